@@ -1,0 +1,33 @@
+using Clearround.Game.Run;
+using Clearround.Game.Scenes;
+using Clearround.Platform;
+
+namespace Clearround.Game;
+
+/// <summary>The game as the launcher runs it.</summary>
+public sealed class ClearroundGame : IGameModule
+{
+    public string Title => "Clearround";
+    public string StartupScene => SceneNames.StartUp;
+    public IReadOnlyList<OptionSpec> Options => GameOptions.Specs;
+
+    public string? Validate(LaunchOptions options) => GameOptions.Validate(options);
+
+    public void Configure(Engine engine, LaunchOptions options) => Install(engine, GameOptions.From(options));
+
+    /// <summary>Registers the game's scenes and services on an engine (the launcher and the tests share this).</summary>
+    public static void Install(Engine engine, GameOptions options)
+    {
+        engine.Services.Add(options);
+        SceneCatalog.RegisterAll(engine.Scenes);
+        engine.ShowGizmos = options.Gizmos;
+        if (options.Level is int level)
+        {
+            Horse_Run.isLevel1 = level == 1;
+            Horse_Run.isLevel2 = level == 2;
+            Horse_Run.isLevel3 = level == 3;
+            Horse_Run.isLevel4 = level == 4;
+        }
+        if (options.Horse is int horse) engine.Prefs.SetInt("Horse", horse);
+    }
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+
+namespace Clearround.Platform;
+
+/// <summary>The play state of one clip on an animation component.</summary>
+public sealed class AnimationState
+{
+    internal Transform?[] bound = Array.Empty<Transform?>();
+    internal float targetWeight;
+    internal float fadeSpeed;
+    internal bool fading;
+
+    internal AnimationState(AnimationClip clip)
+    {
+        Clip = clip;
+        WrapMode = clip.WrapMode;
+    }
+
+    public AnimationClip Clip { get; }
+    public string Name => Clip.Name;
+    public float Length => Clip.Length;
+    /// <summary>Play position in seconds; keeps growing while a looping clip repeats.</summary>
+    public float Time { get; set; }
+    /// <summary>Play position in clip lengths (1.0 = one full play).</summary>
+    public float NormalizedTime
+    {
+        get => Time / Length;
+        set => Time = value * Length;
+    }
+    public float Weight { get; set; }
+    public float Speed { get; set; } = 1f;
+    public WrapMode WrapMode { get; set; }
+    public bool Enabled { get; set; }
+    public int Layer { get; set; }
+
+    internal bool Looping => WrapMode is WrapMode.Loop or WrapMode.PingPong;
+
+    internal float SampleTime()
+    {
+        if (WrapMode == WrapMode.PingPong)
+        {
+            float t = Time % (2 * Length);
+            if (t < 0) t += 2 * Length;
+            return t > Length ? 2 * Length - t : t;
+        }
+        return Time;
+    }
+}
+
+/// <summary>
+/// Clip playback on a bone hierarchy: named clip states blended by weight. Poses are applied by the engine
+/// after the every-frame hooks; with a total weight below 1 the rest pose fills the remainder.
+/// </summary>
+public sealed class Animation : ToggleableComponent
+{
+    public const float DefaultFade = 0.3f;
+    private readonly Dictionary<string, AnimationState> states = new(StringComparer.Ordinal);
+    private readonly List<AnimationState> order = new();
+    private readonly Dictionary<Transform, RestPose> rest = new();
+    private readonly List<Transform> touched = new();
+    private readonly Dictionary<Transform, Accum> accum = new();
+
+    private struct RestPose { public Vector3 P; public Quaternion R; public Vector3 S; }
+    private struct Accum { public Vector3 P; public Vector4 R; public Vector3 S; public float WP, WR, WS; }
+
+    /// <summary>The default clip (played by <see cref="Play()"/>).</summary>
+    public AnimationClip? Clip { get; set; }
+    public bool PlayAutomatically { get; set; } = true;
+    public IReadOnlyList<AnimationState> States => order;
+
+    public AnimationState this[string name] => states.TryGetValue(name, out var s) ? s
+        : throw new KeyNotFoundException($"'{Name}' has no animation clip \"{name}\"");
+
+    public bool HasClip(string name) => states.ContainsKey(name);
+
+    public void AddClip(AnimationClip clip)
+    {
+        var st = new AnimationState(clip);
+        if (states.TryGetValue(clip.Name, out var old)) order.Remove(old);
+        states[clip.Name] = st;
+        order.Add(st);
+        Bind(st);
+    }
+
+    /// <summary>Fades a clip toward a weight over <paramref name="fadeLength"/> seconds; other clips are left alone.</summary>
+    public void Blend(string name, float targetWeight = 1f, float fadeLength = DefaultFade)
+    {
+        var s = this[name];
+        if (!s.Enabled)
+        {
+            s.Enabled = true;
+            if (!s.Looping && s.Time >= s.Length) s.Time = 0f;
+        }
+        FadeTo(s, targetWeight, fadeLength);
+    }
+
+    /// <summary>Fades a clip in and every other clip of its layer out.</summary>
+    public void CrossFade(string name, float fadeLength = DefaultFade)
+    {
+        var s = this[name];
+        foreach (var o in order)
+            if (o != s && o.Layer == s.Layer && o.Enabled) FadeTo(o, 0f, fadeLength);
+        Blend(name, 1f, fadeLength);
+    }
+
+    /// <summary>Plays a clip at full weight and stops the other clips of its layer. A clip already playing is not rewound.</summary>
+    public bool Play(string name)
+    {
+        if (!states.TryGetValue(name, out var s)) return false;
+        foreach (var o in order)
+            if (o != s && o.Layer == s.Layer) StopState(o);
+        if (!s.Enabled || (!s.Looping && s.Time >= s.Length)) s.Time = 0f;
+        s.Enabled = true;
+        s.Weight = 1f;
+        s.fading = false;
+        return true;
+    }
+
+    /// <summary>Plays the default clip.</summary>
+    public bool Play() => Clip != null && (HasClip(Clip.Name) || AddAndTrue(Clip)) && Play(Clip.Name);
+
+    private bool AddAndTrue(AnimationClip c) { AddClip(c); return true; }
+
+    public void Stop()
+    {
+        foreach (var s in order) StopState(s);
+    }
+
+    public void Stop(string name) => StopState(this[name]);
+
+    public bool IsPlaying(string name) => states.TryGetValue(name, out var s) && s.Enabled;
+
+    public bool IsPlayingAny
+    {
+        get { foreach (var s in order) if (s.Enabled) return true; return false; }
+    }
+
+    private static void StopState(AnimationState s)
+    {
+        s.Enabled = false;
+        s.Weight = 0f;
+        s.Time = 0f;
+        s.fading = false;
+    }
+
+    private static void FadeTo(AnimationState s, float target, float fade)
+    {
+        s.targetWeight = target;
+        if (fade <= 0f)
+        {
+            s.Weight = target;
+            s.fading = false;
+            if (target <= 0f) s.Enabled = false;
+            return;
+        }
+        s.fadeSpeed = 1f / fade;
+        s.fading = true;
+    }
+
+    private void Bind(AnimationState s)
+    {
+        s.bound = new Transform?[s.Clip.Tracks.Count];
+        for (int i = 0; i < s.bound.Length; i++)
+        {
+            var path = s.Clip.Tracks[i].Path;
+            var t = path.Length == 0 ? Transform : Transform.Find(path);
+            s.bound[i] = t;
+            if (t != null && !rest.ContainsKey(t))
+                rest[t] = new RestPose { P = t.LocalPosition, R = t.LocalRotation, S = t.LocalScale };
+        }
+    }
+
+    internal override void OnAttachedToEngine()
+    {
+        Engine.Animations.Add(this);
+        if (Clip != null && !HasClip(Clip.Name)) AddClip(Clip);
+        if (PlayAutomatically && Clip != null) Play(Clip.Name);
+    }
+
+    internal override void OnDetachedFromEngine() => Engine.Animations.Remove(this);
+
+    /// <summary>Advances time and fades by <paramref name="dt"/> game seconds, then poses the bones.</summary>
+    internal void Sample(float dt)
+    {
+        foreach (var s in order)
+        {
+            if (!s.Enabled) continue;
+            s.Time += dt * s.Speed;
+            if (s.fading)
+            {
+                float step = s.fadeSpeed * dt;
+                if (s.Weight < s.targetWeight) s.Weight = MathF.Min(s.targetWeight, s.Weight + step);
+                else s.Weight = MathF.Max(s.targetWeight, s.Weight - step);
+                if (s.Weight == s.targetWeight)
+                {
+                    s.fading = false;
+                    if (s.Weight <= 0f) { s.Enabled = false; continue; }
+                }
+            }
+            if (s.WrapMode == WrapMode.Once && s.Time >= s.Length)
+            {
+                StopState(s);
+            }
+        }
+        Pose();
+    }
+
+    private void Pose()
+    {
+        touched.Clear();
+        accum.Clear();
+        // normalise when the weights add up to more than one
+        float total = 0f;
+        foreach (var s in order) if (s.Enabled) total += s.Weight;
+        float norm = total > 1f ? 1f / total : 1f;
+        foreach (var s in order)
+        {
+            if (!s.Enabled || s.Weight <= 0f) continue;
+            float w = s.Weight * norm;
+            float time = s.SampleTime();
+            var tracks = s.Clip.Tracks;
+            for (int i = 0; i < tracks.Count; i++)
+            {
+                var bone = s.bound[i];
+                if (bone is null) continue;
+                var tr = tracks[i];
+                if (!accum.TryGetValue(bone, out var a)) { a = default; touched.Add(bone); }
+                if (tr.Positions is { Length: > 0 } ps)
+                {
+                    var (i0, i1, f) = s.Clip.Locate(time, ps.Length, s.Looping);
+                    a.P += Vector3.Lerp(ps[i0], ps[i1], f) * w;
+                    a.WP += w;
+                }
+                if (tr.Rotations is { Length: > 0 } rs)
+                {
+                    var (i0, i1, f) = s.Clip.Locate(time, rs.Length, s.Looping);
+                    var q = Quaternion.Slerp(rs[i0], rs[i1], f);
+                    var v = new Vector4(q.X, q.Y, q.Z, q.W);
+                    if (a.WR > 0f && Vector4.Dot(v, a.R) < 0f) v = -v;
+                    a.R += v * w;
+                    a.WR += w;
+                }
+                if (tr.Scales is { Length: > 0 } ss)
+                {
+                    var (i0, i1, f) = s.Clip.Locate(time, ss.Length, s.Looping);
+                    a.S += Vector3.Lerp(ss[i0], ss[i1], f) * w;
+                    a.WS += w;
+                }
+                accum[bone] = a;
+            }
+        }
+        foreach (var bone in touched)
+        {
+            var a = accum[bone];
+            var r = rest[bone];
+            if (a.WP > 0f) bone.LocalPosition = a.P + r.P * (1f - MathF.Min(1f, a.WP));
+            if (a.WR > 0f)
+            {
+                var restV = new Vector4(r.R.X, r.R.Y, r.R.Z, r.R.W);
+                if (Vector4.Dot(restV, a.R) < 0f) restV = -restV;
+                var v = a.R + restV * (1f - MathF.Min(1f, a.WR));
+                bone.LocalRotation = Quaternion.Normalize(new Quaternion(v.X, v.Y, v.Z, v.W));
+            }
+            if (a.WS > 0f) bone.LocalScale = a.S + r.S * (1f - MathF.Min(1f, a.WS));
+        }
+    }
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+
+namespace Clearround.Platform;
+
+public enum GuiCommandKind { Box, Label, Button, Toggle, Texture, FocusRing }
+public enum GuiControlState { Normal, Hover, Active, OnNormal, OnHover, OnActive }
+
+/// <summary>One thing the GUI drew this frame, in screen pixels (after the GUI matrix).</summary>
+public readonly record struct GuiCommand(
+    GuiCommandKind Kind,
+    Rect Rect,
+    Texture2D? Texture,
+    bool FlipX,
+    bool FlipY,
+    string Text,
+    float FontPixels,
+    Color TextColor,
+    TextAnchor Alignment,
+    RectOffset Padding,
+    bool Bold,
+    bool DefaultLook,
+    GuiControlState State,
+    string StyleName,
+    Color Tint);
+
+/// <summary>
+/// The immediate-mode GUI. Scripts draw in their GUI pass through the current <see cref="Matrix"/> and
+/// <see cref="Skin"/>. A button becomes active when a press begins on it (the last-drawn control under the
+/// press wins) and fires when the release ends on it; releases are judged in the pass after they happen.
+/// Tab / Shift+Tab (or the d-pad) move a focus ring over the buttons of the last pass; Enter (or pad A) presses.
+/// </summary>
+public sealed class Gui
+{
+    private readonly List<GuiCommand> commands = new();
+    private readonly List<(int Id, Rect Rect)> passButtons = new();
+    private readonly List<(int Id, Rect Rect)> lastPassButtons = new();
+    private readonly GuiSkin defaultSkin = GuiSkin.CreateDefault();
+    private int ownerId;
+    private int callIndex;
+    private int activeId;
+    private int pressCandidate;
+    private bool pressThisFrame;
+    private Vector2 pressPosition;
+    private bool releaseNextFrame;
+    private Vector2 releaseNextPosition;
+    private bool releaseThisPass;
+    private Vector2 releasePosition;
+    private Vector2 pointer;
+    private bool pointerHeld;
+    private int focusIndex = -1;
+    private int focusedId;
+    private int keyboardFireId;
+
+    public Matrix4x4 Matrix { get; set; } = Matrix4x4.Identity;
+    public GuiSkin Skin { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public IReadOnlyList<GuiCommand> Commands => commands;
+    /// <summary>The id of the focused button, or 0.</summary>
+    public int FocusedControl => focusedId;
+
+    internal Gui() => Skin = defaultSkin;
+
+    public GuiSkin DefaultSkin => defaultSkin;
+
+    // ---- controls ----------------------------------------------------------------------------
+
+    public void Box(Rect rect, string text) => Box(rect, text, Skin.Box);
+    public void Box(Rect rect, string text, string styleName) => Box(rect, text, Skin.GetStyle(styleName));
+    public void Box(Rect rect, string text, GuiStyle style)
+    {
+        NextId();
+        Emit(GuiCommandKind.Box, rect, style, GuiControlState.Normal, text);
+    }
+
+    public void Label(Rect rect, string text) => Label(rect, text, Skin.Label);
+    public void Label(Rect rect, string text, string styleName) => Label(rect, text, Skin.GetStyle(styleName));
+    public void Label(Rect rect, string text, GuiStyle style)
+    {
+        NextId();
+        Emit(GuiCommandKind.Label, rect, style, GuiControlState.Normal, text);
+    }
+
+    public bool Button(Rect rect, string text) => Button(rect, text, Skin.Button);
+    public bool Button(Rect rect, string text, string styleName) => Button(rect, text, Skin.GetStyle(styleName));
+    public bool Button(Rect rect, string text, GuiStyle style) => Clickable(GuiCommandKind.Button, rect, text, style, false);
+
+    public bool Toggle(Rect rect, bool value, string text) => Toggle(rect, value, text, Skin.Toggle);
+    public bool Toggle(Rect rect, bool value, string text, string styleName) => Toggle(rect, value, text, Skin.GetStyle(styleName));
+    public bool Toggle(Rect rect, bool value, string text, GuiStyle style)
+        => Clickable(GuiCommandKind.Toggle, rect, text, style, value) ? !value : value;
+
+    /// <summary>
+    /// Draws a picture stretched into a rectangle. A negative width or height mirrors the rectangle across its
+    /// x or y edge, and the picture is mirrored with it: with a negative height the picture's top row lies on
+    /// the given y and the rest extends upward.
+    /// </summary>
+    public void DrawTexture(Rect rect, Texture2D? texture)
+    {
+        if (texture is null) return;
+        var s = ToScreen(rect);
+        commands.Add(new GuiCommand(GuiCommandKind.Texture, s.Normalized(), texture, s.Width < 0, s.Height < 0, "", 0,
+            Color.White, TextAnchor.UpperLeft, RectOffset.Zero, false, false, GuiControlState.Normal, "", Color));
+    }
+
+    /// <summary>A design-space rectangle in screen pixels under the current matrix (sign of width/height kept).</summary>
+    public Rect ToScreen(Rect r)
+    {
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), Matrix);
+        var b = Vector2.Transform(new Vector2(r.X + r.Width, r.Y + r.Height), Matrix);
+        return new Rect(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+    }
+
+    // ---- engine side -------------------------------------------------------------------------
+
+    internal void BeginFrame(InputState input)
+    {
+        commands.Clear();
+        passButtons.Clear();
+        pressThisFrame = false;
+        pressCandidate = 0;
+        keyboardFireId = 0;
+        releaseThisPass = releaseNextFrame;
+        releasePosition = releaseNextPosition;
+        releaseNextFrame = false;
+        pointer = input.MousePosition;
+
+        foreach (var e in input.Events)
+        {
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerDown:
+                case InputEventKind.TouchBegin when input.TouchCount > 0 && e.Id < 1000:
+                    if (!pressThisFrame)
+                    {
+                        pressThisFrame = true;
+                        pressPosition = new Vector2(e.X, e.Y);
+                    }
+                    pointer = new Vector2(e.X, e.Y);
+                    break;
+                case InputEventKind.PointerUp:
+                case InputEventKind.TouchEnd when e.Id < 1000:
+                    releaseNextFrame = true;
+                    releaseNextPosition = new Vector2(e.X, e.Y);
+                    break;
+            }
+        }
+        pointerHeld = input.GetMouseButton(0);
+
+        // keyboard and gamepad focus over the buttons of the last pass
+        bool back = (input.GetKeyDown("tab") && input.GetKey("shift")) || input.GetKeyDown("pad_up") || input.GetKeyDown("pad_left");
+        bool next = (input.GetKeyDown("tab") && !input.GetKey("shift")) || input.GetKeyDown("pad_down") || input.GetKeyDown("pad_right");
+        if (lastPassButtons.Count == 0) { focusIndex = -1; focusedId = 0; }
+        else
+        {
+            if (focusIndex >= lastPassButtons.Count) focusIndex = lastPassButtons.Count - 1;
+            if (next) focusIndex = (focusIndex + 1) % lastPassButtons.Count;
+            if (back) focusIndex = focusIndex <= 0 ? lastPassButtons.Count - 1 : focusIndex - 1;
+            focusedId = focusIndex >= 0 ? lastPassButtons[focusIndex].Id : 0;
+            if (focusedId != 0 && (input.GetKeyDown("enter") || input.GetKeyDown("pad_a"))) keyboardFireId = focusedId;
+        }
+    }
+
+    /// <summary>Called before each behaviour's GUI pass so that its controls get stable ids.</summary>
+    internal void BeginOwner(int instanceId)
+    {
+        ownerId = instanceId;
+        callIndex = 0;
+        Matrix = Matrix4x4.Identity;
+        Skin = defaultSkin;
+        Color = Color.White;
+    }
+
+    internal void EndFrame()
+    {
+        if (releaseThisPass) activeId = 0;
+        if (pressThisFrame) activeId = pressCandidate;
+        lastPassButtons.Clear();
+        lastPassButtons.AddRange(passButtons);
+        // keep the focus ring on screen
+        if (focusIndex >= 0 && focusIndex < passButtons.Count)
+        {
+            var r = passButtons[focusIndex].Rect;
+            commands.Add(new GuiCommand(GuiCommandKind.FocusRing, r, null, false, false, "", 0, Color.White,
+                TextAnchor.UpperLeft, RectOffset.Zero, false, false, GuiControlState.Normal, "focus", Color.White));
+        }
+    }
+
+    /// <summary>Forgets presses and focus (scene switches).</summary>
+    internal void Reset()
+    {
+        activeId = 0;
+        focusIndex = -1;
+        focusedId = 0;
+        lastPassButtons.Clear();
+        releaseNextFrame = false;
+    }
+
+    private int NextId() => (ownerId << 10) ^ ++callIndex;
+
+    private bool Clickable(GuiCommandKind kind, Rect rect, string text, GuiStyle style, bool on)
+    {
+        int id = NextId();
+        var screen = ToScreen(rect).Normalized();
+        passButtons.Add((id, screen));
+        bool hover = screen.Contains(pointer);
+        bool fired = false;
+        if (pressThisFrame && screen.Contains(pressPosition)) pressCandidate = id;
+        if (releaseThisPass && activeId == id && screen.Contains(releasePosition)) fired = true;
+        if (keyboardFireId == id) fired = true;
+        var state = activeId == id && pointerHeld ? GuiControlState.Active : hover || focusedId == id ? GuiControlState.Hover : GuiControlState.Normal;
+        if (on) state += 3;
+        Emit(kind, rect, style, state, text);
+        return fired;
+    }
+
+    private void Emit(GuiCommandKind kind, Rect rect, GuiStyle style, GuiControlState state, string text)
+    {
+        var st = state switch
+        {
+            GuiControlState.Hover => style.Hover,
+            GuiControlState.Active => style.Active,
+            GuiControlState.OnNormal => style.OnNormal,
+            GuiControlState.OnHover => style.OnHover,
+            GuiControlState.OnActive => style.OnActive,
+            _ => style.Normal,
+        };
+        var s = ToScreen(rect);
+        float fontUnits = style.FontSize > 0 ? style.FontSize : Skin.DefaultFontSize;
+        float fontPx = fontUnits * MathF.Abs(Matrix.M22);
+        var sx = MathF.Abs(Matrix.M11);
+        var sy = MathF.Abs(Matrix.M22);
+        var pad = new RectOffset(style.Padding.Left * sx, style.Padding.Right * sx, style.Padding.Top * sy, style.Padding.Bottom * sy);
+        commands.Add(new GuiCommand(kind, s.Normalized(), st.Background ?? style.Normal.Background, s.Width < 0, s.Height < 0,
+            text, fontPx, st.TextColor, style.Alignment, pad, style.Bold, style.DefaultLook, state, style.Name, Color));
+    }
+}

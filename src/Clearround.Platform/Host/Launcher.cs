@@ -1,0 +1,183 @@
+namespace Clearround.Platform;
+
+/// <summary>The game as the launcher sees it: its scenes, its start-up scene and its own options.</summary>
+public interface IGameModule
+{
+    string Title { get; }
+    IReadOnlyList<OptionSpec> Options { get; }
+    /// <summary>Registers scenes and services, and applies the game's options, before the first frame.</summary>
+    void Configure(Engine engine, LaunchOptions options);
+    /// <summary>The scene loaded first.</summary>
+    string StartupScene { get; }
+    /// <summary>Checks the game's own options; a message for a bad one, or null.</summary>
+    string? Validate(LaunchOptions options);
+    /// <summary>The exit code once the loop ended normally (tools may fail a run).</summary>
+    int ExitCode(Engine engine) => 0;
+}
+
+/// <summary>A window with its devices (the desktop host implements it).</summary>
+public interface IWindowHost : IDisposable
+{
+    IRenderer Renderer { get; }
+    IInputSource Input { get; }
+    IAudioOut Audio { get; }
+    IHostServices Services { get; }
+    int Width { get; }
+    int Height { get; }
+    bool ShouldClose { get; }
+    /// <summary>Real seconds since the window opened.</summary>
+    double Now { get; }
+    /// <summary>Real seconds the last frame took.</summary>
+    float FrameDelta { get; }
+    /// <summary>Lines the host has to say once the engine log exists (no sound device, no font...).</summary>
+    IReadOnlyList<string> StartupNotes { get; }
+}
+
+/// <summary>Parses the command line, builds the engine on the chosen backends and runs the frame loop.</summary>
+public static class Launcher
+{
+    public static int Run(string[] args, IGameModule game, Func<LaunchOptions, IWindowHost> openWindow,
+        TextWriter? stdout = null, TextWriter? stderr = null)
+    {
+        stdout ??= Console.Out;
+        stderr ??= Console.Error;
+        LaunchOptions options;
+        try
+        {
+            options = LaunchOptions.Parse(args, game.Options);
+            if (game.Validate(options) is { } bad) throw new CommandLineException(bad);
+        }
+        catch (CommandLineException e)
+        {
+            stderr.WriteLine("error: " + e.Message);
+            stderr.WriteLine(LaunchOptions.Usage("Clearround.Desktop", game.Options));
+            return 2;
+        }
+        if (options.Help)
+        {
+            stdout.WriteLine(LaunchOptions.Usage("Clearround.Desktop", game.Options));
+            return 0;
+        }
+
+        InputTimeline? timeline = null;
+        if (options.InputFile != null)
+        {
+            try
+            {
+                timeline = InputTimeline.Parse(File.ReadAllText(options.InputFile), options.InputFile);
+            }
+            catch (TimelineFormatException e)
+            {
+                stderr.WriteLine("error: " + e.Message);
+                return 2;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"error: cannot read the input timeline {options.InputFile}: {e.Message}");
+                return 2;
+            }
+        }
+
+        var storage = new FilePrefsStorage(options.PrefsFile ?? FilePrefsStorage.DefaultPath());
+        IWindowHost? window = null;
+        double clock = 0;
+        Engine engine;
+        try
+        {
+            if (options.Headless)
+            {
+                var services = new HeadlessHostServices();
+                engine = new Engine(new EngineBackends
+                {
+                    Renderer = new RecordingRenderer(),
+                    Input = timeline ?? (IInputSource)new ScriptedInput(),
+                    Audio = new SilentAudioOut(() => clock),
+                    Storage = storage,
+                    Host = services,
+                    RealTime = () => clock,
+                });
+            }
+            else
+            {
+                window = openWindow(options);
+                var w = window;
+                engine = new Engine(new EngineBackends
+                {
+                    Renderer = w.Renderer,
+                    Input = timeline is null ? w.Input : new CombinedInput(w.Input, timeline),
+                    Audio = w.Audio,
+                    Storage = storage,
+                    Host = w.Services,
+                    RealTime = () => w.Now,
+                });
+            }
+        }
+        catch (Exception e)
+        {
+            stderr.WriteLine("error: the game could not start: " + e.Message);
+            window?.Dispose();
+            return 1;
+        }
+
+        using var _ = engine;
+        try
+        {
+            if (options.LogFile != null) engine.Log.OpenFile(options.LogFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"error: cannot write the log file {options.LogFile}: {e.Message}");
+            window?.Dispose();
+            return 2;
+        }
+
+        try
+        {
+            if (window != null) foreach (var note in window.StartupNotes) engine.Log.Write(note);
+            engine.Application.Platform = options.Platform;
+            engine.SetScreenSize(window?.Width ?? options.Width, window?.Height ?? options.Height);
+            game.Configure(engine, options);
+            engine.Scenes.Load(game.StartupScene);
+
+            bool shotTaken = options.Screenshot is null;
+            while (true)
+            {
+                if (window != null)
+                {
+                    if (window.ShouldClose) break;
+                    engine.SetScreenSize(window.Width, window.Height);
+                    engine.RunFrame(window.FrameDelta);
+                }
+                else
+                {
+                    clock += HeadlessEngine.FrameSeconds;
+                    engine.RunFrame(HeadlessEngine.FrameSeconds);
+                }
+                double now = window?.Now ?? clock;
+                if (!shotTaken && now >= options.ScreenshotAt)
+                {
+                    shotTaken = true;
+                    if (engine.Backends.Renderer.SaveScreenshot(options.Screenshot!))
+                        engine.Log.Write("Screenshot saved: " + options.Screenshot);
+                    else
+                        engine.Log.Write("Screenshots need the window; none was saved");
+                }
+                if (engine.Application.QuitRequested) break;
+                if (options.Frames is long f && engine.Time.FrameCount >= f) break;
+                if (options.Seconds is double s && now >= s) break;
+            }
+            engine.Prefs.Flush();
+            return game.ExitCode(engine);
+        }
+        catch (Exception e)
+        {
+            engine.Log.Write("Unhandled exception: " + e);
+            try { engine.Prefs.Flush(); } catch (Exception) { }
+            return 1;
+        }
+        finally
+        {
+            window?.Dispose();
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Clearround.Platform;
+
+/// <summary>An axis-aligned rectangle; screen and GUI rectangles have their origin top-left, y down.</summary>
+public readonly record struct Rect(float X, float Y, float Width, float Height)
+{
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
+    public Vector2 Center => new(X + Width / 2f, Y + Height / 2f);
+
+    /// <summary>The same area with a non-negative width and height.</summary>
+    public Rect Normalized()
+    {
+        float x = Width < 0 ? X + Width : X;
+        float y = Height < 0 ? Y + Height : Y;
+        return new Rect(x, y, MathF.Abs(Width), MathF.Abs(Height));
+    }
+
+    public bool Contains(Vector2 p)
+    {
+        var n = Normalized();
+        return p.X >= n.X && p.X < n.XMax && p.Y >= n.Y && p.Y < n.YMax;
+    }
+}
+
+/// <summary>A colour with float channels in 0..1.</summary>
+public readonly record struct Color(float R, float G, float B, float A = 1f)
+{
+    public static readonly Color White = new(1, 1, 1);
+    public static readonly Color Black = new(0, 0, 0);
+    public static readonly Color Clear = new(0, 0, 0, 0);
+
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    public static Color Lerp(Color a, Color b, float t)
+    {
+        t = MathX.Clamp01(t);
+        return new Color(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+    }
+
+    public Color WithAlpha(float a) => this with { A = a };
+    public Color Scaled(float k) => new(R * k, G * k, B * k, A);
+}

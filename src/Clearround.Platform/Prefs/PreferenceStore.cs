@@ -1,0 +1,218 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Clearround.Platform;
+
+/// <summary>Where the preference file lives. Writes must replace the whole file atomically.</summary>
+public interface IPrefsStorage
+{
+    /// <summary>The stored text, or null when nothing was saved yet.</summary>
+    string? Read();
+    void WriteAtomic(string text);
+    /// <summary>Moves an unreadable file aside so it is kept; returns where it went, or null.</summary>
+    string? SetAside(string reason);
+    string Describe { get; }
+}
+
+/// <summary>
+/// Saved preferences: 32-bit ints and floats by key. Reads see writes at once; the file is written
+/// (atomically) at the end of a frame in which something changed.
+/// </summary>
+public sealed class PreferenceStore
+{
+    private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly IPrefsStorage? storage;
+    private readonly Action<string> log;
+    private bool saveFailedReported;
+
+    public PreferenceStore(IPrefsStorage? storage, Action<string> log)
+    {
+        this.storage = storage;
+        this.log = log;
+        Load();
+    }
+
+    public bool IsDirty { get; private set; }
+    /// <summary>False once a save failed: the game goes on with preferences in memory.</summary>
+    public bool CanSave { get; private set; } = true;
+
+    public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => floats.TryGetValue(key, out var v) ? v : defaultValue;
+    public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key);
+
+    public void SetInt(string key, int value)
+    {
+        floats.Remove(key);
+        if (ints.TryGetValue(key, out var old) && old == value) return;
+        ints[key] = value;
+        IsDirty = true;
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        ints.Remove(key);
+        if (floats.TryGetValue(key, out var old) && old.Equals(value)) return;
+        floats[key] = value;
+        IsDirty = true;
+    }
+
+    public IReadOnlyDictionary<string, int> Ints => ints;
+    public IReadOnlyDictionary<string, float> Floats => floats;
+
+    /// <summary>Writes the file if anything changed since the last save.</summary>
+    public void Flush()
+    {
+        if (!IsDirty) return;
+        IsDirty = false;
+        if (storage is null || !CanSave) return;
+        try
+        {
+            storage.WriteAtomic(Serialize());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CanSave = false;
+            if (!saveFailedReported)
+            {
+                saveFailedReported = true;
+                log($"Preferences cannot be saved to {storage.Describe} ({e.Message}); they are kept for this session only.");
+            }
+        }
+    }
+
+    public string Serialize()
+    {
+        var root = new JsonObject { ["version"] = 1 };
+        var io = new JsonObject();
+        foreach (var kv in ints.OrderBy(k => k.Key, StringComparer.Ordinal)) io[kv.Key] = kv.Value;
+        var fo = new JsonObject();
+        foreach (var kv in floats.OrderBy(k => k.Key, StringComparer.Ordinal)) fo[kv.Key] = kv.Value;
+        root["ints"] = io;
+        root["floats"] = fo;
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
+    }
+
+    private void Load()
+    {
+        if (storage is null) return;
+        string? text;
+        try
+        {
+            text = storage.Read();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"Preferences at {storage.Describe} cannot be read ({e.Message}); starting from defaults.");
+            return;
+        }
+        if (text is null) return;
+        string? problem = Parse(text);
+        if (problem is null) return;
+        ints.Clear();
+        floats.Clear();
+        string? aside = null;
+        try { aside = storage.SetAside(problem); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        log(aside is null
+            ? $"Preferences at {storage.Describe} are unreadable ({problem}); starting from defaults."
+            : $"Preferences at {storage.Describe} are unreadable ({problem}); kept as {aside}, starting from defaults.");
+    }
+
+    /// <summary>Fills the dictionaries; returns why the text is unusable, or null. Single bad values are skipped with a log line.</summary>
+    private string? Parse(string text)
+    {
+        JsonNode? root;
+        try
+        {
+            root = JsonNode.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            return "not JSON: " + e.Message;
+        }
+        if (root is not JsonObject obj) return "not a JSON object";
+        if (obj["ints"] is not (null or JsonObject) || obj["floats"] is not (null or JsonObject))
+            return "\"ints\" and \"floats\" must be objects";
+        if (obj["ints"] is JsonObject io)
+        {
+            foreach (var kv in io)
+            {
+                if (kv.Value is JsonValue v && v.TryGetValue<long>(out var l) && l is >= int.MinValue and <= int.MaxValue)
+                    ints[kv.Key] = (int)l;
+                else
+                    log($"Preference \"{kv.Key}\" is not a 32-bit integer and was ignored.");
+            }
+        }
+        if (obj["floats"] is JsonObject fo)
+        {
+            foreach (var kv in fo)
+            {
+                if (kv.Value is JsonValue v && v.TryGetValue<double>(out var d) && double.IsFinite(d))
+                    floats[kv.Key] = (float)d;
+                else
+                    log($"Preference \"{kv.Key}\" is not a number and was ignored.");
+            }
+        }
+        return null;
+    }
+}
+
+/// <summary>Preferences in a JSON file, replaced atomically (write a temporary file, flush it to disk, rename).</summary>
+public sealed class FilePrefsStorage : IPrefsStorage
+{
+    public FilePrefsStorage(string path) => Path = System.IO.Path.GetFullPath(path);
+
+    public string Path { get; }
+    public string Describe => Path;
+
+    public string? Read() => File.Exists(Path) ? File.ReadAllText(Path) : null;
+
+    public void WriteAtomic(string text)
+    {
+        var dir = System.IO.Path.GetDirectoryName(Path)!;
+        Directory.CreateDirectory(dir);
+        var tmp = System.IO.Path.Combine(dir, "." + System.IO.Path.GetFileName(Path) + "." + Environment.ProcessId + ".tmp");
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var w = new StreamWriter(fs))
+        {
+            w.Write(text);
+            w.Flush();
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, Path, overwrite: true);
+    }
+
+    public string? SetAside(string reason)
+    {
+        if (!File.Exists(Path)) return null;
+        var target = Path + ".corrupt";
+        if (File.Exists(target))
+            target = Path + "." + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + ".corrupt";
+        File.Move(Path, target);
+        return target;
+    }
+
+    /// <summary>The default file: $XDG_DATA_HOME/clearround/preferences.json (or the platform's data folder).</summary>
+    public static string DefaultPath()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string baseDir = !string.IsNullOrEmpty(xdg) ? xdg
+            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(baseDir))
+            baseDir = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return System.IO.Path.Combine(baseDir, "clearround", "preferences.json");
+    }
+}
+
+/// <summary>Preferences kept in memory only (tests).</summary>
+public sealed class MemoryPrefsStorage : IPrefsStorage
+{
+    public string? Text { get; set; }
+    public int Writes { get; private set; }
+    public string? AsideText { get; private set; }
+    public string Describe => "memory";
+    public string? Read() => Text;
+    public void WriteAtomic(string text) { Text = text; Writes++; }
+    public string? SetAside(string reason) { AsideText = Text; Text = null; return "memory.corrupt"; }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Clearround.Platform;
+
+/// <summary>Triangles with per-vertex position, normal, texture coordinate and colour. Backends upload it once.</summary>
+public sealed class Mesh
+{
+    private static int nextId;
+
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, Color[]? colors, int[] indices)
+    {
+        if (normals.Length != positions.Length || uvs.Length != positions.Length || (colors != null && colors.Length != positions.Length))
+            throw new ArgumentException("vertex arrays differ in length");
+        if (indices.Length % 3 != 0) throw new ArgumentException("index count is not a multiple of 3");
+        foreach (var i in indices)
+            if ((uint)i >= (uint)positions.Length) throw new ArgumentException("index out of range");
+        Name = name;
+        Positions = positions;
+        Normals = normals;
+        Uvs = uvs;
+        Colors = colors;
+        Indices = indices;
+        Id = Interlocked.Increment(ref nextId);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        BoundsMin = positions.Length > 0 ? min : Vector3.Zero;
+        BoundsMax = positions.Length > 0 ? max : Vector3.Zero;
+    }
+
+    public int Id { get; }
+    public string Name { get; }
+    public Vector3[] Positions { get; }
+    public Vector3[] Normals { get; }
+    public Vector2[] Uvs { get; }
+    public Color[]? Colors { get; }
+    public int[] Indices { get; }
+    public Vector3 BoundsMin { get; }
+    public Vector3 BoundsMax { get; }
+    public int VertexCount => Positions.Length;
+    public int TriangleCount => Indices.Length / 3;
+}
+
+/// <summary>How a surface looks: colour, an optional texture with offset, scale and mip-map bias, and lighting.</summary>
+public sealed class Material
+{
+    public Material(string name, Color color, Texture2D? texture = null)
+    {
+        Name = name;
+        Color = color;
+        MainTexture = texture;
+    }
+
+    public string Name { get; }
+    public Color Color { get; set; }
+    public Texture2D? MainTexture { get; set; }
+    public Vector2 MainTextureOffset { get; set; } = Vector2.Zero;
+    public Vector2 MainTextureScale { get; set; } = Vector2.One;
+    /// <summary>Light the surface gives off by itself (lamps, flood lights), added after lighting.</summary>
+    public Color Emission { get; set; } = Color.Black;
+    /// <summary>Drawn without lighting or fog (sky, sprites, signs).</summary>
+    public bool Unlit { get; set; }
+    /// <summary>Drawn after opaque surfaces with alpha blending.</summary>
+    public bool Transparent { get; set; }
+    /// <summary>0 = matte, 1 = glossy highlights.</summary>
+    public float Glossiness { get; set; } = 0.1f;
+    public bool DoubleSided { get; set; }
+
+    /// <summary>Texture offset by property name; "_MainTex" is the main texture.</summary>
+    public void SetTextureOffset(string property, Vector2 offset)
+    {
+        if (property != "_MainTex") throw new ArgumentException($"material '{Name}' has no texture property \"{property}\"");
+        MainTextureOffset = offset;
+    }
+
+    public void SetTextureScale(string property, Vector2 scale)
+    {
+        if (property != "_MainTex") throw new ArgumentException($"material '{Name}' has no texture property \"{property}\"");
+        MainTextureScale = scale;
+    }
+
+    public Vector2 GetTextureOffset(string property) => property == "_MainTex" ? MainTextureOffset
+        : throw new ArgumentException($"material '{Name}' has no texture property \"{property}\"");
+
+    public Vector2 GetTextureScale(string property) => property == "_MainTex" ? MainTextureScale
+        : throw new ArgumentException($"material '{Name}' has no texture property \"{property}\"");
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace Clearround.Platform;
+
+/// <summary>A line or wire shape of the debug view, in world space.</summary>
+public readonly record struct GizmoLine(Vector3 From, Vector3 To, Color Color);
+
+/// <summary>What scripts draw when the engine's debug view asks them (course paths, floor rays).</summary>
+public sealed class Gizmos
+{
+    internal readonly List<GizmoLine> lines = new();
+
+    public Color Color { get; set; } = Color.White;
+    public IReadOnlyList<GizmoLine> Lines => lines;
+
+    public void DrawLine(Vector3 from, Vector3 to) => lines.Add(new GizmoLine(from, to, Color));
+
+    public void DrawWireSphere(Vector3 centre, float radius)
+    {
+        const int n = 16;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                float a0 = i * MathF.Tau / n, a1 = (i + 1) * MathF.Tau / n;
+                lines.Add(new GizmoLine(centre + Circle(axis, a0) * radius, centre + Circle(axis, a1) * radius, Color));
+            }
+        }
+    }
+
+    private static Vector3 Circle(int axis, float a) => axis switch
+    {
+        0 => new Vector3(0, MathF.Cos(a), MathF.Sin(a)),
+        1 => new Vector3(MathF.Cos(a), 0, MathF.Sin(a)),
+        _ => new Vector3(MathF.Cos(a), MathF.Sin(a), 0),
+    };
+
+    internal void Clear() => lines.Clear();
+}
+
+/// <summary>A screen-space picture to draw this frame, in pixels.</summary>
+public readonly record struct ScreenQuad(Rect Rect, Texture2D? Texture, Color Tint, string? KeyHint, int Order);
+
+/// <summary>A screen-space text to draw this frame, in pixels.</summary>
+public readonly record struct ScreenLabel(Rect Rect, string Text, float FontPixels, Color Color, TextAnchor Alignment, bool Shadow);
+
+/// <summary>Everything the host draws for one frame, gathered by the engine in frame step 8.</summary>
+public sealed class RenderFrame
+{
+    public readonly List<DrawItem> Items = new();
+    public readonly List<ScreenQuad> Quads = new();
+    public readonly List<ScreenLabel> Labels = new();
+    public readonly List<GuiCommand> Gui = new();
+    public readonly List<GizmoLine> GizmoLines = new();
+
+    public int ScreenWidth;
+    public int ScreenHeight;
+    public bool HasCamera;
+    public Vector3 CameraPosition;
+    public Quaternion CameraRotation;
+    public float FieldOfView;
+    public float NearClip;
+    public float FarClip;
+    public Color ClearColor;
+    public bool HasSun;
+    public Vector3 SunDirection;
+    public Color SunColor;
+    public bool SunShadows;
+    public readonly List<(Vector3 Position, Color Color, float Range)> PointLights = new();
+    public RenderSettings Settings = new();
+    /// <summary>A full-screen overlay the host draws over everything (advertisements).</summary>
+    public IHostOverlay? Overlay;
+
+    internal void Clear()
+    {
+        Items.Clear(); Quads.Clear(); Labels.Clear(); Gui.Clear(); GizmoLines.Clear(); PointLights.Clear();
+        HasCamera = false; HasSun = false; Overlay = null;
+    }
+}
+
+/// <summary>Something drawn over the whole frame by the host (a test advertisement).</summary>
+public interface IHostOverlay
+{
+    void Describe(List<GuiCommand> into, int screenWidth, int screenHeight);
+}
+
+/// <summary>The backend that draws frames (GL in the window, a recorder when headless).</summary>
+public interface IRenderer
+{
+    void Render(RenderFrame frame);
+    /// <summary>Saves the last drawn frame as a PNG; false when this renderer cannot.</summary>
+    bool SaveScreenshot(string path);
+}
