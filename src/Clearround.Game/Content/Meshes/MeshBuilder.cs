@@ -1,0 +1,248 @@
+using System.Numerics;
+using Clearround.Platform;
+
+namespace Clearround.Game.Content;
+
+/// <summary>
+/// Builds meshes from primitives (box, cylinder, cone, sphere, capsule, quads), each placed by a matrix and
+/// tinted by a vertex colour, so many static pieces merge into one mesh per material.
+/// </summary>
+public sealed class MeshBuilder
+{
+    private readonly List<Vector3> positions = new();
+    private readonly List<Vector3> normals = new();
+    private readonly List<Vector2> uvs = new();
+    private readonly List<Color> colors = new();
+    private readonly List<int> indices = new();
+
+    public int VertexCount => positions.Count;
+    public bool IsEmpty => indices.Count == 0;
+
+    /// <summary>The placement applied to what is added next (row-vector convention: local * Placement).</summary>
+    public Matrix4x4 Placement { get; set; } = Matrix4x4.Identity;
+    public Color Tint { get; set; } = Color.White;
+
+    public Mesh Build(string name) => new(name, positions.ToArray(), normals.ToArray(), uvs.ToArray(), colors.ToArray(), indices.ToArray());
+
+    /// <summary>Adds a vertex in local coordinates (placed by <see cref="Placement"/>); returns its index.</summary>
+    public int Vertex(Vector3 p, Vector3 n, Vector2 uv)
+    {
+        positions.Add(Vector3.Transform(p, Placement));
+        var wn = Vector3.TransformNormal(n, Placement);
+        normals.Add(wn.LengthSquared() > 1e-12f ? Vector3.Normalize(wn) : Vector3.UnitY);
+        uvs.Add(uv);
+        colors.Add(Tint);
+        return positions.Count - 1;
+    }
+
+    public void Triangle(int a, int b, int c)
+    {
+        // keep the winding facing the normal after a mirroring placement
+        if (Placement.GetDeterminant() < 0) (b, c) = (c, b);
+        indices.Add(a); indices.Add(b); indices.Add(c);
+    }
+
+    /// <summary>
+    /// A quad of corners a-b-c-d in order around it. Front faces are stored so that the plain cross product
+    /// (b - a) x (c - a) of each triangle points out of the front (clockwise as seen from the front in this
+    /// left-handed frame). The quad's corners are given the other way round, as the primitives below do.
+    /// </summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n, Vector2 uv0, Vector2 uv1)
+    {
+        int i0 = Vertex(a, n, new Vector2(uv0.X, uv1.Y));
+        int i1 = Vertex(b, n, new Vector2(uv1.X, uv1.Y));
+        int i2 = Vertex(c, n, new Vector2(uv1.X, uv0.Y));
+        int i3 = Vertex(d, n, new Vector2(uv0.X, uv0.Y));
+        Triangle(i0, i2, i1);
+        Triangle(i0, i3, i2);
+    }
+
+    /// <summary>An axis-aligned box centred at <paramref name="centre"/>.</summary>
+    public MeshBuilder Box(Vector3 centre, Vector3 size, float uvScale = 1f)
+    {
+        var h = size / 2;
+        var c = centre;
+        // faces: +x, -x, +y, -y, +z, -z ; vertices listed so that triangles face outward in a left-handed frame
+        Face(c, new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0), Vector3.UnitX, size.Z, size.Y, uvScale);
+        Face(c, new Vector3(-h.X, 0, 0), new Vector3(0, 0, -h.Z), new Vector3(0, h.Y, 0), -Vector3.UnitX, size.Z, size.Y, uvScale);
+        Face(c, new Vector3(0, h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), Vector3.UnitY, size.X, size.Z, uvScale);
+        Face(c, new Vector3(0, -h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, -h.Z), -Vector3.UnitY, size.X, size.Z, uvScale);
+        Face(c, new Vector3(0, 0, h.Z), new Vector3(-h.X, 0, 0), new Vector3(0, h.Y, 0), Vector3.UnitZ, size.X, size.Y, uvScale);
+        Face(c, new Vector3(0, 0, -h.Z), new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), -Vector3.UnitZ, size.X, size.Y, uvScale);
+        return this;
+    }
+
+    private void Face(Vector3 c, Vector3 toFace, Vector3 u, Vector3 v, Vector3 n, float uLen, float vLen, float uvScale)
+    {
+        var f = c + toFace;
+        var uvMax = new Vector2(uLen * uvScale, vLen * uvScale);
+        Quad(f - u - v, f + u - v, f + u + v, f - u + v, n, Vector2.Zero, uvMax);
+    }
+
+    /// <summary>A cylinder along local y from <paramref name="y0"/> to <paramref name="y1"/>, radii may differ (a cone when one is 0).</summary>
+    public MeshBuilder Cylinder(Vector3 baseCentre, float radius0, float radius1, float height, int segments = 12, bool caps = true)
+    {
+        float slope = (radius0 - radius1) / MathF.Max(height, 1e-6f);
+        int start = positions.Count;
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            var n = Vector3.Normalize(dir + new Vector3(0, slope, 0));
+            Vertex(baseCentre + dir * radius0, n, new Vector2(i / (float)segments, 0));
+            Vertex(baseCentre + dir * radius1 + new Vector3(0, height, 0), n, new Vector2(i / (float)segments, 1));
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int a = start + i * 2, b = a + 1, c = a + 2, d = a + 3;
+            Triangle(a, d, b);
+            Triangle(a, c, d);
+        }
+        if (caps)
+        {
+            if (radius1 > 0) Disc(baseCentre + new Vector3(0, height, 0), radius1, Vector3.UnitY, segments);
+            if (radius0 > 0) Disc(baseCentre, radius0, -Vector3.UnitY, segments);
+        }
+        return this;
+    }
+
+    private void Disc(Vector3 centre, float radius, Vector3 n, int segments)
+    {
+        int c = Vertex(centre, n, new Vector2(0.5f, 0.5f));
+        int first = positions.Count;
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            Vertex(centre + dir * radius, n, new Vector2(0.5f + dir.X * 0.5f, 0.5f + dir.Z * 0.5f));
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            if (n.Y > 0) Triangle(c, first + i, first + i + 1);
+            else Triangle(c, first + i + 1, first + i);
+        }
+    }
+
+    /// <summary>An ellipsoid (a sphere when the radii are equal).</summary>
+    public MeshBuilder Sphere(Vector3 centre, Vector3 radii, int segments = 12, int rings = 8)
+    {
+        int start = positions.Count;
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = r * MathF.PI / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float th = s * MathF.Tau / segments;
+                var unit = new Vector3(MathF.Sin(phi) * MathF.Sin(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(th));
+                var n = Vector3.Normalize(unit / radii);
+                Vertex(centre + unit * radii, n, new Vector2(s / (float)segments, r / (float)rings));
+            }
+        }
+        int row = segments + 1;
+        for (int r = 0; r < rings; r++)
+        for (int s = 0; s < segments; s++)
+        {
+            int a = start + r * row + s, b = a + 1, c = a + row, d = c + 1;
+            Triangle(a, c, d);
+            Triangle(a, d, b);
+        }
+        return this;
+    }
+
+    public MeshBuilder Sphere(Vector3 centre, float radius, int segments = 12, int rings = 8)
+        => Sphere(centre, new Vector3(radius), segments, rings);
+
+    /// <summary>A capsule along local y, total length <paramref name="length"/> including the round ends.</summary>
+    public MeshBuilder Capsule(Vector3 centre, float radius, float length, int segments = 12)
+    {
+        float body = MathF.Max(0f, length - 2 * radius);
+        Cylinder(centre - new Vector3(0, body / 2, 0), radius, radius, body, segments, caps: false);
+        Sphere(centre + new Vector3(0, body / 2, 0), radius, segments, 6);
+        Sphere(centre - new Vector3(0, body / 2, 0), radius, segments, 6);
+        return this;
+    }
+
+    /// <summary>A tube between two points (limbs, rails, poles).</summary>
+    public MeshBuilder Limb(Vector3 from, Vector3 to, float radiusFrom, float radiusTo, int segments = 10, bool roundEnds = true)
+    {
+        var d = to - from;
+        float len = d.Length();
+        if (len < 1e-6f) return this;
+        var saved = Placement;
+        var rot = RotationFromY(d / len);
+        Placement = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(from) * saved;
+        Cylinder(Vector3.Zero, radiusFrom, radiusTo, len, segments, caps: !roundEnds);
+        if (roundEnds)
+        {
+            Sphere(Vector3.Zero, radiusFrom, segments, 6);
+            Sphere(new Vector3(0, len, 0), radiusTo, segments, 6);
+        }
+        Placement = saved;
+        return this;
+    }
+
+    /// <summary>A flat rectangle in the local x-z plane facing +y.</summary>
+    public MeshBuilder Plane(Vector3 centre, Vector2 size, float uvScale = 1f)
+    {
+        var hx = new Vector3(size.X / 2, 0, 0);
+        var hz = new Vector3(0, 0, size.Y / 2);
+        Quad(centre - hx - hz, centre + hx - hz, centre + hx + hz, centre - hx + hz, Vector3.UnitY, Vector2.Zero,
+            new Vector2(size.X * uvScale, size.Y * uvScale));
+        return this;
+    }
+
+    /// <summary>Runs <paramref name="add"/> with the placement moved by <paramref name="local"/>.</summary>
+    public MeshBuilder With(Matrix4x4 local, Action<MeshBuilder> add)
+    {
+        var saved = Placement;
+        Placement = local * saved;
+        add(this);
+        Placement = saved;
+        return this;
+    }
+
+    public MeshBuilder WithTint(Color tint, Action<MeshBuilder> add)
+    {
+        var saved = Tint;
+        Tint = tint;
+        add(this);
+        Tint = saved;
+        return this;
+    }
+
+    /// <summary>Appends another mesh's triangles under the current placement and tint (multiplied with its colours).</summary>
+    public MeshBuilder Append(Mesh mesh)
+    {
+        int start = positions.Count;
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            var saved = Tint;
+            if (mesh.Colors != null)
+            {
+                var c = mesh.Colors[i];
+                Tint = new Color(saved.R * c.R, saved.G * c.G, saved.B * c.B, saved.A * c.A);
+            }
+            Vertex(mesh.Positions[i], mesh.Normals[i], mesh.Uvs[i]);
+            Tint = saved;
+        }
+        for (int i = 0; i < mesh.Indices.Length; i += 3)
+            Triangle(start + mesh.Indices[i], start + mesh.Indices[i + 1], start + mesh.Indices[i + 2]);
+        return this;
+    }
+
+    /// <summary>The rotation that turns +y onto <paramref name="dir"/>.</summary>
+    public static Quaternion RotationFromY(Vector3 dir)
+    {
+        var y = Vector3.UnitY;
+        float dot = Vector3.Dot(y, dir);
+        if (dot > 0.99999f) return Quaternion.Identity;
+        if (dot < -0.99999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        var axis = Vector3.Normalize(Vector3.Cross(y, dir));
+        return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(dot));
+    }
+
+    /// <summary>Shorthand for a placement matrix: scale, then rotation (Euler degrees), then translation.</summary>
+    public static Matrix4x4 Trs(Vector3 position, Vector3 eulerDegrees, Vector3? scale = null) =>
+        Matrix4x4.CreateScale(scale ?? Vector3.One) * Matrix4x4.CreateFromQuaternion(MathX.Euler(eulerDegrees)) *
+        Matrix4x4.CreateTranslation(position);
+}
