@@ -2,6 +2,7 @@ using Clearround.Platform;
 
 namespace Clearround.Game.Run;
 
+/// <summary>Hurdle-pass trigger: a body entering it has cleared a hurdle.</summary>
 public class IsHurdelPassTrigger : Behaviour
 {
     public static bool isHurdelPassCollide;
