@@ -113,7 +113,8 @@ public sealed class RunFixture : SceneFixture
     public static readonly float[] LevelHeadings = { 45, 90, 180, 270 };
 
     /// <summary>Sets the preferences and level flag, then builds and starts the scene.</summary>
-    public RunFixture(int horse = 0, int level = 1, bool music = true, int? totleCash = null, Action? before = null)
+    public RunFixture(int horse = 0, int level = 1, bool music = true, int? totleCash = null, Action? before = null,
+        Action<SceneBuildContext>? extra = null)
     {
         Engine.Prefs.SetInt("Horse", horse);
         Engine.Prefs.SetInt("IsMusicBtn", music ? 1 : 0);
@@ -123,7 +124,11 @@ public sealed class RunFixture : SceneFixture
         Horse_Run.isLevel3 = level == 3;
         Horse_Run.isLevel4 = level == 4;
         before?.Invoke();
-        Load(BuildRun);
+        Load(ctx =>
+        {
+            BuildRun(ctx);
+            extra?.Invoke(ctx);
+        });
     }
 
     public Horse_Run Run { get; private set; } = null!;
