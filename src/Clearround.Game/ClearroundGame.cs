@@ -19,6 +19,9 @@ public sealed class ClearroundGame : IGameModule
     public static void Install(Engine engine, GameOptions options)
     {
         engine.Services.Add(options);
+        var adSettings = engine.Services.Get<AdSettings>() ?? new AdSettings();
+        engine.Services.Add(adSettings);
+        engine.Services.Add<IVideoAdService>(new TestVideoAdService(engine, adSettings));
         SceneCatalog.RegisterAll(engine.Scenes);
         engine.ShowGizmos = options.Gizmos;
         if (options.Level is int level)
