@@ -51,6 +51,7 @@ public static class PaddockScene
 
         var rider = ctx.Create("Rider");
         rider.Transform.Position = path[0].Position with { Y = 0f };
+        rider.Transform.EulerAngles = new Vector3(0f, 90f, 0f); // along the loop, which runs toward +x at its start
         PaddockHorse(ctx, rider.Transform);
 
         var follower = ctx.Create("KeyboardRide").AddComponent<KeyboardController>();
@@ -62,7 +63,7 @@ public static class PaddockScene
         cam.IsMain = true;
         cam.FieldOfView = 55f;
         cam.FarClip = 300f;
-        camera.Transform.Position = rider.Transform.Position + new Vector3(0f, 3f, -9f);
+        camera.Transform.Position = rider.Transform.Position + new Vector3(-9f, 3f, 0f);
         var follow = camera.AddComponent<SmoothFollow>();
         follow.target = rider.Transform;
         follow.distance = 9f;
@@ -81,7 +82,7 @@ public static class PaddockScene
     {
         var ground = ctx.Create("Grass");
         var mesh = new MeshBuilder();
-        mesh.Plane(Vector3.Zero, new Vector2(160f, 160f), 0.25f);
+        mesh.WithTint(Grass, b => b.Plane(Vector3.Zero, new Vector2(160f, 160f), 0.25f));
         // a worn track under the loop
         mesh.WithTint(new Color(0.82f, 0.72f, 0.5f), b =>
         {
@@ -94,7 +95,7 @@ public static class PaddockScene
         });
         var renderer = ground.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh.Build("paddock ground");
-        renderer.SetMaterial(new Material("grass", Grass));
+        renderer.SetMaterial(new Material("grass", Color.White));
         renderer.CastShadows = false;
         var floor = ground.AddComponent<BoxCollider>();
         floor.Size = new Vector3(160f, 1f, 160f);
