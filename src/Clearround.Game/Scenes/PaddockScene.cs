@@ -84,11 +84,11 @@ public static class PaddockScene
         var mesh = new MeshBuilder();
         mesh.WithTint(Grass, b => b.Plane(Vector3.Zero, new Vector2(160f, 160f), 0.25f));
         // a worn track under the loop
-        mesh.WithTint(new Color(0.82f, 0.72f, 0.5f), b =>
+        mesh.WithTint(new Color(0.6f, 0.48f, 0.3f), b =>
         {
-            for (int i = 0; i < 48; i++)
+            for (int i = 0; i < 72; i++)
             {
-                float a = i * MathF.Tau / 48;
+                float a = i * MathF.Tau / 72;
                 var p = new Vector3(Loop.X * MathF.Sin(a), 0.01f, Loop.Y * MathF.Cos(a));
                 b.With(MeshBuilder.Trs(p, new Vector3(0f, a * MathX.Rad2Deg + 90f, 0f)), m => m.Plane(Vector3.Zero, new Vector2(2.6f, 1.3f)));
             }
