@@ -23,7 +23,7 @@ public sealed class PaddockSceneTests
 
         var start = rider.Position;
         Assert.Equal(0f, start.Y, 3); // stands on the grass
-        var horse = rider.GetComponentInChildren<Animation>()!;
+        var horse = rider.GameObject.GetComponentInChildren<Animation>()!;
         Assert.Equal("StandardHorse", horse.Name);
         Assert.NotNull(rider.FindDeep("horseSaddle"));
         h.Input.KeyDown("right");
