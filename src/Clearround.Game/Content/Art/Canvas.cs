@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Clearround.Platform;
 
@@ -43,10 +44,7 @@ public sealed class Canvas
     public Mask RoundRect(float x, float y, float w, float h, float radius)
     {
         float s = Scale;
-        float cx = (x + w / 2) * s, cy = (y + h / 2) * s, hw = w / 2 * s, hh = h / 2 * s;
-        float r = Math.Clamp(radius * s, 0, MathF.Min(hw, hh));
-        return Mask.FromDistance(x * s, y * s, (x + w) * s, (y + h) * s, Width, Height, s,
-            (qx, qy) => Mask.RoundRectDistance(qx, qy, cx, cy, hw, hh, r));
+        return Mask.RoundRectShape((x + w / 2) * s, (y + h / 2) * s, w / 2 * s, h / 2 * s, radius * s, Width, Height, s);
     }
 
     public Mask Rect(float x, float y, float w, float h) => RoundRect(x, y, w, h, 0);
@@ -54,20 +52,16 @@ public sealed class Canvas
     /// <summary>A band of <paramref name="thickness"/> centred on the outline of the rounded rectangle.</summary>
     public Mask RoundRectRing(float x, float y, float w, float h, float radius, float thickness)
     {
-        float s = Scale;
-        float cx = (x + w / 2) * s, cy = (y + h / 2) * s, hw = w / 2 * s, hh = h / 2 * s;
-        float r = Math.Clamp(radius * s, 0, MathF.Min(hw, hh));
-        float t = thickness * s / 2;
-        return Mask.FromDistance(x * s - t, y * s - t, (x + w) * s + t, (y + h) * s + t, Width, Height, s,
-            (qx, qy) => MathF.Abs(Mask.RoundRectDistance(qx, qy, cx, cy, hw, hh, r)) - t);
+        float t = thickness / 2;
+        var outer = RoundRect(x - t, y - t, w + thickness, h + thickness, radius + t);
+        if (w <= thickness || h <= thickness) return outer;
+        return outer.Minus(RoundRect(x + t, y + t, w - thickness, h - thickness, MathF.Max(0, radius - t)));
     }
 
     public Mask Ellipse(float cx, float cy, float rx, float ry)
     {
         float s = Scale;
-        float pcx = cx * s, pcy = cy * s, prx = MathF.Max(rx * s, 0.01f), pry = MathF.Max(ry * s, 0.01f);
-        return Mask.FromDistance(pcx - prx, pcy - pry, pcx + prx, pcy + pry, Width, Height, s,
-            (qx, qy) => Mask.EllipseDistance(qx, qy, pcx, pcy, prx, pry));
+        return Mask.EllipseShape(cx * s, cy * s, MathF.Max(rx * s, 0.01f), MathF.Max(ry * s, 0.01f), Width, Height, s);
     }
 
     public Mask Circle(float cx, float cy, float r) => Ellipse(cx, cy, r, r);
@@ -75,10 +69,9 @@ public sealed class Canvas
     /// <summary>A band of <paramref name="thickness"/> centred on the circle of radius <paramref name="r"/>.</summary>
     public Mask Ring(float cx, float cy, float r, float thickness)
     {
-        float s = Scale;
-        float pcx = cx * s, pcy = cy * s, pr = r * s, t = thickness * s / 2;
-        return Mask.FromDistance(pcx - pr - t, pcy - pr - t, pcx + pr + t, pcy + pr + t, Width, Height, s,
-            (qx, qy) => MathF.Abs(MathF.Sqrt((qx - pcx) * (qx - pcx) + (qy - pcy) * (qy - pcy)) - pr) - t);
+        float t = thickness / 2;
+        var outer = Circle(cx, cy, r + t);
+        return r - t <= 0 ? outer : outer.Minus(Circle(cx, cy, r - t));
     }
 
     public Mask Polygon(params Vector2[] points) => Polygons([points]);
@@ -102,33 +95,46 @@ public sealed class Canvas
     // ---------- filling ----------
 
     /// <summary>Composites the paint through the mask with the given opacity and blend.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Mask mask, Paint paint, float opacity = 1, Blend blend = Blend.Normal)
     {
         if (mask.IsEmpty || opacity <= 0) return;
         int x0 = Math.Max(0, mask.X), y0 = Math.Max(0, mask.Y);
         int x1 = Math.Min(Width, mask.X + mask.Width), y1 = Math.Min(Height, mask.Y + mask.Height);
-        bool solid = paint is SolidPaint;
-        Rgba c = solid ? ((SolidPaint)paint).Color : default;
+        bool perRow = paint.SameAlongRows;
+        Rgba c = default;
         float inv = 1 / Scale;
+        var a = mask.A;
         for (int y = y0; y < y1; y++)
         {
             int mrow = (y - mask.Y) * mask.Width - mask.X;
             float dy = (y + 0.5f) * inv;
+            if (perRow) c = paint.At(0, dy);
+            int prow = y * Width * 4;
             for (int x = x0; x < x1; x++)
             {
-                float cov = mask.A[mrow + x] * opacity;
+                float cov = a[mrow + x];
                 if (cov <= 0) continue;
-                if (!solid) c = paint.At((x + 0.5f) * inv, dy);
-                Put(x, y, c, cov, blend);
+                if (!perRow) c = paint.At((x + 0.5f) * inv, dy);
+                float al = c.A * cov * opacity;
+                if (al <= 0) continue;
+                if (al > 1) al = 1;
+                int i = prow + x * 4;
+                if (blend == Blend.Normal)
+                {
+                    float k = 1 - al;
+                    px[i] = c.R * al + px[i] * k;
+                    px[i + 1] = c.G * al + px[i + 1] * k;
+                    px[i + 2] = c.B * al + px[i + 2] * k;
+                    px[i + 3] = al + px[i + 3] * k;
+                }
+                else Put(i, c, al, blend);
             }
         }
     }
 
-    private void Put(int x, int y, Rgba c, float cov, Blend blend)
+    private void Put(int i, Rgba c, float a, Blend blend)
     {
-        float a = Rgba.Clamp01(c.A * cov);
-        if (a <= 0) return;
-        int i = (y * Width + x) * 4;
         switch (blend)
         {
             case Blend.Normal:
@@ -161,6 +167,7 @@ public sealed class Canvas
     /// <summary>Paints the whole canvas.</summary>
     public void FillAll(Paint paint, float opacity = 1) => Fill(Rect(0, 0, DesignWidth, DesignHeight), paint, opacity);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Clear(Rgba color)
     {
         float a = color.A;
@@ -246,6 +253,7 @@ public sealed class Canvas
     // ---------- pictures ----------
 
     /// <summary>Draws another canvas with its top-left corner at (x, y) design units (whole pixels).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(Canvas other, float x, float y, float opacity = 1)
     {
         int ox = (int)MathF.Round(x * Scale), oy = (int)MathF.Round(y * Scale);
@@ -278,6 +286,7 @@ public sealed class Canvas
     }
 
     /// <summary>Straight-alpha RGBA8 bytes, row 0 at the top.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] ToRgba8()
     {
         var bytes = new byte[Width * Height * 4];

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Clearround.Game.Content;
 
 /// <summary>One colour stop of a gradient: <see cref="At"/> runs 0..1 along the gradient.</summary>
@@ -10,6 +11,9 @@ public readonly record struct Stop(float At, Rgba Color);
 public abstract class Paint
 {
     public abstract Rgba At(float x, float y);
+
+    /// <summary>True when the colour depends on y only, so a fill can ask once per row.</summary>
+    public virtual bool SameAlongRows => false;
 
     public static implicit operator Paint(Rgba color) => new SolidPaint(color);
 
@@ -24,12 +28,15 @@ public abstract class Paint
 public sealed class SolidPaint(Rgba color) : Paint
 {
     public Rgba Color { get; } = color;
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Rgba At(float x, float y) => Color;
+    public override bool SameAlongRows => true;
 }
 
 /// <summary>Arbitrary paint from a function of the design position.</summary>
 public sealed class FuncPaint(Func<float, float, Rgba> function) : Paint
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Rgba At(float x, float y) => function(x, y);
 }
 
@@ -72,6 +79,7 @@ internal sealed class GradientTable
         return new Rgba(r, g, bl, alpha);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Rgba At(float t)
     {
         int i = (int)(t * 255f + 0.5f);
@@ -95,7 +103,9 @@ public sealed class LinearGradient : Paint
         table = new GradientTable(stops);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Rgba At(float x, float y) => table.At(((x - x0) * dx + (y - y0) * dy) * inverseLengthSquared);
+    public override bool SameAlongRows => dx == 0;
 }
 
 /// <summary>Elliptic radial gradient: 0 at the centre, 1 on the ellipse with radii (rx, ry).</summary>
@@ -115,6 +125,7 @@ public sealed class RadialGradient : Paint
 
     public RadialGradient(float cx, float cy, float r, params Stop[] stops) : this(cx, cy, r, r, stops) { }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Rgba At(float x, float y)
     {
         float u = (x - cx) * irx, v = (y - cy) * iry;
@@ -125,6 +136,7 @@ public sealed class RadialGradient : Paint
 /// <summary>Another paint with its brightness varied by fractal value noise (grass, sand, leather).</summary>
 public sealed class NoisePaint(Paint basePaint, float cellX, float cellY, float amount, int seed, int octaves = 3) : Paint
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Rgba At(float x, float y)
     {
         var c = basePaint.At(x, y);
@@ -136,13 +148,17 @@ public sealed class NoisePaint(Paint basePaint, float cellX, float cellY, float 
 /// <summary>Wood planks: noisy grain lines running along x (or along y when <paramref name="vertical"/>).</summary>
 public sealed class WoodPaint(Rgba light, Rgba dark, float grain, int seed, bool vertical = false) : Paint
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Rgba At(float x, float y)
     {
         float u = vertical ? y : x, v = vertical ? x : y;
-        float warp = Noise.Fbm(u / (grain * 9), v / (grain * 2.2f), seed, 3);
-        float rings = MathF.Sin((v / grain + warp * 6f) * MathF.PI);
+        float warp = Noise.Fbm(u / (grain * 22), v / (grain * 5), seed, 3);
+        float rings = MathF.Sin(v / grain * MathF.PI + (warp - 0.5f) * 7f);
         float t = 0.5f + 0.5f * rings;
-        t = t * t * 0.75f + Noise.Value(u / (grain * 0.6f), v / (grain * 0.16f), seed + 7) * 0.25f;
+        t = t * t * t;
+        float fibre = Noise.Value(u / (grain * 5), v / (grain * 0.22f), seed + 7);
+        float blotch = Noise.Fbm(u / (grain * 40), v / (grain * 8), seed + 13, 2);
+        t = t * 0.6f + fibre * 0.25f + blotch * 0.3f - 0.1f;
         return Rgba.Mix(light, dark, Rgba.Clamp01(t));
     }
 }
@@ -150,6 +166,7 @@ public sealed class WoodPaint(Rgba light, Rgba dark, float grain, int seed, bool
 /// <summary>Value noise on an integer lattice with smooth interpolation; deterministic for a seed.</summary>
 public static class Noise
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Hash(int x, int y, int seed)
     {
         unchecked
@@ -162,6 +179,7 @@ public static class Noise
     }
 
     /// <summary>Smooth noise in 0..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Value(float x, float y, int seed)
     {
         float fx = MathF.Floor(x), fy = MathF.Floor(y);
@@ -176,6 +194,7 @@ public static class Noise
     }
 
     /// <summary>Fractal sum of <paramref name="octaves"/> noise layers, still in 0..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Fbm(float x, float y, int seed, int octaves)
     {
         float sum = 0, amplitude = 0.5f, total = 0;
