@@ -8,7 +8,8 @@ public class SceneSmokeTests
     public static TheoryData<string> Names()
     {
         var d = new TheoryData<string>();
-        foreach (var n in SceneNames.All) if (n != SceneNames.StartUp) d.Add(n);
+        foreach (var n in SceneNames.All)
+            if (n != SceneNames.StartUp && !SceneCatalog.Aliases.ContainsKey(n)) d.Add(n);
         return d;
     }
 
