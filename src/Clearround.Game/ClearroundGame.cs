@@ -15,6 +15,27 @@ public sealed class ClearroundGame : IGameModule
 
     public void Configure(Engine engine, LaunchOptions options) => Install(engine, GameOptions.From(options));
 
+    /// <summary>Tools say how their run went; a soak whose loads did not all arrive fails the run.</summary>
+    public int ExitCode(Engine engine)
+    {
+        if (engine.Services.Get<Tools.Monkey>() is { } monkey) engine.Log.Write(monkey.Summary());
+        if (engine.Services.Get<Tools.Soak>() is { } soak)
+        {
+            if (!soak.Done) engine.Log.Write($"Soak ended after {soak.Loads} loads, before it was done");
+            if (soak.Failures > 0) return 1;
+        }
+        return 0;
+    }
+
+    public void Failed(Engine engine, Exception e)
+    {
+        if (engine.Services.Get<Tools.Monkey>() is { } monkey)
+        {
+            monkey.ReportFailure(e);
+            engine.Log.Write(monkey.Summary());
+        }
+    }
+
     /// <summary>Registers the game's scenes and services on an engine (the launcher and the tests share this).</summary>
     public static void Install(Engine engine, GameOptions options)
     {

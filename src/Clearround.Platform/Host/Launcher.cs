@@ -13,6 +13,8 @@ public interface IGameModule
     string? Validate(LaunchOptions options);
     /// <summary>The exit code once the loop ended normally (tools may fail a run).</summary>
     int ExitCode(Engine engine) => 0;
+    /// <summary>Called after an exception ended the loop and was logged (tools add how to replay the run).</summary>
+    void Failed(Engine engine, Exception e) { }
 }
 
 /// <summary>A window with its devices (the desktop host implements it).</summary>
@@ -172,6 +174,7 @@ public static class Launcher
         catch (Exception e)
         {
             engine.Log.Write("Unhandled exception: " + e);
+            try { game.Failed(engine, e); } catch (Exception) { }
             try { engine.Prefs.Flush(); } catch (Exception) { }
             return 1;
         }
