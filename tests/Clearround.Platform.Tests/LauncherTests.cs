@@ -60,6 +60,15 @@ public sealed class LauncherTests : IDisposable
     [InlineData("--headless=yes")]
     [InlineData("--level", "7")]
     [InlineData("stray")]
+    [InlineData("--prefs", "")]
+    [InlineData("--log=")]
+    [InlineData("--input", " ")]
+    [InlineData("--screenshot=")]
+    [InlineData("--seed", "99999999999")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--width", "100000")]
+    [InlineData("--help=yes")]
     public void Bad_command_lines_end_with_a_message_and_code_2(params string[] args)
     {
         var (code, _, err) = Run(new TinyGame(), args);
@@ -85,6 +94,13 @@ public sealed class LauncherTests : IDisposable
     [InlineData("x key down space\n", "input.txt:1")]
     [InlineData("1 touch begin 1.5 10 10\n", "input.txt:1")]
     [InlineData("1 wiggle up a\n", "input.txt:1")]
+    [InlineData("1 key sideways a\n", "input.txt:1")]
+    [InlineData("0 key down a\r\nNaN key up a\r\n", "input.txt:2")]
+    [InlineData("-1 key down a\n", "input.txt:1")]
+    [InlineData("1 pointer move 1 2 3\n", "input.txt:1")]
+    [InlineData("1 pointer move 1 Infinity\n", "input.txt:1")]
+    [InlineData("1 touch begin 1000 1 1\n", "input.txt:1")]
+    [InlineData("\n\n\n1\n", "input.txt:4")]
     public void A_malformed_timeline_names_its_line_and_ends_with_code_2(string text, string where)
     {
         var file = Path.Combine(dir, "input.txt");
@@ -92,6 +108,17 @@ public sealed class LauncherTests : IDisposable
         var (code, _, err) = Run(new TinyGame(), "--headless", "--frames", "5", "--input", file);
         Assert.Equal(2, code);
         Assert.Contains(where, err);
+    }
+
+    [Fact]
+    public void A_timeline_that_cannot_be_read_ends_with_code_2()
+    {
+        foreach (var path in new[] { Path.Combine(dir, "missing.txt"), dir })
+        {
+            var (code, _, err) = Run(new TinyGame(), "--headless", "--frames", "5", "--input", path);
+            Assert.Equal(2, code);
+            Assert.Contains("cannot read the input timeline", err);
+        }
     }
 
     [Fact]

@@ -52,6 +52,9 @@ public sealed class PreferenceStoreTests : IDisposable
         "this is not json",
         "[1, 2, 3]",
         "{\"ints\": [1, 2]}",
+        "{\"ints\": {\"Horse\": 1, \"Horse\": 0}}",
+        "{\"ints\": {}, \"ints\": {}}",
+        "\0\0\0\0\0\0",
     };
 
     [Theory]
@@ -81,6 +84,93 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(0.25f, p.GetFloat("soundVolume"));
         Assert.Equal(3, log.Count);
         Assert.False(File.Exists(File1 + ".corrupt"));
+        var original = File.ReadAllText(File1);
+        p.SetInt("coins", 20001);
+        p.Flush();
+        p.SetInt("coins", 20002);
+        p.Flush();
+        // the file as it was read is kept before it is first replaced, and only then
+        Assert.Equal(original, File.ReadAllText(File1 + ".corrupt"));
+        Assert.False(File.Exists(File1 + ".2.corrupt"));
+        Assert.Equal(20002, new PreferenceStore(new FilePrefsStorage(File1), log.Add).GetInt("coins"));
+    }
+
+    [Fact]
+    public void Numbers_a_float_cannot_hold_are_skipped_and_never_break_a_save()
+    {
+        var storage = new MemoryPrefsStorage { Text = "{\"floats\":{\"huge\":1e39,\"soundVolume\":0.5}}" };
+        var p = new PreferenceStore(storage, log.Add);
+        Assert.False(p.HasKey("huge"));
+        p.SetFloat("nan", float.NaN);
+        p.SetFloat("inf", float.PositiveInfinity);
+        p.Flush();
+        Assert.True(float.IsNaN(p.GetFloat("nan"))); // reads see writes for the session
+        var again = new PreferenceStore(new MemoryPrefsStorage { Text = storage.Text }, log.Add);
+        Assert.Equal(0.5f, again.GetFloat("soundVolume"));
+        Assert.False(again.HasKey("nan"));
+        // one skipped value, the file kept before it is replaced, two values that cannot be saved
+        Assert.Equal(4, log.Count);
+        Assert.Equal("{\"floats\":{\"huge\":1e39,\"soundVolume\":0.5}}", storage.AsideText);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_never_replaced()
+    {
+        var storage = new UnreadableStorage();
+        var p = new PreferenceStore(storage, log.Add);
+        p.SetInt("coins", 3);
+        p.Flush();
+        Assert.Equal(0, storage.Writes);
+        Assert.False(p.CanSave);
+        Assert.Contains("will not be saved", Assert.Single(log));
+    }
+
+    [Fact]
+    public void An_unreadable_file_that_cannot_be_moved_aside_is_left_untouched()
+    {
+        var storage = new StuckStorage { Text = "{not json" };
+        var p = new PreferenceStore(storage, log.Add);
+        p.SetInt("coins", 3);
+        p.Flush();
+        Assert.Equal("{not json", storage.Text);
+        Assert.Equal(0, storage.Writes);
+        Assert.Contains("could not be kept aside", Assert.Single(log));
+    }
+
+    [Fact]
+    public void Files_kept_aside_earlier_are_never_overwritten()
+    {
+        Directory.CreateDirectory(dir);
+        for (int i = 0; i < 3; i++)
+        {
+            File.WriteAllText(File1, "broken " + i);
+            _ = new PreferenceStore(new FilePrefsStorage(File1), log.Add);
+        }
+        Assert.Equal("broken 0", File.ReadAllText(File1 + ".corrupt"));
+        Assert.Equal("broken 1", File.ReadAllText(File1 + ".2.corrupt"));
+        Assert.Equal("broken 2", File.ReadAllText(File1 + ".3.corrupt"));
+    }
+
+    [Fact]
+    public void Temporary_files_of_killed_processes_are_tidied_and_a_failed_save_leaves_none()
+    {
+        var storage = new FilePrefsStorage(File1);
+        Directory.CreateDirectory(dir);
+        // a process id above the kernel's limit is never running
+        var leftover = storage.TemporaryPath(int.MaxValue - 1);
+        File.WriteAllText(leftover, "{\"ints\":{\"coins\":");
+        var p = new PreferenceStore(storage, log.Add);
+        p.SetInt("coins", 1);
+        p.Flush();
+        Assert.False(File.Exists(leftover));
+
+        // the file's place is taken by a folder: the rename fails, the temporary file goes
+        File.Delete(File1);
+        Directory.CreateDirectory(File1);
+        p.SetInt("coins", 2);
+        p.Flush();
+        Assert.False(p.CanSave);
+        Assert.Equal(new[] { File1 }, Directory.GetFileSystemEntries(dir));
     }
 
     [Fact]
@@ -94,6 +184,25 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(2, p.GetInt("coins"));
         Assert.Single(log);
         Assert.False(p.CanSave);
+    }
+
+    private sealed class UnreadableStorage : IPrefsStorage
+    {
+        public int Writes;
+        public string Describe => "locked";
+        public string? Read() => throw new UnauthorizedAccessException("permission denied");
+        public void WriteAtomic(string text) => Writes++;
+        public string? SetAside(string reason) => null;
+    }
+
+    private sealed class StuckStorage : IPrefsStorage
+    {
+        public string? Text;
+        public int Writes;
+        public string Describe => "stuck";
+        public string? Read() => Text;
+        public void WriteAtomic(string text) { Text = text; Writes++; }
+        public string? SetAside(string reason) => throw new IOException("read-only file system");
     }
 
     private sealed class FailingStorage : IPrefsStorage

@@ -83,10 +83,10 @@ public sealed class LaunchOptions
                 case "headless": Flag(); o.Headless = true; break;
                 case "seconds": o.Seconds = PositiveDouble(name, Value()); break;
                 case "frames": o.Frames = PositiveLong(name, Value()); break;
-                case "input": o.InputFile = Value(); break;
-                case "prefs": o.PrefsFile = Value(); break;
-                case "log": o.LogFile = Value(); break;
-                case "screenshot": o.Screenshot = Value(); break;
+                case "input": o.InputFile = FileName(name, Value()); break;
+                case "prefs": o.PrefsFile = FileName(name, Value()); break;
+                case "log": o.LogFile = FileName(name, Value()); break;
+                case "screenshot": o.Screenshot = FileName(name, Value()); break;
                 case "at": o.ScreenshotAt = NonNegativeDouble(name, Value()); break;
                 case "platform":
                     o.Platform = Value().ToLowerInvariant() switch
@@ -100,7 +100,10 @@ public sealed class LaunchOptions
                 case "width": o.Width = Size(name, Value()); o.WidthGiven = true; break;
                 case "height": o.Height = Size(name, Value()); break;
                 case "fullscreen": Flag(); o.Fullscreen = true; break;
-                case "seed": o.Seed = (int)Integer(name, Value()); break;
+                case "seed":
+                    var seed = Integer(name, Value());
+                    o.Seed = seed is >= int.MinValue and <= int.MaxValue ? (int)seed : throw new CommandLineException("--seed must fit in 32 bits");
+                    break;
                 case "help": Flag(); o.Help = true; break;
                 default:
                     if (!extras.TryGetValue(name, out var spec)) throw new CommandLineException($"unknown option --{name}");
@@ -128,6 +131,9 @@ public sealed class LaunchOptions
     private static long Integer(string name, string v) =>
         long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) ? r
             : throw new CommandLineException($"--{name} needs a whole number, not '{v}'");
+
+    private static string FileName(string name, string v) =>
+        string.IsNullOrWhiteSpace(v) || v.Contains('\0') ? throw new CommandLineException($"--{name} needs a file name") : v;
 
     private static long PositiveLong(string name, string v)
     {
