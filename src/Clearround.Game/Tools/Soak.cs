@@ -34,6 +34,8 @@ public sealed class Soak
     }
 
     public int Loads { get; private set; }
+    /// <summary>What the engine held each time the main menu had settled, in order.</summary>
+    public List<EngineCensus> MenuCensus { get; } = new();
     /// <summary>Managed heap in bytes after a full collection, sampled after each load.</summary>
     public List<long> Heap { get; } = new();
     public long ResidentStart { get; private set; }
@@ -84,6 +86,7 @@ public sealed class Soak
         {
             Loads++;
             Heap.Add(GC.GetTotalMemory(forceFullCollection: true));
+            if (expected == SceneNames.MainMenu) MenuCensus.Add(engine.Census());
             if (Loads == 1) ResidentStart = Report("start");
             if (Loads >= total)
             {
@@ -119,7 +122,7 @@ public sealed class Soak
     {
         long heap = GC.GetTotalMemory(forceFullCollection: true);
         long rss = ResidentBytes();
-        engine.Log.Write($"Soak {when}: {Loads} loads, managed heap {Mb(heap)} MB, resident {Mb(rss)} MB");
+        engine.Log.Write($"Soak {when}: {Loads} loads, managed heap {Mb(heap)} MB, resident {Mb(rss)} MB; engine holds {engine.Census()}");
         return rss;
     }
 

@@ -92,6 +92,10 @@ public sealed class Engine : IDisposable
     public IReadOnlyList<AudioRequest> AudioRequests => audioLog;
     public int BehaviourCount => behaviours.Count;
 
+    /// <summary>How many of each kind of thing the engine holds now (a growing count between equal moments is a leak).</summary>
+    public EngineCensus Census() => new(LiveObjects().Count(), behaviours.Count, Renderers.Count, Cameras.Count, Lights.Count,
+        Animations.Count, ScreenElements.Count, ScreenTexts.Count, Routines.Count, Physics.ColliderCount, Scenes.Kept.Count);
+
     internal int NextInstanceId() => ++nextInstanceId;
 
     public void SetScreenSize(int width, int height) => Screen.Set(width, height);
@@ -542,6 +546,10 @@ public sealed class Engine : IDisposable
 
     public void Dispose() => Log.Dispose();
 }
+
+/// <summary>Counts of what an engine holds, for leak checks.</summary>
+public readonly record struct EngineCensus(int Objects, int Behaviours, int Renderers, int Cameras, int Lights, int Animations,
+    int ScreenElements, int ScreenTexts, int Routines, int Colliders, int KeptRoots);
 
 /// <summary>Services by type (the game's configuration, the ad services).</summary>
 public sealed class ServiceRegistry
