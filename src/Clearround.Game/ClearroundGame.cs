@@ -19,6 +19,7 @@ public sealed class ClearroundGame : IGameModule
     public static void Install(Engine engine, GameOptions options)
     {
         engine.Services.Add(options);
+        Config.SettingsLoader.LoadDefault(engine.Log.Write).Apply(engine);
         SceneCatalog.RegisterAll(engine.Scenes);
         engine.ShowGizmos = options.Gizmos;
         if (options.Level is int level)
