@@ -30,5 +30,7 @@ public sealed class ClearroundGame : IGameModule
             Horse_Run.isLevel4 = level == 4;
         }
         if (options.Horse is int horse) engine.Prefs.SetInt("Horse", horse);
+        if (options.MonkeySeed is int seed) Tools.Monkey.Install(engine, seed);
+        if (options.SoakLoads is int loads) Tools.Soak.Install(engine, loads);
     }
 }
