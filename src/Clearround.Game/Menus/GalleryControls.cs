@@ -21,18 +21,34 @@ public class GalleryControls : Behaviour
     public ScreenText? priceText;
     public ScreenTexture? lockOverlay;
 
-    private (string Key, GallaryCar? Button)[] Keys =>
-        [("left", previous), ("right", next), ("b", buy), ("enter", select), ("escape", back)];
+    private static readonly string[] KeyNames = ["left", "right", "b", "enter", "escape"];
+    // a key acts only when it also went down on this screen (not when a press from the screen before ends here)
+    private readonly bool[] down = new bool[KeyNames.Length];
+
+    private GallaryCar ButtonOf(int key) => key switch
+    {
+        0 => previous!,
+        1 => next!,
+        2 => buy!,
+        3 => select!,
+        _ => back!,
+    };
 
     public override void Update()
     {
-        foreach (var (key, button) in Keys)
+        for (int i = 0; i < KeyNames.Length; i++)
         {
-            if (key == "escape" && Application.Platform == RuntimePlatform.Android) continue;
-            if (Input.GetKeyDown(key)) button!.car_texture!.Texture = button.car_tex2d[1];
-            if (Input.GetKeyUp(key))
+            if (i == 4 && Application.Platform == RuntimePlatform.Android) continue;
+            var button = ButtonOf(i);
+            if (Input.GetKeyDown(KeyNames[i]))
             {
-                button!.StartRoutine(button.buttonAction());
+                down[i] = true;
+                button.car_texture!.Texture = button.car_tex2d[1];
+            }
+            if (Input.GetKeyUp(KeyNames[i]) && down[i])
+            {
+                down[i] = false;
+                button.StartRoutine(button.buttonAction());
                 button.car_texture!.Texture = button.car_tex2d[0];
             }
         }
