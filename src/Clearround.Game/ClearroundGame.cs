@@ -19,7 +19,18 @@ public sealed class ClearroundGame : IGameModule
     public static void Install(Engine engine, GameOptions options)
     {
         engine.Services.Add(options);
-        Config.SettingsLoader.LoadDefault(engine.Log.Write).Apply(engine);
+        var settings = Config.SettingsLoader.LoadDefault(engine.Log.Write);
+        settings.Apply(engine);
+        var adSettings = engine.Services.Get<AdSettings>() ?? settings.ToAdSettings();
+        engine.Services.Add(adSettings);
+        engine.Services.Add<IVideoAdService>(new TestVideoAdService(engine, adSettings));
+        engine.Services.Add(new Menus.AdmobSetup(go =>
+        {
+            var ads = go.AddComponent<TestBannerInterstitialAds>();
+            ads.Settings = adSettings;
+            ads.BannerUnitId = settings.BannerAdUnitId ?? "";
+            ads.InterstitialUnitId = settings.InterstitialAdUnitId ?? "";
+        }));
         SceneCatalog.RegisterAll(engine.Scenes);
         engine.ShowGizmos = options.Gizmos;
         if (options.Level is int level)

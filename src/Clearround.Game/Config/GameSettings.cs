@@ -1,3 +1,4 @@
+using Clearround.Game.Ads;
 using Clearround.Platform;
 
 namespace Clearround.Game.Config;
@@ -33,10 +34,9 @@ public sealed class GameSettings
     /// <summary>Settings with nothing configured: store pages refuse, advertising is off.</summary>
     public static GameSettings None { get; } = new();
 
-    private bool AdsUsable => AdsEnabled && AdReadyDelaySeconds is not null;
-    public bool VideoAdsOn => AdsUsable && VideoAdGameId is not null;
-    public bool BannerOn => AdsUsable && BannerAdUnitId is not null;
-    public bool InterstitialOn => AdsUsable && InterstitialAdUnitId is not null;
+    /// <summary>Advertising is on: switched on, with its delay and all three identifiers.</summary>
+    public bool AdvertisingOn => AdsEnabled && AdReadyDelaySeconds is not null
+        && VideoAdGameId is not null && BannerAdUnitId is not null && InterstitialAdUnitId is not null;
 
     /// <summary>Developer page A: the developer page with the English interface ("hl=en"); null when not configured.</summary>
     public string? DeveloperPageA => StoreHost is null || DeveloperNameA is null ? null
@@ -90,10 +90,22 @@ public sealed class GameSettings
         return languages > 1 ? "the query holds \"hl\" more than once" : null;
     }
 
-    /// <summary>Makes these settings the engine's: a service for the scripts and the address policy of the store pages.</summary>
+    /// <summary>
+    /// Makes these settings the engine's: a service for the scripts, the address policy of the store pages, and the
+    /// advertising identifiers (when advertising is on).
+    /// </summary>
     public void Apply(Engine engine)
     {
         engine.Services.Add(this);
         engine.Application.UrlPolicy = CheckStoreAddress;
+        if (AdvertisingOn) engine.Services.Add(new AdIdentifiers(VideoAdGameId!, BannerAdUnitId!, InterstitialAdUnitId!));
+    }
+
+    /// <summary>How the desktop's test advertisements behave under these settings (off unless advertising is on).</summary>
+    public AdSettings ToAdSettings()
+    {
+        var ads = new AdSettings { Enabled = AdvertisingOn };
+        if (AdReadyDelaySeconds is float delay) ads.ReadyDelaySeconds = delay;
+        return ads;
     }
 }

@@ -149,8 +149,6 @@ public static class SettingsLoader
         if (s.DeveloperPageA is null) yield return "developer page A";
         if (s.DeveloperPageB is null) yield return "developer page B";
         if (s.OtherGamePage is null) yield return "other game page";
-        if (!s.VideoAdsOn) yield return "video ads";
-        if (!s.BannerOn) yield return "banner";
-        if (!s.InterstitialOn) yield return "interstitial";
+        if (!s.AdvertisingOn) yield return "advertising";
     }
 }

@@ -113,8 +113,11 @@ public sealed class SettingsLoaderTests : IDisposable
         Write(Program, Full);
         var s = Load();
         Assert.Equal("https://store.example.com/store/apps/details?id=com.example.game", s.OtherGamePage);
-        Assert.True(s.VideoAdsOn && s.BannerOn && s.InterstitialOn);
+        Assert.True(s.AdvertisingOn);
         Assert.Equal(2.5f, s.AdReadyDelaySeconds);
+        var ads = s.ToAdSettings();
+        Assert.True(ads.Enabled);
+        Assert.Equal(2.5, ads.ReadyDelaySeconds);
         Assert.Equal(("1000001", "banner-1", "inter-1"), (s.VideoAdGameId, s.BannerAdUnitId, s.InterstitialAdUnitId));
         Assert.Single(log);
     }
@@ -124,7 +127,7 @@ public sealed class SettingsLoaderTests : IDisposable
     {
         var s = Load();
         Assert.Null(s.DeveloperPageA);
-        Assert.False(s.VideoAdsOn || s.BannerOn || s.InterstitialOn);
+        Assert.False(s.AdvertisingOn || s.ToAdSettings().Enabled);
         Assert.NotNull(s.CheckStoreAddress("https://store.example.com/store/apps/details?id=x"));
         Assert.Contains("no clearround.settings.json", Assert.Single(log));
     }
@@ -147,7 +150,7 @@ public sealed class SettingsLoaderTests : IDisposable
         Write(Program, Full);
         Write(User, "{ oops");
         var s = Load();
-        Assert.True(s.BannerOn);
+        Assert.True(s.AdvertisingOn);
         Assert.Equal(2, log.Count);
         Assert.Contains(User, log[0]);
     }
@@ -160,7 +163,7 @@ public sealed class SettingsLoaderTests : IDisposable
         var s = Load();
         Assert.Equal("https://store.example.com/store/apps/developer?id=Someone%20Else&hl=en", s.DeveloperPageA);
         Assert.Equal("https://store.example.com/store/apps/developer?id=Clearround%20Studio", s.DeveloperPageB);
-        Assert.False(s.VideoAdsOn || s.BannerOn || s.InterstitialOn);
+        Assert.False(s.AdvertisingOn || s.ToAdSettings().Enabled);
     }
 
     // key removed or spoiled, value (null: removed), what goes off
@@ -170,12 +173,12 @@ public sealed class SettingsLoaderTests : IDisposable
     [InlineData("storeHost", "\"user@store.example.com\"", "developer page A")]
     [InlineData("developerNameB", "\"  \"", "developer page B")]
     [InlineData("otherGamePackageId", "42", "other game page")]
-    [InlineData("videoAdGameId", "\"12ab\"", "video ads")]
-    [InlineData("videoAdGameId", "1000001", "video ads")]
-    [InlineData("bannerAdUnitId", null, "banner")]
-    [InlineData("adsEnabled", "\"yes\"", "video ads, banner, interstitial")]
-    [InlineData("adReadyDelaySeconds", "-1", "video ads, banner, interstitial")]
-    [InlineData("adReadyDelaySeconds", null, "video ads, banner, interstitial")]
+    [InlineData("videoAdGameId", "\"12ab\"", "advertising")]
+    [InlineData("videoAdGameId", "1000001", "advertising")]
+    [InlineData("bannerAdUnitId", null, "advertising")]
+    [InlineData("adsEnabled", "\"yes\"", "advertising")]
+    [InlineData("adReadyDelaySeconds", "-1", "advertising")]
+    [InlineData("adReadyDelaySeconds", null, "advertising")]
     public void A_missing_or_unusable_key_is_named_in_one_line_and_its_feature_goes_off(string key, string? value, string off)
     {
         var lines = Full.Split('\n').Where(l => !l.Contains($"\"{key}\"")).ToList();
@@ -188,8 +191,7 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.Contains($"\"{key}\"", line);
         Assert.Contains("off: " + off, line);
         Assert.Equal(off.Contains("page A"), s.DeveloperPageA is null);
-        Assert.Equal(off.Contains("video"), !s.VideoAdsOn);
-        Assert.Equal(off.Contains("banner"), !s.BannerOn);
+        Assert.Equal(off.Contains("advertising"), !s.AdvertisingOn);
     }
 
     [Fact]
@@ -199,7 +201,7 @@ public sealed class SettingsLoaderTests : IDisposable
         var s = SettingsLoader.Load([shipped], log.Add);
         Assert.DoesNotContain(log, l => l.Contains("missing"));
         Assert.True(s.DeveloperPageA != null && s.DeveloperPageB != null && s.OtherGamePage != null);
-        Assert.True(s.VideoAdsOn && s.BannerOn && s.InterstitialOn);
+        Assert.True(s.AdvertisingOn);
         Assert.DoesNotContain(s.StoreHost!, new[] { "play.google.com", "apps.apple.com" });
     }
 }
