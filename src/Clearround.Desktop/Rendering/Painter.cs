@@ -121,7 +121,7 @@ internal sealed class Painter
         var box = new Rect(r.X + pad, r.Y + pad, size, size);
         Raylib.DrawRectangleRoundedLinesEx(R(box), 0.3f, 4, MathF.Max(1.5f, size * 0.08f), ToRl(Multiply(PColor.White, tint)));
         if (on) text.Draw("\u2713", box, size * 0.9f, Multiply(PColor.White, tint), TextAnchor.MiddleCenter, true, false);
-        float used = pad + size + pad * 0.5f;
+        float used = pad + size + MathF.Max(6f, pad);
         return new Rect(r.X + used, r.Y, r.Width - used, r.Height);
     }
 

@@ -242,7 +242,9 @@ internal static class Shaders
         {
             float d = texture(texture0, fragTexCoord).a;
             float w = max(length(vec2(dFdx(d), dFdy(d))) * 0.75, 1e-3);
-            float a = smoothstep(0.5 - w, 0.5 + w, d);
+            // small text: move the edge out a little so thin strokes keep their weight
+            float edge = 0.5 - min(w * 0.35, 0.06);
+            float a = smoothstep(edge - w, edge + w, d);
             finalColor = vec4(fragColor.rgb, fragColor.a * a);
         }
         """;

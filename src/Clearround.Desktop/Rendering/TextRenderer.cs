@@ -131,15 +131,14 @@ internal sealed class TextRenderer : IDisposable
     {
         float scale = pixels / face.BaseSize;
         var tint = Painter.ToRl(color);
-        float x = at.X;
-        // snap to whole pixels at small sizes so strokes stay sharp
-        float y = pixels < 24 ? MathF.Round(at.Y) : at.Y;
+        // the line starts on whole pixels; glyphs after it keep their exact advances
+        float x = MathF.Round(at.X);
+        float y = MathF.Round(at.Y);
         for (int i = 0; i < text.Length; i++)
         {
             int cp = NextCodepoint(text, ref i);
             int g = face.Glyph(cp);
-            if (g >= 0 && cp != ' ')
-                face.DrawGlyph(g, new Vector2(pixels < 24 ? MathF.Round(x) : x, y), scale, tint);
+            if (g >= 0 && cp != ' ') face.DrawGlyph(g, new Vector2(x, y), scale, tint);
             x += face.Advance(cp) * scale + face.Spacing * scale;
         }
     }
