@@ -134,13 +134,14 @@ public sealed class GalleryTests : IDisposable
     {
         Horse_Run.isLevel2 = true;
         GallaryCar.cur_car = index;
+        bed.Video.Ready = true;
         int before = bed.SoundMessages.Count;
 
         Press(CAR_GALLARY.CAR_SELECT);
 
         Assert.Equal((l1, l2, l3, l4), (Horse_Run.isLevel1, Horse_Run.isLevel2, Horse_Run.isLevel3, Horse_Run.isLevel4));
         Assert.Equal(new[] { "setGamePlayBGMusicPause", "playButtonSound" }, bed.SoundMessages.Skip(before));
-        Assert.Contains("SendMessage ShowAds has no receiver on GameObjectAds", bed.Game.Log);
+        Assert.Equal(1, bed.Video.Shown);
         Assert.True(bed.Engine.Scenes.IsLoading);
         Assert.True(bed.Game.Headless.RunUntil(() => bed.Engine.Scenes.ActiveName == SceneNames.GamePlay, 600));
     }

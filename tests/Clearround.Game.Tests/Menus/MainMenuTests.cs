@@ -113,6 +113,7 @@ public sealed class MainMenuTests : IDisposable
     public void Play_sends_its_messages_and_covers_the_menu_with_the_loading_picture_in_the_same_pass()
     {
         bed.Load(SceneNames.MainMenu);
+        bed.Video.Ready = true;
         var g = bed.Game;
         g.Input.Click(505 * 1.25f, 670 * 0.9375f);
         g.Step();
@@ -120,7 +121,7 @@ public sealed class MainMenuTests : IDisposable
 
         Assert.Equal(1, MenuScene.sceneChange);
         Assert.Equal("playButtonSound", bed.SoundMessages[^1]);
-        Assert.Contains("SendMessage ShowAds has no receiver on GameObjectAds", g.Log);
+        Assert.Equal("video.Show", bed.AdCalls[^1]); // "ShowAds" to the ads object, with an advertisement ready
         var gui = bed.LastGui.Where(c => c.Kind != GuiCommandKind.FocusRing).ToList();
         var last = gui[^1];
         Assert.Equal(GuiCommandKind.Box, last.Kind);

@@ -41,17 +41,21 @@ public sealed class PlayerPathTests : IDisposable
         sound.bgMusic_MenuGalleryClip ??= new AudioClip("gallery", new float[44100]);
 
         // main menu: "Play"
+        Assert.Equal(new[] { "video.Initialize(1234567,True)" }, bed.AdCalls); // the ads object
         bed.ClickDesign(505, 670);
         g.Step();
         Assert.Equal(SceneNames.HorseChoice, Active);
-        Assert.Equal(new[] { "video.Initialize(1234567,False)", "banner.RequestBanner", "banner.RequestInterstitial" }, bed.AdCalls);
+        Assert.Equal(new[] { "video.Initialize(1234567,False)", "banner.RequestBanner", "banner.RequestInterstitial" }, bed.AdCalls.Skip(1));
 
         // horse choice: swap to the royal horse, proceed with Enter
         bed.Tap("right");
         Assert.True(bed.Get<horsingposition>().Horse1!.ActiveSelf);
+        int calls = bed.AdCalls.Count;
         bed.Tap("enter");
         Assert.Equal(SceneNames.Gallery, Active);
-        Assert.Equal("banner.RequestInterstitial", bed.AdCalls[^1]);
+        // no video advertisement was ready: the interstitial, a fresh one, then the gallery's ads object starts
+        Assert.Equal(new[] { "banner.ShowInterstitial", "banner.RequestInterstitial", "video.Initialize(1234567,True)" },
+            bed.AdCalls.Skip(calls));
         Assert.Same(sound.bgMusic_MenuGalleryClip, sound.bgMusic!.Clip);
         Assert.True(sound.bgMusic.IsPlaying);
 
