@@ -20,7 +20,7 @@ public static class GalleryScene
         MenuStage.Camera(ctx, new Vector3(-2f, 3.2f, -9f), new Vector3(1f, 1.2f, 5f), 50f);
         yield return null;
 
-        var levels = Enumerable.Range(0, MenuArt.LevelCount).Select(MenuArt.LevelPicture).ToArray();
+        var levels = Enumerable.Range(0, Pictures.LevelCount).Select(Pictures.LevelPicture).ToArray();
 
         Element(ctx, "PictureFrame", Pictures.PanelBox, new Vector2(0.5f, 0.47f), new Vector2(0.92f, 0.62f), 0);
         var picture = Element(ctx, "LevelPicture", levels[0], new Vector2(0.5f, 0.47f), new Vector2(0.8f, 0.5f), 1);

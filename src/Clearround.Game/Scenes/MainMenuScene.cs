@@ -65,7 +65,7 @@ public static class MainMenuScene
     public static GuiSkin LoadingSkin()
     {
         var skin = new GuiSkin("LoadingSkin");
-        skin.Box = GuiStyle.FromPictures("box", MenuArt.Loading);
+        skin.Box = GuiStyle.FromPictures("box", Pictures.Loading);
         return skin;
     }
 }

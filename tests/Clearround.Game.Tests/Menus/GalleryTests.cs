@@ -1,4 +1,5 @@
 using System.Collections;
+using Clearround.Game.Content;
 using Clearround.Game.Menus;
 using Clearround.Game.Run;
 using Clearround.Game.Scenes;
@@ -49,7 +50,7 @@ public sealed class GalleryTests : IDisposable
         Assert.Equal(0, GallaryCar.cur_car);
         Assert.Equal(0, Pref("scene"));
         Assert.Equal(5, Count("setMenuGallery")); // one per button
-        Assert.Same(MenuArt.LevelPicture(0), Button(CAR_GALLARY.CAR_NEXT).car_gallery!.Texture);
+        Assert.Same(Pictures.LevelPicture(0), Button(CAR_GALLARY.CAR_NEXT).car_gallery!.Texture);
     }
 
     // start index, button, index after, number of button sounds
@@ -65,7 +66,7 @@ public sealed class GalleryTests : IDisposable
         Press(button);
         Assert.Equal(after, GallaryCar.cur_car);
         Assert.Equal(sounds + 1, Count("playButtonSound"));
-        if (after != start) Assert.Same(MenuArt.LevelPicture(after), Button(button).car_gallery!.Texture);
+        if (after != start) Assert.Same(Pictures.LevelPicture(after), Button(button).car_gallery!.Texture);
     }
 
     [Fact]

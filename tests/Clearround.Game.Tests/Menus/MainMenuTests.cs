@@ -1,4 +1,5 @@
 using System.Numerics;
+using Clearround.Game.Content;
 using Clearround.Game.Menus;
 using Clearround.Game.Scenes;
 using Clearround.Platform;
@@ -125,7 +126,7 @@ public sealed class MainMenuTests : IDisposable
         var gui = bed.LastGui.Where(c => c.Kind != GuiCommandKind.FocusRing).ToList();
         var last = gui[^1];
         Assert.Equal(GuiCommandKind.Box, last.Kind);
-        Assert.Same(MenuArt.Loading, last.Texture);
+        Assert.Same(Pictures.Loading, last.Texture);
         Assert.Equal(new Rect(0, 0, 1280, 720), last.Rect);
         Assert.True(gui.FindIndex(c => c.StyleName == "MusicOn") < gui.Count - 1);
 
