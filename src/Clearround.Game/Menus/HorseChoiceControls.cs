@@ -36,9 +36,11 @@ public class HorseChoiceControls : Behaviour
         var saved = Gui.Matrix;
         Gui.Matrix = GuiFrame.Matrix(GuiFrame.Scale(Screen, DesignWidth, DesignHeight));
         Gui.Skin = skin!;
-        Gui.Label(new Rect(212, 62, 600, 60), "Choose your horse", "Title");
+        Gui.DrawTexture(new Rect(292, 60, 440, 66), Pictures.LabelBackground);
+        Gui.Label(new Rect(292, 60, 440, 66), "Choose your horse", "Title");
         bool royal = choice!.Horse1!.ActiveSelf;
-        Gui.Label(new Rect(312, 560, 400, 50), royal ? "Royal horse" : "Standard horse", "Name");
+        Gui.DrawTexture(new Rect(357, 656, 310, 62), Pictures.LabelBackground);
+        Gui.Label(new Rect(357, 656, 310, 62), royal ? "Royal horse" : "Standard horse", "Name");
         if (Gui.Button(PreviousRect, "", "Previous")) choice.RightLeft();
         if (Gui.Button(NextRect, "", "Next")) choice.RightLeft();
         if (Gui.Button(BackRect, "", "Back")) choice.Back();
@@ -49,8 +51,8 @@ public class HorseChoiceControls : Behaviour
     public static GuiSkin Skin()
     {
         var s = new GuiSkin("HorseChoiceSkin");
-        s.Add(MenuStyles.Text("Title", 46, TextAnchor.MiddleCenter, Color.White));
-        s.Add(MenuStyles.Text("Name", 34, TextAnchor.MiddleCenter, new Color(1f, 0.92f, 0.6f)));
+        s.Add(MenuStyles.Text("Title", 40, TextAnchor.MiddleCenter, Color.White));
+        s.Add(MenuStyles.Text("Name", 32, TextAnchor.MiddleCenter, new Color(1f, 0.92f, 0.6f)));
         s.Add(MenuStyles.Button("Previous", Pictures.GalleryPrev));
         s.Add(MenuStyles.Button("Next", Pictures.GalleryNext));
         s.Add(MenuStyles.Button("Back", Pictures.Back));

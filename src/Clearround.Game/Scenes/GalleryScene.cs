@@ -22,16 +22,21 @@ public static class GalleryScene
 
         var levels = Enumerable.Range(0, Pictures.LevelCount).Select(Pictures.LevelPicture).ToArray();
 
-        Element(ctx, "PictureFrame", Pictures.PanelBox, new Vector2(0.5f, 0.47f), new Vector2(0.92f, 0.62f), 0);
-        var picture = Element(ctx, "LevelPicture", levels[0], new Vector2(0.5f, 0.47f), new Vector2(0.8f, 0.5f), 1);
-        var lockOverlay = Element(ctx, "Lock", Pictures.Lock, new Vector2(0.5f, 0.47f), new Vector2(0.8f, 0.5f), 2);
-        Element(ctx, "Coin", Pictures.Coin, new Vector2(1f, 0f), new Vector2(0.09f, 0.09f), 1,
-            offset: new Vector2(-0.3f, 0.03f), pivot: new Vector2(1f, 0f));
-        var coins = Text(ctx, "Coins", new Vector2(1f, 0f), new Vector2(-0.03f, 0.035f), new Vector2(0.26f, 0.08f), 0.055f,
+        Element(ctx, "PictureFrame", Pictures.PanelBox, new Vector2(0.5f, 0.45f), new Vector2(0.92f, 0.62f), 0);
+        var picture = Element(ctx, "LevelPicture", levels[0], new Vector2(0.5f, 0.45f), new Vector2(0.8f, 0.5f), 1);
+        var lockOverlay = Element(ctx, "Lock", Pictures.Lock, new Vector2(0.5f, 0.45f), new Vector2(0.8f, 0.5f), 2);
+        Element(ctx, "CoinBackground", Pictures.LabelBackground, new Vector2(1f, 0f), new Vector2(0.4f, 0.08f), 0,
+            offset: new Vector2(-0.03f, 0.035f), pivot: new Vector2(1f, 0f));
+        Element(ctx, "Coin", Pictures.Coin, new Vector2(1f, 0f), new Vector2(0.1f, 0.1f), 1,
+            offset: new Vector2(-0.4f, 0.025f), pivot: new Vector2(0.3f, 0f));
+        var coins = Text(ctx, "Coins", new Vector2(1f, 0f), new Vector2(-0.05f, 0.035f), new Vector2(0.3f, 0.08f), 0.05f,
             TextAnchor.MiddleRight, new Color(1f, 0.9f, 0.45f), new Vector2(1f, 0f));
+        Element(ctx, "TitleBackground", Pictures.LabelBackground, new Vector2(0.5f, 0f), new Vector2(0.55f, 0.085f), 0,
+            offset: new Vector2(0, 0.1f));
         var title = Text(ctx, "Title", new Vector2(0.5f, 0f), new Vector2(0, 0.1f), new Vector2(1f, 0.08f), 0.06f,
             TextAnchor.MiddleCenter, Color.White, new Vector2(0.5f, 0.5f));
-        var price = Text(ctx, "Price", new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(1.2f, 0.06f), 0.042f,
+        Element(ctx, "PriceBackground", Pictures.LabelBackground, new Vector2(0.5f, 0.8f), new Vector2(0.8f, 0.075f), 0);
+        var price = Text(ctx, "Price", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(1.2f, 0.06f), 0.042f,
             TextAnchor.MiddleCenter, Color.White, new Vector2(0.5f, 0.5f));
         yield return null;
 
@@ -51,8 +56,8 @@ public static class GalleryScene
             return car;
         }
 
-        var centre = new Vector2(0.5f, 0.47f);
-        var bottom = new Vector2(0.5f, 0.9f);
+        var centre = new Vector2(0.5f, 0.45f);
+        var bottom = new Vector2(0.5f, 0.91f);
         var arrow = new Vector2(0.13f, 0.13f);
         var wide = new Vector2(0.26f, 0.104f);
         var prev = Button("GalleryPrev", CAR_GALLARY.CAR_PREV, Pictures.GalleryPrev, centre, new Vector2(-0.55f, 0), arrow, "←");

@@ -18,7 +18,7 @@ public static class HorseChoiceScene
     {
         MenuStage.Build(ctx);
         MenuStage.Stage(ctx, StagePosition);
-        MenuStage.Camera(ctx, new Vector3(0f, 2.3f, -3.4f), StagePosition + new Vector3(0, 1.15f, 0), 40f);
+        MenuStage.Camera(ctx, new Vector3(0f, 2.7f, -4.6f), StagePosition + new Vector3(0, 1.05f, 0), 40f);
         yield return null;
 
         var top = StagePosition + new Vector3(0, MenuStage.StageHeight, 0);
