@@ -22,6 +22,9 @@ public sealed class ClearroundGame : IGameModule
         var settings = Config.SettingsLoader.LoadDefault(engine.Log.Write);
         settings.Apply(engine);
         var adSettings = engine.Services.Get<AdSettings>() ?? settings.ToAdSettings();
+        adSettings.VideoPicture ??= Content.Pictures.TestAdvertisement;
+        adSettings.InterstitialPicture ??= Content.Pictures.TestAdvertisement;
+        adSettings.BannerPicture ??= Content.Pictures.TestBanner;
         engine.Services.Add(adSettings);
         engine.Services.Add<IVideoAdService>(new TestVideoAdService(engine, adSettings));
         engine.Services.Add(new Menus.AdmobSetup(go =>

@@ -232,9 +232,10 @@ public sealed class Canvas
     }
 
     /// <summary>
-    /// Rectangle (left, top, right, bottom, design units) that holds every pixel <see cref="DrawText"/> may touch.
+    /// Rectangle (left, top, right, bottom, design units) that holds every pixel <see cref="DrawText"/> may touch
+    /// on a canvas of the given scale (the shadow's soft edge depends on it).
     /// </summary>
-    public static (float Left, float Top, float Right, float Bottom) TextBounds(string text, float x, float baseline, TextStyle style)
+    public static (float Left, float Top, float Right, float Bottom) TextBounds(string text, float x, float baseline, TextStyle style, float scale = 1)
     {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         foreach (var stroke in StrokeFont.Layout(text, x, baseline, style))
@@ -248,7 +249,7 @@ public sealed class Canvas
         float l = minX - pad, t = minY - pad, r = maxX + pad, b = maxY + pad;
         if (style.Shadow is not null)
         {
-            float spread = style.ShadowBlur;
+            float spread = Mask.BlurReach(style.ShadowBlur, scale) + 1 / scale;
             l = MathF.Min(l, l + style.ShadowOffset.X - spread);
             r = MathF.Max(r, r + style.ShadowOffset.X + spread);
             t = MathF.Min(t, t + style.ShadowOffset.Y - spread);

@@ -121,6 +121,15 @@ public sealed class Mask
     /// Soft version of the mask: three box blurs approximating a Gaussian whose visible spread is about
     /// <paramref name="radius"/> design units. The rectangle grows to hold the spread.
     /// </summary>
+    /// <summary>How far (design units) <see cref="Blur"/> with this radius spreads coverage beyond the shape.</summary>
+    public static float BlurReach(float radius, float scale)
+    {
+        int box = Math.Max(1, (int)MathF.Round(radius * scale / 3f));
+        int f = box >= 8 ? 4 : box >= 3 ? 2 : 1;
+        int coarse = Math.Max(1, (int)MathF.Round(box / (float)f));
+        return ((f == 1 ? 3 * box : 3 * coarse * f + 2 * f) + 1) / scale;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Mask Blur(float radius)
     {
