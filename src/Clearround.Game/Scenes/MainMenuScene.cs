@@ -11,14 +11,14 @@ namespace Clearround.Game.Scenes;
 [GameScene(SceneNames.MainMenu)]
 public static class MainMenuScene
 {
-    /// <summary>Where the horse stands and which way it faces (the camera sees its near side).</summary>
-    public static readonly Vector3 HorsePosition = new(-1.2f, 0f, 2f);
-    public const float HorseHeading = 118f;
+    /// <summary>Where the horse stands and which way it faces: three-quarters toward the camera, on the left of the view.</summary>
+    public static readonly Vector3 HorsePosition = new(0f, 0f, 2f);
+    public const float HorseHeading = 228f;
 
     public static IEnumerable Build(SceneBuildContext ctx)
     {
         MenuStage.Build(ctx);
-        MenuStage.Camera(ctx, new Vector3(2.4f, 2.1f, -5.2f), new Vector3(0.3f, 1.45f, 2.2f), 42f);
+        MenuStage.Camera(ctx, new Vector3(1.7f, 1.95f, -4.8f), new Vector3(1.25f, 1.35f, 2f), 42f);
         yield return null;
 
         var horse = MenuModels.StandardHorse(ctx);
