@@ -6,7 +6,8 @@ using Clearround.Platform;
 namespace Clearround.Game.Scenes;
 
 /// <summary>
-/// The horse choice: the royal horse (Horse1) and the standard horse (Horse2, shown first) on a stage in the arena,
+/// The horse choice: the royal horse (Horse1) and the standard horse (Horse2, shown first), each with the rider
+/// in the saddle, on a stage in the arena,
 /// the swap / back / proceed buttons, the exit panel and the "Admob" object.
 /// </summary>
 [GameScene(SceneNames.HorseChoice)]
@@ -30,7 +31,10 @@ public static class HorseChoiceScene
         {
             horse.Transform.Position = top;
             horse.Transform.EulerAngles = new Vector3(0, 115f, 0);
-            horse.GetComponent<Animation>()!.Clip = horse.GetComponent<Animation>()![MenuModels.IdleClip(kind)].Clip;
+            var animation = horse.GetComponent<Animation>()!;
+            animation.Clip = animation[MenuModels.IdleClip(kind)].Clip;
+            animation.PlayAutomatically = true;
+            MenuModels.Seat(MenuModels.Rider(ctx).Transform, horse.Transform, kind);
         }
         royal.SetActive(false);
         yield return null;

@@ -18,7 +18,7 @@ public static class MainMenuScene
     public static IEnumerable Build(SceneBuildContext ctx)
     {
         MenuStage.Build(ctx);
-        MenuStage.Camera(ctx, new Vector3(1.7f, 1.95f, -4.8f), new Vector3(1.25f, 1.35f, 2f), 42f);
+        MenuStage.Camera(ctx, new Vector3(1.6f, 1.9f, -4.1f), new Vector3(1.15f, 1.38f, 2f), 42f);
         yield return null;
 
         var horse = MenuModels.StandardHorse(ctx);

@@ -1,3 +1,4 @@
+using Clearround.Game.Content;
 using Clearround.Game.Menus;
 using Clearround.Game.Scenes;
 using Clearround.Platform;
@@ -19,8 +20,10 @@ public sealed class HorseChoiceTests : IDisposable
     public void Start_initialises_video_ads_with_the_configured_id_then_requests_a_banner_and_an_interstitial()
     {
         Assert.Equal(new[] { "video.Initialize(1234567,False)", "banner.RequestBanner", "banner.RequestInterstitial" }, bed.AdCalls);
-        Assert.Equal("RoyalHorse", Choice.Horse1!.GetComponent<MeshRenderer>()!.Material.Name.Replace("StandIn", ""));
-        Assert.True(Choice.Horse2!.ActiveSelf);
+        // Horse1 is the royal horse (saved as 1), Horse2 the standard one, shown first
+        Assert.NotNull(Choice.Horse1!.Transform.Find(HorseModels.RoyalSpinePath));
+        Assert.NotNull(Choice.Horse2!.Transform.Find(HorseModels.StandardSpinePath));
+        Assert.True(Choice.Horse2.ActiveSelf);
         Assert.False(Choice.Horse1.ActiveSelf);
     }
 
