@@ -31,6 +31,8 @@ public static class MainMenuScene
         menu.archer = archer.Transform;
         menu.horse = horse.Transform;
         menu.Shake = false;
+        menu.archerAnimations = RiderModel.ShowcaseClipList;
+        menu.horseAnimations = HorseModels.StandardClipList;
         menu.mySkin = MenuSkin();
         menu.LoadingSkin = LoadingSkin();
         menu.soundOn = GuiStyle.FromPictures("soundOn", Pictures.EffectsOn);
