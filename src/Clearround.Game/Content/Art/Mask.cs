@@ -258,9 +258,6 @@ public sealed class Mask
         }
     }
 
-    /// <summary>Total coverage, for tests and sanity checks.</summary>
-    internal float Sum() => A.AsSpan(0, Width * Height).ToArray().Sum();
-
     // ---- builders, all in pixel units ----
 
     internal static Mask Empty(float scale) => new(0, 0, 0, 0, scale);
