@@ -262,28 +262,6 @@ public sealed class Mask
 
     internal static Mask Empty(float scale) => new(0, 0, 0, 0, scale);
 
-    /// <summary>Coverage from a signed distance (pixels, negative inside) over a pixel box clipped to the canvas.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static Mask FromDistance(float left, float top, float right, float bottom, int clipW, int clipH, float scale,
-        Func<float, float, float> distance)
-    {
-        int x0 = Math.Max(0, (int)MathF.Floor(left) - 1), y0 = Math.Max(0, (int)MathF.Floor(top) - 1);
-        int x1 = Math.Min(clipW, (int)MathF.Ceiling(right) + 1), y1 = Math.Min(clipH, (int)MathF.Ceiling(bottom) + 1);
-        if (x1 <= x0 || y1 <= y0) return Empty(scale);
-        var m = new Mask(x0, y0, x1 - x0, y1 - y0, scale);
-        for (int y = 0; y < m.Height; y++)
-        {
-            float py = y0 + y + 0.5f;
-            int row = y * m.Width;
-            for (int x = 0; x < m.Width; x++)
-            {
-                float d = distance(x0 + x + 0.5f, py);
-                m.A[row + x] = d <= -0.5f ? 1 : d >= 0.5f ? 0 : 0.5f - d;
-            }
-        }
-        return m;
-    }
-
     /// <summary>
     /// Coverage of a shape symmetric about (cx, cy) whose half width on a row at vertical distance dy from the centre
     /// is halfWidth(dy) (negative when the row misses it). Only pixels near the edge ask the exact distance.

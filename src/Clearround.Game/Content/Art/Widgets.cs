@@ -264,7 +264,4 @@ public static class Widgets
         c.FillAll(new RadialGradient(c.DesignWidth / 2, c.DesignHeight / 2, c.DesignWidth * 0.75f, c.DesignHeight * 0.85f,
             new Stop(0, Rgba.Hex(0x0A1420, alpha * 0.8f)), new Stop(1, Rgba.Hex(0x05080D, MathF.Min(1, alpha * 1.25f)))));
     }
-
-    /// <summary>A small dark caption line with a light shadow, for text on boards.</summary>
-    public static TextStyle Caption(float size, TextAlign align = TextAlign.Left) => TextStyle.Sign(size, align);
 }
