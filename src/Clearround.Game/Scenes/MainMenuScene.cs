@@ -27,6 +27,8 @@ public static class MainMenuScene
         var archer = MenuModels.Rider(ctx);
         yield return null;
 
+        // the extra buttons draw before the menu, so that the menu's loading overlay covers them
+        ctx.Create("MainMenuExtras").AddComponent<MainMenuExtras>();
         var menu = ctx.Create("MenuScene").AddComponent<MenuScene>();
         menu.archer = archer.Transform;
         menu.horse = horse.Transform;

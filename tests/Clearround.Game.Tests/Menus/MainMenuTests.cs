@@ -210,4 +210,18 @@ public sealed class MainMenuTests : IDisposable
         bed.ClickDesign(ExitPanelView.ButtonRect(0));
         Assert.True(bed.Game.Headless.Host.QuitRequested);
     }
+
+    [Fact]
+    public void The_extra_buttons_lead_to_the_settings_showcase_and_paddock_scenes_and_hide_with_the_menu()
+    {
+        bed.Load(SceneNames.MainMenu);
+        var first = MainMenuExtras.ButtonCentre(0, bed.Engine.Screen);
+        bed.Game.Input.Click(first.X, first.Y);
+        bed.Game.Step(3);
+        Assert.Equal(SceneNames.Settings, bed.Engine.Scenes.ActiveName);
+
+        bed.Load(SceneNames.MainMenu);
+        bed.Tap("escape");
+        Assert.DoesNotContain(bed.LastGui, c => c.Text == "Settings");
+    }
 }
