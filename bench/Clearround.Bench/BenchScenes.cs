@@ -112,6 +112,8 @@ internal static class BenchScenes
         label.Placement = new ScreenPlacement(new Vector2(0.5f, 0), new Vector2(0, 0.02f), new Vector2(1.6f, 0.08f), new Vector2(0.5f, 0));
         label.Alignment = TextAnchor.UpperCenter;
         ctx.Create("GUI").AddComponent<CheckGui>().Picture = checker;
+        ctx.Create("Input log").AddComponent<InputLog>();
+        ctx.Create("Overlay switch").AddComponent<OverlaySwitch>();
         yield break;
     }
 
@@ -194,6 +196,50 @@ internal sealed class GizmoMarker : Behaviour
     }
 }
 
+/// <summary>Logs the raw input events and window size changes, to check the host's devices by hand.</summary>
+internal sealed class InputLog : Behaviour
+{
+    private int width, height;
+
+    public override void Update()
+    {
+        foreach (var e in Input.Events)
+        {
+            if (e.Kind == InputEventKind.PointerMove) continue;
+            Log.Write(e.Kind is InputEventKind.KeyDown or InputEventKind.KeyUp ? $"input {e.Kind} {e.Key}" : $"input {e.Kind} {e.Id} {e.X:0} {e.Y:0}");
+        }
+        if (Screen.Width != width || Screen.Height != height)
+        {
+            width = Screen.Width;
+            height = Screen.Height;
+            Log.Write($"screen {width}x{height}");
+        }
+    }
+}
+
+/// <summary>Key "o" shows or hides a full-screen host overlay drawn over everything (as an advertisement banner is).</summary>
+internal sealed class OverlaySwitch : Behaviour, IHostOverlay
+{
+    private bool shown;
+
+    public override void Update()
+    {
+        if (!Input.GetKeyDown("o")) return;
+        shown = !shown;
+        if (shown) Engine.Overlays.AddBanner(this);
+        else Engine.Overlays.RemoveBanner(this);
+    }
+
+    public void Describe(List<GuiCommand> into, int screenWidth, int screenHeight)
+    {
+        var all = new Rect(0, 0, screenWidth, screenHeight);
+        into.Add(new GuiCommand(GuiCommandKind.Box, all, null, false, false, "", 0, Color.White, TextAnchor.MiddleCenter,
+            RectOffset.Zero, false, true, GuiControlState.Active, "overlay", Color.White));
+        into.Add(new GuiCommand(GuiCommandKind.Label, all, null, false, false, "Test overlay", screenHeight * 0.08f, Color.White,
+            TextAnchor.MiddleCenter, RectOffset.Zero, true, false, GuiControlState.Normal, "overlay", Color.White));
+    }
+}
+
 /// <summary>The GUI controls in their default look, a flipped picture and a toggle.</summary>
 internal sealed class CheckGui : Behaviour
 {
@@ -203,7 +249,7 @@ internal sealed class CheckGui : Behaviour
     public override void OnGUI()
     {
         Gui.Box(new Rect(20, 70, 260, 250), "Default box");
-        Gui.Button(new Rect(40, 110, 220, 44), "Button");
+        if (Gui.Button(new Rect(40, 110, 220, 44), "Button")) Log.Write("button pressed");
         on = Gui.Toggle(new Rect(40, 165, 220, 40), on, "Toggle (on)");
         Gui.Label(new Rect(40, 215, 220, 30), "Label: \u00c4rger \u20ac");
         Gui.DrawTexture(new Rect(40, 250, 60, 60), Picture);

@@ -13,7 +13,7 @@ internal static class HeadlessBench
         for (int i = 0; i < args.Length; i++)
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
 
-        Console.WriteLine($"Headless frame cost ({frames} frames after 300 of warm-up, Release: {IsOptimized()})");
+        Console.WriteLine($"Headless frame cost ({frames} frames after a second of warm-up, Release: {IsOptimized()})");
         Console.WriteLine();
         Console.WriteLine($"{"case",-36} {"us/frame",10} {"p99 us",10} {"bytes/frame",12}");
         Console.WriteLine(new string('-', 71));
@@ -22,11 +22,14 @@ internal static class HeadlessBench
         Row("1,000 behaviours with Update", frames, e => Load(e, BenchScenes.Behaviours));
         BenchScenes.Count = 300;
         Row("300 spinning boxes (draw list)", frames, e => Load(e, BenchScenes.Boxes));
-        Row("main menu scene (game)", frames, e =>
+        foreach (var scene in new[] { "MainMenu_3D_Scene", "Paddock" })
         {
-            ClearroundGame.Install(e.Engine, new GameOptions());
-            e.Load("MainMenu_3D_Scene");
-        });
+            Row($"game scene {scene}", frames, e =>
+            {
+                ClearroundGame.Install(e.Engine, new GameOptions());
+                e.Load(scene);
+            });
+        }
         return 0;
     }
 
@@ -40,7 +43,9 @@ internal static class HeadlessBench
     {
         using var e = new HeadlessEngine();
         setUp(e);
-        e.Step(300);
+        // warm up for a second of wall time too, so tiered compilation has settled on optimised code
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < 300 || warm.ElapsedMilliseconds < 1000; i++) e.Step();
         var times = new double[frames];
         GC.Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();
