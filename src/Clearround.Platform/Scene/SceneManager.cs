@@ -100,13 +100,22 @@ public sealed class SceneManager
     /// <summary>Requests a load; it happens at the start of a later frame, never inside a hook.</summary>
     public void Load(string name)
     {
-        Resolve(name);
+        if (!Exists(name))
+        {
+            Missing(name);
+            return;
+        }
         pendingForeground = name;
     }
 
     /// <summary>Starts building a scene over later frames; it replaces the current scene when ready.</summary>
     public SceneLoadOperation LoadAsync(string name)
     {
+        if (!Exists(name))
+        {
+            Missing(name);
+            return new SceneLoadOperation(name) { IsDone = true, Cancelled = true };
+        }
         var builder = Resolve(name);
         CancelBackground();
         var op = new SceneLoadOperation(name);
@@ -131,6 +140,10 @@ public sealed class SceneManager
         go.Scene = null;
         foreach (var c in go.Transform.Children) MarkKept(c.GameObject);
     }
+
+    /// <summary>A request for a scene this build does not have is refused with a log line; the game stays where it is.</summary>
+    private void Missing(string name) =>
+        engine.Log.Write($"Scene \"{name}\" is not in this build; staying in {ActiveName ?? "no scene"}");
 
     private string Target(string name) => aliases.TryGetValue(name, out var t) ? t : name;
 
