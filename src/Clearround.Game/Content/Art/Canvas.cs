@@ -22,7 +22,7 @@ public sealed class Canvas
         Width = width;
         Height = height;
         Scale = scale;
-        px = new float[width * height * 4];
+        px = Arena.Floats(width * height * 4);
     }
 
     /// <summary>Canvas for a design size drawn at <paramref name="scale"/> pixels per unit.</summary>
@@ -52,10 +52,8 @@ public sealed class Canvas
     /// <summary>A band of <paramref name="thickness"/> centred on the outline of the rounded rectangle.</summary>
     public Mask RoundRectRing(float x, float y, float w, float h, float radius, float thickness)
     {
-        float t = thickness / 2;
-        var outer = RoundRect(x - t, y - t, w + thickness, h + thickness, radius + t);
-        if (w <= thickness || h <= thickness) return outer;
-        return outer.Minus(RoundRect(x + t, y + t, w - thickness, h - thickness, MathF.Max(0, radius - t)));
+        float s = Scale;
+        return Mask.RoundRectBand((x + w / 2) * s, (y + h / 2) * s, w / 2 * s, h / 2 * s, radius * s, thickness / 2 * s, Width, Height, s);
     }
 
     public Mask Ellipse(float cx, float cy, float rx, float ry)
@@ -95,12 +93,20 @@ public sealed class Canvas
     // ---------- filling ----------
 
     /// <summary>Composites the paint through the mask with the given opacity and blend.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Mask mask, Paint paint, float opacity = 1, Blend blend = Blend.Normal)
     {
         if (mask.IsEmpty || opacity <= 0) return;
-        int x0 = Math.Max(0, mask.X), y0 = Math.Max(0, mask.Y);
-        int x1 = Math.Min(Width, mask.X + mask.Width), y1 = Math.Min(Height, mask.Y + mask.Height);
+        int y0 = Math.Max(0, mask.Y), y1 = Math.Min(Height, mask.Y + mask.Height);
+        if (y1 <= y0) return;
+        // Paints that vary along a row cost far more per pixel than plain colours.
+        long work = (long)mask.Width * (y1 - y0) * (paint.SameAlongRows ? 1 : 12);
+        Bands.For(y0, y1, work, (a, b) => FillRows(mask, paint, opacity, blend, a, b));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FillRows(Mask mask, Paint paint, float opacity, Blend blend, int y0, int y1)
+    {
+        int x0 = Math.Max(0, mask.X), x1 = Math.Min(Width, mask.X + mask.Width);
         bool perRow = paint.SameAlongRows;
         Rgba c = default;
         float inv = 1 / Scale;
@@ -171,7 +177,7 @@ public sealed class Canvas
     public void Clear(Rgba color)
     {
         float a = color.A;
-        for (int i = 0; i < px.Length; i += 4)
+        for (int i = 0; i < Width * Height * 4; i += 4)
         {
             px[i] = color.R * a;
             px[i + 1] = color.G * a;
@@ -191,6 +197,7 @@ public sealed class Canvas
     public void FillRoundRect(float x, float y, float w, float h, float r, Paint paint) => Fill(RoundRect(x, y, w, h, r), paint);
     public void StrokeRoundRect(float x, float y, float w, float h, float r, float thickness, Paint paint) =>
         Fill(RoundRectRing(x, y, w, h, r, thickness), paint);
+    public void FillRect(float x, float y, float w, float h, Paint paint) => Fill(Rect(x, y, w, h), paint);
     public void FillCircle(float cx, float cy, float r, Paint paint) => Fill(Circle(cx, cy, r), paint);
     public void FillEllipse(float cx, float cy, float rx, float ry, Paint paint) => Fill(Ellipse(cx, cy, rx, ry), paint);
     public void StrokeCircle(float cx, float cy, float r, float thickness, Paint paint) => Fill(Ring(cx, cy, r, thickness), paint);
@@ -225,9 +232,10 @@ public sealed class Canvas
     }
 
     /// <summary>
-    /// Rectangle (left, top, right, bottom, design units) that holds every pixel <see cref="DrawText"/> may touch.
+    /// Rectangle (left, top, right, bottom, design units) that holds every pixel <see cref="DrawText"/> may touch
+    /// on a canvas of the given scale (the shadow's soft edge depends on it).
     /// </summary>
-    public static (float Left, float Top, float Right, float Bottom) TextBounds(string text, float x, float baseline, TextStyle style)
+    public static (float Left, float Top, float Right, float Bottom) TextBounds(string text, float x, float baseline, TextStyle style, float scale = 1)
     {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         foreach (var stroke in StrokeFont.Layout(text, x, baseline, style))
@@ -241,7 +249,7 @@ public sealed class Canvas
         float l = minX - pad, t = minY - pad, r = maxX + pad, b = maxY + pad;
         if (style.Shadow is not null)
         {
-            float spread = style.ShadowBlur;
+            float spread = Mask.BlurReach(style.ShadowBlur, scale) + 1 / scale;
             l = MathF.Min(l, l + style.ShadowOffset.X - spread);
             r = MathF.Max(r, r + style.ShadowOffset.X + spread);
             t = MathF.Min(t, t + style.ShadowOffset.Y - spread);
@@ -286,24 +294,29 @@ public sealed class Canvas
     }
 
     /// <summary>Straight-alpha RGBA8 bytes, row 0 at the top.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] ToRgba8()
     {
         var bytes = new byte[Width * Height * 4];
-        for (int i = 0; i < px.Length; i += 4)
-        {
-            float a = px[i + 3];
-            if (a <= 1e-5f) continue;
-            float inv = 1 / a;
-            bytes[i] = ToByte(px[i] * inv);
-            bytes[i + 1] = ToByte(px[i + 1] * inv);
-            bytes[i + 2] = ToByte(px[i + 2] * inv);
-            bytes[i + 3] = ToByte(a);
-        }
+        Bands.For(0, Height, (long)Width * Height, (y0, y1) => ToBytes(bytes, y0 * Width * 4, y1 * Width * 4));
         return bytes;
     }
 
-    private static byte ToByte(float v) => (byte)(v <= 0 ? 0 : v >= 1 ? 255 : (int)(v * 255f + 0.5f));
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void ToBytes(byte[] bytes, int from, int to)
+    {
+        for (int i = from; i < to; i += 4)
+        {
+            float a = px[i + 3];
+            if (a <= 1e-5f) continue;
+            float inv = 255f / a;
+            bytes[i] = ToByte(px[i] * inv);
+            bytes[i + 1] = ToByte(px[i + 1] * inv);
+            bytes[i + 2] = ToByte(px[i + 2] * inv);
+            bytes[i + 3] = ToByte(a * 255f);
+        }
+    }
+
+    private static byte ToByte(float v) => (byte)(v <= 0 ? 0 : v >= 255 ? 255 : (int)(v + 0.5f));
 
     public Texture2D ToTexture(string name) => new(name, Width, Height, ToRgba8());
 }

@@ -53,7 +53,9 @@ public static class Horse
     }
 
     /// <summary>Draws the horse (and rider) at gallop phase 0..1 with the ground at <paramref name="groundY"/>.</summary>
-    public static void Draw(Canvas c, float cx, float groundY, float scale, float phase, Coat coat, bool rider = true, float outline = 2.4f)
+    /// <remarks>The soft shadow falls on <paramref name="shadowY"/> when given (a horse in the air), else under the hooves.</remarks>
+    public static void Draw(Canvas c, float cx, float groundY, float scale, float phase, Coat coat, bool rider = true, float outline = 2.4f,
+        float? shadowY = null)
     {
         phase -= MathF.Floor(phase);
         float bob = -7 * MathF.Cos(MathF.Tau * (phase - 0.82f));
@@ -107,7 +109,9 @@ public static class Horse
 
         // ground shadow shrinks while the horse is in the air
         float air = MathF.Max(0, bob) / 7f;
-        c.Fill(c.Ellipse(cx - 4 * scale, groundY + 2 * scale, (92 - 14 * air) * scale, 7 * scale).Blur(4 * scale), Rgba.Black.WithAlpha(0.28f - 0.08f * air));
+        float sy = shadowY ?? groundY + 2 * scale;
+        if (shadowY is not null) air = 1.5f;
+        c.Fill(c.Ellipse(cx - 4 * scale, sy, (92 - 14 * air) * scale, 7 * scale).Blur(4 * scale), Rgba.Black.WithAlpha(0.28f - 0.08f * air));
 
         void Hoof(LegPose pose, Rgba color)
         {

@@ -19,7 +19,7 @@ public sealed class Mask
         Width = Math.Max(0, width);
         Height = Math.Max(0, height);
         Scale = scale;
-        A = new float[Width * Height];
+        A = Arena.Floats(Width * Height);
     }
 
     /// <summary>Left pixel column of the covered rectangle.</summary>
@@ -104,7 +104,7 @@ public sealed class Mask
     public Mask Offset(float dx, float dy)
     {
         var m = new Mask(X + (int)MathF.Round(dx * Scale), Y + (int)MathF.Round(dy * Scale), Width, Height, Scale);
-        Array.Copy(A, m.A, A.Length);
+        Array.Copy(A, m.A, Width * Height);
         return m;
     }
 
@@ -113,7 +113,7 @@ public sealed class Mask
     public Mask Times(float factor)
     {
         var m = new Mask(X, Y, Width, Height, Scale);
-        for (int i = 0; i < A.Length; i++) m.A[i] = A[i] * factor;
+        for (int i = 0; i < Width * Height; i++) m.A[i] = A[i] * factor;
         return m;
     }
 
@@ -121,13 +121,22 @@ public sealed class Mask
     /// Soft version of the mask: three box blurs approximating a Gaussian whose visible spread is about
     /// <paramref name="radius"/> design units. The rectangle grows to hold the spread.
     /// </summary>
+    /// <summary>How far (design units) <see cref="Blur"/> with this radius spreads coverage beyond the shape.</summary>
+    public static float BlurReach(float radius, float scale)
+    {
+        int box = Math.Max(1, (int)MathF.Round(radius * scale / 3f));
+        int f = box >= 8 ? 4 : box >= 3 ? 2 : 1;
+        int coarse = Math.Max(1, (int)MathF.Round(box / (float)f));
+        return ((f == 1 ? 3 * box : 3 * coarse * f + 2 * f) + 1) / scale;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Mask Blur(float radius)
     {
         int box = Math.Max(1, (int)MathF.Round(radius * Scale / 3f));
         int pad = box * 3 + 1;
         var m = new Mask(X - pad, Y - pad, Width + 2 * pad, Height + 2 * pad, Scale);
-        int f = box >= 12 ? 4 : box >= 4 ? 2 : 1;
+        int f = box >= 8 ? 4 : box >= 3 ? 2 : 1;
         if (f == 1)
         {
             for (int y = 0; y < Height; y++)
@@ -137,7 +146,7 @@ public sealed class Mask
         }
         // Wide blurs run on a grid f times coarser and are stretched back with bilinear interpolation.
         int sw = (m.Width + f - 1) / f + 1, sh = (m.Height + f - 1) / f + 1;
-        var small = new float[sw * sh];
+        var small = Arena.Floats(sw * sh);
         float share = 1f / (f * f);
         for (int y = 0; y < Height; y++)
         {
@@ -146,7 +155,14 @@ public sealed class Mask
                 small[sy * sw + (x + pad) / f] += A[y * Width + x] * share;
         }
         BlurInPlace(small, sw, sh, Math.Max(1, (int)MathF.Round(box / (float)f)));
-        for (int y = 0; y < m.Height; y++)
+        Bands.For(0, m.Height, (long)m.Width * m.Height, (ya, yb) => Upsample(small, sw, sh, f, m, ya, yb));
+        return m;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Upsample(float[] small, int sw, int sh, int f, Mask m, int ya, int yb)
+    {
+        for (int y = ya; y < yb; y++)
         {
             float gy = (y + 0.5f) / f - 0.5f;
             int y0 = Math.Clamp((int)MathF.Floor(gy), 0, sh - 1), y1 = Math.Min(sh - 1, y0 + 1);
@@ -162,19 +178,21 @@ public sealed class Mask
                 m.A[row + x] = top + (bottom - top) * ty;
             }
         }
-        return m;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BlurInPlace(float[] a, int w, int h, int box)
     {
-        var tmp = new float[w];
-        var next = new float[a.Length];
+        var next = Arena.Floats(w * h);
         for (int pass = 0; pass < 3; pass++)
         {
-            for (int y = 0; y < h; y++) BoxRow(a.AsSpan(y * w, w), box, tmp);
-            BoxColumns(a, next, w, h, box);
-            Array.Copy(next, a, next.Length);
+            Bands.For(0, h, (long)w * h, (ya, yb) =>
+            {
+                var row = new float[w];
+                for (int y = ya; y < yb; y++) BoxRow(a.AsSpan(y * w, w), box, row);
+            });
+            Bands.For(0, w, (long)w * h, (xa, xb) => BoxColumns(a, next, w, h, box, xa, xb));
+            Array.Copy(next, a, w * h);
         }
     }
 
@@ -197,34 +215,38 @@ public sealed class Mask
 
     // Vertical box filter done a whole row at a time, so memory is read in order.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void BoxColumns(float[] src, float[] dst, int w, int h, int r)
+    private static void BoxColumns(float[] src, float[] dst, int w, int h, int r, int xa, int xb)
     {
-        var sum = new float[w];
+        int n = xb - xa;
+        var sum = new float[n];
         float inv = 1f / (2 * r + 1);
         for (int y = 0; y <= r && y < h; y++)
-            for (int x = 0; x < w; x++) sum[x] += src[y * w + x];
+            for (int x = 0; x < n; x++) sum[x] += src[y * w + xa + x];
         for (int y = 0; y < h; y++)
         {
-            int row = y * w;
-            for (int x = 0; x < w; x++) dst[row + x] = sum[x] * inv;
+            int row = y * w + xa;
+            for (int x = 0; x < n; x++)
+            {
+                float v = sum[x] * inv;
+                // running sums leave tiny residues where the picture is empty; keep them exactly zero
+                dst[row + x] = v < 1e-5f ? 0 : v;
+            }
             int add = y + r + 1, remove = y - r;
             if (add < h)
             {
-                int ar = add * w;
-                for (int x = 0; x < w; x++) sum[x] += src[ar + x];
+                int ar = add * w + xa;
+                for (int x = 0; x < n; x++) sum[x] += src[ar + x];
             }
             if (remove >= 0)
             {
-                int rr = remove * w;
-                for (int x = 0; x < w; x++) sum[x] -= src[rr + x];
+                int rr = remove * w + xa;
+                for (int x = 0; x < n; x++) sum[x] -= src[rr + x];
             }
         }
-        // running sums leave tiny residues where the picture is empty; keep them exactly zero
-        for (int i = 0; i < dst.Length; i++) if (dst[i] < 1e-5f) dst[i] = 0;
     }
 
     /// <summary>Total coverage, for tests and sanity checks.</summary>
-    internal float Sum() => A.Sum();
+    internal float Sum() => A.AsSpan(0, Width * Height).ToArray().Sum();
 
     // ---- builders, all in pixel units ----
 
@@ -264,14 +286,21 @@ public sealed class Mask
         int x1 = Math.Min(clipW, (int)MathF.Ceiling(cx + halfW) + 1), y1 = Math.Min(clipH, (int)MathF.Ceiling(cy + halfH) + 1);
         if (x1 <= x0 || y1 <= y0) return Empty(scale);
         var m = new Mask(x0, y0, x1 - x0, y1 - y0, scale);
-        for (int y = y0; y < y1; y++)
+        Bands.For(y0, y1, (long)m.Width * m.Height, (ya, yb) => ShapeRows(m, ya, yb, cx, cy, x0, x1, halfWidth, distance));
+        return m;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void ShapeRows(Mask m, int ya, int yb, float cx, float cy, int x0, int x1, Func<float, float> halfWidth, Func<float, float, float> distance)
+    {
+        for (int y = ya; y < yb; y++)
         {
             float py = y + 0.5f;
             float dy = MathF.Abs(py - cy);
             float outer = halfWidth(MathF.Max(0, dy - 0.75f)) + 0.75f;
             if (outer <= 0) continue;
             float inner = halfWidth(dy + 0.75f) - 0.75f;
-            int row = (y - y0) * m.Width - x0;
+            int row = (y - m.Y) * m.Width - x0;
             int ox0 = Math.Max(x0, (int)MathF.Floor(cx - outer)), ox1 = Math.Min(x1, (int)MathF.Ceiling(cx + outer) + 1);
             int ix0 = inner > 0 ? (int)MathF.Ceiling(cx - inner) : int.MaxValue;
             int ix1 = inner > 0 ? (int)MathF.Floor(cx + inner) : int.MinValue;
@@ -282,7 +311,6 @@ public sealed class Mask
                 m.A[row + x] = d <= -0.5f ? 1 : d >= 0.5f ? 0 : 0.5f - d;
             }
         }
-        return m;
     }
 
     internal static Mask RoundRectShape(float cx, float cy, float hw, float hh, float r, int clipW, int clipH, float scale)
@@ -296,6 +324,52 @@ public sealed class Mask
                 return ry <= 0 ? hw : hw - r + MathF.Sqrt(MathF.Max(0, r * r - ry * ry));
             },
             (px, py) => RoundRectDistance(px, py, cx, cy, hw, hh, r));
+    }
+
+    /// <summary>
+    /// A band of half-thickness <paramref name="t"/> (pixels) centred on the outline of a rounded rectangle. Rows
+    /// only ask the exact distance near the four edges, and the hole in the middle is skipped.
+    /// </summary>
+    internal static Mask RoundRectBand(float cx, float cy, float hw, float hh, float r, float t, int clipW, int clipH, float scale)
+    {
+        r = Math.Clamp(r, 0, MathF.Min(hw, hh));
+        float ohw = hw + t, ohh = hh + t;
+        int x0 = Math.Max(0, (int)MathF.Floor(cx - ohw) - 1), y0 = Math.Max(0, (int)MathF.Floor(cy - ohh) - 1);
+        int x1 = Math.Min(clipW, (int)MathF.Ceiling(cx + ohw) + 1), y1 = Math.Min(clipH, (int)MathF.Ceiling(cy + ohh) + 1);
+        if (x1 <= x0 || y1 <= y0) return Empty(scale);
+        var m = new Mask(x0, y0, x1 - x0, y1 - y0, scale);
+        // half width of the outline at vertical distance dy, and how far a row reaches inwards from each side
+        float Edge(float dy)
+        {
+            if (dy > hh) return float.NaN;
+            float ry = dy - (hh - r);
+            return ry <= 0 ? hw : hw - r + MathF.Sqrt(MathF.Max(0, r * r - ry * ry));
+        }
+        for (int y = y0; y < y1; y++)
+        {
+            float py = y + 0.5f, dy = MathF.Abs(py - cy);
+            int row = (y - y0) * m.Width - x0;
+            // rows crossing the top or bottom edge are done in full
+            bool full = dy > hh - t - 1.5f - r * 0.3f;
+            float e = Edge(MathF.Min(dy, hh));
+            int holeFrom = int.MaxValue, holeTo = int.MinValue;
+            if (!full && !float.IsNaN(e))
+            {
+                float inner = Edge(MathF.Min(hh, dy + t + 1.5f));
+                if (!float.IsNaN(inner))
+                {
+                    holeFrom = (int)MathF.Ceiling(cx - inner + t + 1.5f);
+                    holeTo = (int)MathF.Floor(cx + inner - t - 1.5f);
+                }
+            }
+            for (int x = x0; x < x1; x++)
+            {
+                if (x >= holeFrom && x < holeTo) { x = holeTo - 1; continue; }
+                float d = MathF.Abs(RoundRectDistance(x + 0.5f, py, cx, cy, hw, hh, r)) - t;
+                m.A[row + x] = d <= -0.5f ? 1 : d >= 0.5f ? 0 : 0.5f - d;
+            }
+        }
+        return m;
     }
 
     internal static Mask EllipseShape(float cx, float cy, float rx, float ry, int clipW, int clipH, float scale) =>
@@ -400,7 +474,7 @@ public sealed class Mask
         if (x1 <= x0 || y1 <= y0) return Empty(scale);
         int w = x1 - x0, h = y1 - y0;
         int stride = w + 2;
-        var acc = new float[stride * h + 2];
+        var acc = Arena.Floats(stride * h + 2);
         foreach (var c in contours)
             for (int i = 0; i < c.Length; i++)
             {

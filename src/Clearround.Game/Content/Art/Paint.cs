@@ -152,12 +152,12 @@ public sealed class WoodPaint(Rgba light, Rgba dark, float grain, int seed, bool
     public override Rgba At(float x, float y)
     {
         float u = vertical ? y : x, v = vertical ? x : y;
-        float warp = Noise.Fbm(u / (grain * 22), v / (grain * 5), seed, 3);
+        float warp = Noise.Fbm(u / (grain * 22), v / (grain * 5), seed, 2);
         float rings = MathF.Sin(v / grain * MathF.PI + (warp - 0.5f) * 7f);
         float t = 0.5f + 0.5f * rings;
         t = t * t * t;
         float fibre = Noise.Value(u / (grain * 5), v / (grain * 0.22f), seed + 7);
-        float blotch = Noise.Fbm(u / (grain * 40), v / (grain * 8), seed + 13, 2);
+        float blotch = Noise.Value(u / (grain * 40), v / (grain * 8), seed + 13);
         t = t * 0.6f + fibre * 0.25f + blotch * 0.3f - 0.1f;
         return Rgba.Mix(light, dark, Rgba.Clamp01(t));
     }
@@ -166,7 +166,7 @@ public sealed class WoodPaint(Rgba light, Rgba dark, float grain, int seed, bool
 /// <summary>Value noise on an integer lattice with smooth interpolation; deterministic for a seed.</summary>
 public static class Noise
 {
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Hash(int x, int y, int seed)
     {
         unchecked
@@ -179,7 +179,7 @@ public static class Noise
     }
 
     /// <summary>Smooth noise in 0..1.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public static float Value(float x, float y, int seed)
     {
         float fx = MathF.Floor(x), fy = MathF.Floor(y);

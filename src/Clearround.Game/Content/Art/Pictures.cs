@@ -24,6 +24,7 @@ public static partial class Pictures
 
     private static Texture2D Make(string name, float w, float h, float scale, Action<Canvas> draw)
     {
+        using var scratch = Arena.Begin();
         var c = Canvas.ForDesign(w, h, scale);
         draw(c);
         return c.ToTexture("Pictures/" + name);

@@ -149,18 +149,21 @@ public static class Widgets
         }
         if (seams.Count > 0)
         {
-            c.Fill(c.Lines(2.2f, seams).Intersect(body), Palette.WoodDark.WithAlpha(0.7f));
-            c.Fill(c.Lines(1.2f, lights).Intersect(body), Rgba.White.WithAlpha(0.18f));
+            // seams sit below the top corners, so they stay inside the board without clipping
+            c.Fill(c.Lines(2.2f, seams), Palette.WoodDark.WithAlpha(0.7f));
+            c.Fill(c.Lines(1.2f, lights), Rgba.White.WithAlpha(0.18f));
         }
         // bevel: light along the top, shade along the bottom
-        c.Fill(body.Subtract(c.RoundRect(ix, iy + 5, iw, ih, ir).Blur(6)), Rgba.White.WithAlpha(0.35f));
-        c.Fill(body.Subtract(c.RoundRect(ix, iy - 6, iw, ih, ir).Blur(8)), Rgba.Black.WithAlpha(0.35f));
+        float bevel = MathF.Max(4, MathF.Min(w, h) * 0.02f);
+        c.Fill(c.RoundRectRing(ix + bevel / 2, iy + bevel / 2, iw - bevel, ih - bevel, MathF.Max(0, ir - bevel / 2), bevel),
+            Paint.Vertical(iy, iy + ih, new Stop(0, Rgba.White.WithAlpha(0.4f)), new Stop(14 / ih, Rgba.White.WithAlpha(0.08f)),
+                new Stop(0.5f, Rgba.White.WithAlpha(0)), new Stop(1 - 14 / ih, Rgba.Black.WithAlpha(0.1f)), new Stop(1, Rgba.Black.WithAlpha(0.4f))));
         // gold trim
         float inset = MathF.Min(w, h) * 0.035f + 4;
         float tw = MathF.Max(3, MathF.Min(w, h) * 0.012f);
-        var trim = c.RoundRectRing(ix + inset, iy + inset, iw - 2 * inset, ih - 2 * inset, MathF.Max(2, ir - inset), tw);
-        c.Shadow(trim, 0, 1.5f, 2, Rgba.Black.WithAlpha(0.5f));
-        c.Fill(trim, GoldPaint(iy, iy + ih));
+        float tr = MathF.Max(2, ir - inset);
+        c.Fill(c.RoundRectRing(ix + inset, iy + inset + 1.5f, iw - 2 * inset, ih - 2 * inset, tr, tw + 1), Rgba.Black.WithAlpha(0.35f));
+        c.Fill(c.RoundRectRing(ix + inset, iy + inset, iw - 2 * inset, ih - 2 * inset, tr, tw), GoldPaint(iy, iy + ih));
         if (studs)
         {
             float sr = MathF.Max(3, tw * 1.4f);
@@ -186,7 +189,9 @@ public static class Widgets
         c.Fill(c.RoundRect(x, y + 1.5f, w, h, r), Rgba.White.WithAlpha(0.25f));
         c.Fill(body, new NoisePaint(new RadialGradient(x + w / 2, y + h * 0.4f, w * 0.7f, h * 0.9f,
             new Stop(0, col.Lighter(0.08f)), new Stop(1, col.Darker(0.25f))), 2.2f, 2.2f, 0.12f, seed, 2));
-        c.Fill(body.Subtract(c.RoundRect(x, y + 5, w, h, r).Blur(8)), Rgba.Black.WithAlpha(0.45f));
+        float rim = 7;
+        c.Fill(c.RoundRectRing(x + rim / 2, y + rim / 2, w - rim, h - rim, MathF.Max(0, r - rim / 2), rim),
+            Paint.Vertical(y, y + h, new Stop(0, Rgba.Black.WithAlpha(0.5f)), new Stop(12 / h, Rgba.Black.WithAlpha(0.12f)), new Stop(0.5f, Rgba.Black.WithAlpha(0.05f)), new Stop(1, Rgba.Black.WithAlpha(0.15f))));
         float inset = MathF.Max(5, MathF.Min(w, h) * 0.05f);
         var path = Geo.RoundRect(x + inset, y + inset, w - 2 * inset, h - 2 * inset, MathF.Max(1, r - inset * 0.7f));
         var stitches = Geo.Dashes(path, true, 6, 4.5f);
