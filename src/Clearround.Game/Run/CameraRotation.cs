@@ -1,3 +1,4 @@
+using System.Numerics;
 using Clearround.Platform;
 
 namespace Clearround.Game.Run;
@@ -7,4 +8,12 @@ public class CameraRotation : Behaviour
 {
     public Transform objectToFocus = null!;
     public float cameraRotationSpeed = 2.2f;
+
+    public override void Start() { }
+
+    public override void FixedUpdate()
+    {
+        Transform.LookAt(objectToFocus.Position, Vector3.UnitY);
+        Transform.Translate(Vector3.UnitX * (Time.DeltaTime * cameraRotationSpeed), Space.Self);
+    }
 }

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using Clearround.Game.Screens;
 using Clearround.Platform;
 
 namespace Clearround.Game.Run;
@@ -48,4 +50,198 @@ public abstract class CoursePathFollower : Behaviour
     public Vector2 size = new(36f, 400f);
     public Texture2D progressBarEmpty = null!;
     public Texture2D progressBarFull = null!;
+
+    /// <summary>Ray casts (the floor ray too) skip this layer; the character's own parts live on it.</summary>
+    public const int IgnoreRaycastLayer = 2;
+    public const string ForwardDirection = "forward";
+
+    // ---- the variant's constants -------------------------------------------------------------
+
+    protected abstract float StartSpeed { get; }
+    protected abstract float StartProgress { get; }
+    protected abstract bool InPushWindow(float speed);
+    protected abstract float PushStep { get; }
+    protected abstract bool InEasyWindow(float speed);
+    protected abstract float EasyStep { get; }
+    /// <summary>Whether the push control's normal look comes back while it is not pressed.</summary>
+    protected abstract bool PushReleaseRestores(float speed);
+    protected abstract bool EasyReleaseRestores(float speed);
+    /// <summary>Whether every running frame writes the "speed" line (not only each step).</summary>
+    protected abstract bool LogsSpeedEveryFrame { get; }
+    /// <summary>The bar level for a speed while the push control is pressed, or null to leave it.</summary>
+    protected abstract float? PushLevel(float speed);
+    protected abstract float? EasyLevel(float speed);
+    protected abstract bool GuiCondition { get; }
+    protected abstract int ButtonFontSize { get; }
+
+    // ---- hooks -------------------------------------------------------------------------------
+
+    public override void Start()
+    {
+        foreach (var child in character.Children) child.GameObject.Layer = IgnoreRaycastLayer;
+        speed = StartSpeed;
+        progress = StartProgress;
+        isPush = false;
+        isEasy = false;
+    }
+
+    /// <summary>gameStart, no crash, not paused, level not completed (a game over at the finish keeps it).</summary>
+    internal static bool RunCondition =>
+        Horse_Run.gameStart && !IsGameOverTrigger.isHurdelCollide && !PauseController_Script.paused && !Horse_Run.IsCongrulations;
+
+    public override void Update()
+    {
+        if (RunCondition)
+        {
+            pushBtn = false;
+            easyBtn = false;
+            var touches = Input.Touches;
+            for (int i = 0; i < touches.Count; i++) MovementControl(touches[i].Position);
+            if (Input.GetMouseButton(0)) MovementControl(Input.MousePosition);
+
+            if (pushBtn)
+            {
+                PushTexture.Enabled = false;
+                PushTexture_Clicker.Enabled = true;
+                if (!isPush && InPushWindow(speed))
+                {
+                    speed += PushStep;
+                    isPush = true;
+                    LogSpeed();
+                }
+            }
+            else
+            {
+                isPush = false;
+                if (PushReleaseRestores(speed))
+                {
+                    PushTexture.Enabled = true;
+                    PushTexture_Clicker.Enabled = false;
+                }
+            }
+
+            if (easyBtn)
+            {
+                EasyTexture.Enabled = false;
+                EasyTexture_Clicker.Enabled = true;
+                if (!isEasy && InEasyWindow(speed))
+                {
+                    speed += EasyStep;
+                    isEasy = true;
+                    LogSpeed();
+                }
+            }
+            else
+            {
+                isEasy = false;
+                if (EasyReleaseRestores(speed))
+                {
+                    EasyTexture.Enabled = true;
+                    EasyTexture_Clicker.Enabled = false;
+                }
+            }
+
+            DetectKeys();
+            FindFloorAndRotation();
+            MoveCharacter();
+        }
+
+        if (PauseController_Script.paused || Horse_Run.IsGameOver || Horse_Run.IsCongrulations)
+        {
+            PushTexture.Enabled = false;
+            PushTexture_Clicker.Enabled = false;
+            EasyTexture.Enabled = false;
+            EasyTexture_Clicker.Enabled = false;
+        }
+    }
+
+    public override void LateUpdate() => progressBarControll();
+
+    public override void OnGUI()
+    {
+        if (!GuiCondition) return;
+        scale = GuiFrame.Scale(Screen, originalWidth, originalHeight);
+        var saved = Gui.Matrix;
+        Gui.Matrix = GuiFrame.Matrix(scale);
+        Gui.Skin.Button.FontSize = ButtonFontSize;
+        Gui.Skin = skin;
+        Gui.DrawTexture(new Rect(posProgressBarEmpty.X, posProgressBarEmpty.Y, size.X, size.Y), progressBarEmpty);
+        Gui.DrawTexture(new Rect(posProgressBarFull.X, posProgressBarFull.Y, size.X, -(size.Y * MathX.Clamp01(progress))),
+            progressBarFull);
+        Gui.Matrix = saved;
+    }
+
+    public override void OnDrawGizmos(Gizmos gizmos)
+    {
+        var path = SelectedPath;
+        if (path is null) return;
+        gizmos.Color = new Color(0f, 0f, 1f);
+        CatmullRomPath.Draw(gizmos, path);
+        if (hit.Collider != null)
+        {
+            gizmos.Color = new Color(1f, 0f, 0f);
+            gizmos.DrawLine(coordinateOnPath, hit.Point);
+        }
+    }
+
+    // ---- operations --------------------------------------------------------------------------
+
+    /// <summary>Sets pushBtn / easyBtn when a pointer position lies on the push / easy control (never clears them).</summary>
+    public virtual void MovementControl(Vector2 position)
+    {
+        if (PushTexture.GetScreenRect(Screen).Contains(position)) pushBtn = true;
+        if (EasyTexture.GetScreenRect(Screen).Contains(position)) easyBtn = true;
+    }
+
+    /// <summary>Advances the path position by the speed.</summary>
+    public virtual void DetectKeys()
+    {
+        if (LogsSpeedEveryFrame) LogSpeed();
+        characterDirection = ForwardDirection;
+        pathPosition += Time.DeltaTime * speed;
+    }
+
+    /// <summary>The curve point, the heading toward the look-ahead point, and the floor under the curve point.</summary>
+    public virtual void FindFloorAndRotation()
+    {
+        float t = pathPosition % 1f;
+        var path = SelectedPath;
+        if (path != null)
+        {
+            coordinateOnPath = CatmullRomPath.PointOnPath(path, t);
+            lookTarget = CatmullRomPath.PointOnPath(path, characterDirection == ForwardDirection ? t + lookAheadAmount : t - lookAheadAmount);
+        }
+        character.LookAt(lookTarget, Vector3.UnitY);
+        character.EulerAngles = new Vector3(0f, character.EulerAngles.Y, 0f);
+        if (Physics.Raycast(coordinateOnPath, -Vector3.UnitY, out hit, rayLength, ~(1 << IgnoreRaycastLayer)))
+            floorPosition = hit.Point;
+    }
+
+    /// <summary>Stands the character on the floor point.</summary>
+    public virtual void MoveCharacter() => character.Position = floorPosition;
+
+    /// <summary>Sets the bar level from the speed while a control is pressed; the easy table has the last word.</summary>
+    public virtual void progressBarControll()
+    {
+        if (pushBtn && PushLevel(speed) is float p) progress = p;
+        if (easyBtn && EasyLevel(speed) is float e) progress = e;
+    }
+
+    /// <summary>Moves the main camera toward a point high above and behind the character.</summary>
+    public virtual void MoveCamera()
+    {
+        var cam = MainCamera.Find(Engine, ref mainCamera);
+        if (cam is null) return;
+        var c = character.Position;
+        SmoothMove.MoveUpdate(cam.Transform, new Vector3(c.X, 135.6801f, c.Z - 5f), 0.9f, Time.DeltaTime);
+    }
+
+    /// <summary>The control points of the first selected level, or null when no level is selected.</summary>
+    internal Transform[]? SelectedPath =>
+        Horse_Run.isLevel1 ? controlPath : Horse_Run.isLevel2 ? controlPath2 : Horse_Run.isLevel3 ? controlPath3
+        : Horse_Run.isLevel4 ? controlPath4 : null;
+
+    private Camera? mainCamera;
+
+    private void LogSpeed() => Log.Write("speed" + speed.ToString(CultureInfo.InvariantCulture));
 }

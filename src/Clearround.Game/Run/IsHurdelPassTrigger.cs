@@ -6,4 +6,8 @@ namespace Clearround.Game.Run;
 public class IsHurdelPassTrigger : Behaviour
 {
     public static bool isHurdelPassCollide;
+
+    public override void Start() => isHurdelPassCollide = false;
+
+    public override void OnTriggerEnter(Collider other) => isHurdelPassCollide = true;
 }

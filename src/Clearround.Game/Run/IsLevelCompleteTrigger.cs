@@ -10,4 +10,25 @@ public class IsLevelCompleteTrigger : Behaviour
     public bool iscallingMethod;
     public StartUpSoundController_Script? startUpSoundController;
     public bool isMusic;
+
+    public override void Start()
+    {
+        isLevelCompleteCollide = false;
+        iscallingMethod = false;
+        startUpSoundController = FindObjectOfType<StartUpSoundController_Script>();
+        isMusic = false;
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!isMusic)
+        {
+            isMusic = true;
+            Log.Write("islevl complete Enter");
+            var sound = startUpSoundController!.GameObject;
+            sound.SendMessage("setGamePlayBGMusicPause");
+            sound.SendMessage("setRunningMusicPause");
+        }
+        isLevelCompleteCollide = true;
+    }
 }
