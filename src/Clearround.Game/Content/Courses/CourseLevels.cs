@@ -111,7 +111,7 @@ public static class CourseLevels
             new float[] { 24, 26, 24, 22, 22, 26, 24, 24 }),
         new[]
         {
-            new HurdleSlot(0, 20, Vertical), new HurdleSlot(0, 65, Oxer), new HurdleSlot(0, 110, TripleBar), new HurdleSlot(0, 153, Wall),
+            new HurdleSlot(0, 19, Vertical), new HurdleSlot(0, 63, Oxer), new HurdleSlot(0, 108, TripleBar), new HurdleSlot(0, 153, Wall),
             new HurdleSlot(1, 37, WaterVertical), new HurdleSlot(2, 38, DitchOxer), new HurdleSlot(3, 30, Wall), new HurdleSlot(4, 32, Vertical),
             new HurdleSlot(5, 20, TripleBar), new HurdleSlot(5, 68, Oxer), new HurdleSlot(6, 33, WaterVertical), new HurdleSlot(7, 20, Vertical),
         },

@@ -51,6 +51,8 @@ public sealed class HurdleProfile
     public const float PassTop = 8f;
     /// <summary>Top of the water and ditch volumes.</summary>
     public const float SplashTop = 0.55f;
+    /// <summary>Least depth (along the path) of a hurdle-pass volume.</summary>
+    public const float MinimumDepth = 1f;
     /// <summary>Half the width of the volumes across the road (the rails' length).</summary>
     public const float HalfWidth = RailLength / 2;
 
@@ -60,7 +62,9 @@ public sealed class HurdleProfile
         Elements = elements;
         float front = elements.Min(e => e.Front), back = elements.Max(e => e.Back);
         Crash = HurdleBox.FromExtents(-HalfWidth, HalfWidth, 0f, CrashTop, front - CrashMargin, back + CrashMargin);
-        Pass = HurdleBox.FromExtents(-HalfWidth, HalfWidth, PassBottom, PassTop, front, back);
+        // at least a unit deep, so no step of the horse at its top speed can pass over it unseen
+        float passGrow = MathF.Max(0f, (MinimumDepth - (back - front)) / 2);
+        Pass = HurdleBox.FromExtents(-HalfWidth, HalfWidth, PassBottom, PassTop, front - passGrow, back + passGrow);
         Splash = splash;
         Top = elements.Max(e => e.Top);
     }

@@ -41,7 +41,7 @@ public static class JumpPlanner
     public static readonly Vector3 BodySize = new(0.7f, 1.0f, 2.0f);
 
     private const float Frame = 1f / 60f;
-    private const float Step = 0.05f;
+    private const float Step = 0.25f;
 
     public static float FallSpeed(int horse) => horse == 1 ? RoyalFallSpeed : StandardFallSpeed;
 
@@ -88,25 +88,50 @@ public static class JumpPlanner
     private static bool Overlaps(HurdleBox b, float z0, float z1, float y0, float y1) =>
         z0 < b.Back && z1 > b.Front && y0 < b.Top && y1 > b.Bottom;
 
-    /// <summary>The take-off distances, nearest first, split into runs of one outcome.</summary>
-    public static List<(TakeOffWindow Window, JumpOutcome Outcome)> Windows(HurdleProfile hurdle, float groundSpeed, float fallSpeed)
+    private static readonly Dictionary<(HurdleKind, int, int), List<(TakeOffWindow, JumpOutcome)>> windows = new();
+    private static readonly Dictionary<(HurdleKind, int), TakeOffWindow?> zones = new();
+    private static readonly object gate = new();
+
+    /// <summary>
+    /// The take-off distances, nearest first, split into runs of one outcome (boundaries found to 0.01 units).
+    /// Results are kept per hurdle kind, ground speed and fall speed.
+    /// </summary>
+    public static IReadOnlyList<(TakeOffWindow Window, JumpOutcome Outcome)> Windows(HurdleProfile hurdle, float groundSpeed, float fallSpeed)
+    {
+        var key = (hurdle.Kind, (int)MathF.Round(groundSpeed * 1000f), (int)MathF.Round(fallSpeed * 1000f));
+        lock (gate)
+            if (windows.TryGetValue(key, out var known)) return known;
+        var list = Scan(hurdle, groundSpeed, fallSpeed);
+        lock (gate) windows[key] = list;
+        return list;
+    }
+
+    private static List<(TakeOffWindow, JumpOutcome)> Scan(HurdleProfile hurdle, float groundSpeed, float fallSpeed)
     {
         var list = new List<(TakeOffWindow, JumpOutcome)>();
         float near = Math.Max(0f, -hurdle.Front - BodyCentre.Z - BodySize.Z / 2);
         float far = groundSpeed * 1.6f + hurdle.Back - hurdle.Front + 4f;
-        JumpOutcome? current = null;
-        float start = near;
-        for (float d = near; d <= far; d += Step)
+        var current = Simulate(hurdle, groundSpeed, fallSpeed, near);
+        float start = near, last = near;
+        for (float d = near + Step; d <= far; d += Step)
         {
             var o = Simulate(hurdle, groundSpeed, fallSpeed, d);
             if (o != current)
             {
-                if (current is { } c) list.Add((new TakeOffWindow(start, d - Step), c));
+                // the change lies between the last distance and this one: halve down to 0.01
+                float lo = last, hi = d;
+                while (hi - lo > 0.01f)
+                {
+                    float mid = (lo + hi) / 2;
+                    if (Simulate(hurdle, groundSpeed, fallSpeed, mid) == current) lo = mid; else hi = mid;
+                }
+                list.Add((new TakeOffWindow(start, lo), current));
                 current = o;
-                start = d;
+                start = hi;
             }
+            last = d;
         }
-        if (current is { } last) list.Add((new TakeOffWindow(start, far), last));
+        list.Add((new TakeOffWindow(start, far), current));
         return list;
     }
 
@@ -145,6 +170,16 @@ public static class JumpPlanner
     /// 0.018 and 0.022, narrowed to the stretch that also clears at 0.014 and 0.026 when that leaves room.
     /// </summary>
     public static TakeOffWindow? PaintedZone(HurdleProfile hurdle, float pathLength)
+    {
+        var key = (hurdle.Kind, (int)MathF.Round(pathLength * 100f));
+        lock (gate)
+            if (zones.TryGetValue(key, out var known)) return known;
+        var zone = Zone(hurdle, pathLength);
+        lock (gate) zones[key] = zone;
+        return zone;
+    }
+
+    private static TakeOffWindow? Zone(HurdleProfile hurdle, float pathLength)
     {
         var middle = Common(hurdle, pathLength, 0.018f, 0.022f);
         if (middle is null) return null;
