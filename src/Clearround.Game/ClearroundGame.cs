@@ -19,12 +19,21 @@ public sealed class ClearroundGame : IGameModule
     public static void Install(Engine engine, GameOptions options)
     {
         engine.Services.Add(options);
-        var adSettings = engine.Services.Get<AdSettings>() ?? new AdSettings();
+        var settings = Config.SettingsLoader.LoadDefault(engine.Log.Write);
+        settings.Apply(engine);
+        var adSettings = engine.Services.Get<AdSettings>() ?? settings.ToAdSettings();
         adSettings.VideoPicture ??= Content.Pictures.TestAdvertisement;
         adSettings.InterstitialPicture ??= Content.Pictures.TestAdvertisement;
         adSettings.BannerPicture ??= Content.Pictures.TestBanner;
         engine.Services.Add(adSettings);
         engine.Services.Add<IVideoAdService>(new TestVideoAdService(engine, adSettings));
+        engine.Services.Add(new Menus.AdmobSetup(go =>
+        {
+            var ads = go.AddComponent<TestBannerInterstitialAds>();
+            ads.Settings = adSettings;
+            ads.BannerUnitId = settings.BannerAdUnitId ?? "";
+            ads.InterstitialUnitId = settings.InterstitialAdUnitId ?? "";
+        }));
         SceneCatalog.RegisterAll(engine.Scenes);
         engine.ShowGizmos = options.Gizmos;
         if (options.Level is int level)

@@ -490,14 +490,13 @@ public class Horse_Run : Behaviour
         {
             minutes = (int)MathF.Floor(timer / 60f);
             seconds = (int)MathF.Floor(timer - minutes * 60);
-            string clock = ClockText(minutes, seconds);
+            string clock = hudTexts.Clock(minutes, seconds);
             if (!GameOverGUI)
             {
                 Gui.Label(new Rect(140, 70, 900, 900), clock);
                 string? total = isLevel1 ? "/12" : isLevel2 ? "/13" : isLevel3 || isLevel4 ? "/12" : null;
-                if (total != null)
-                    Gui.Label(new Rect(140, 123, 900, 900), isHurdelPassValue.ToString(CultureInfo.InvariantCulture) + total);
-                Gui.Label(new Rect(140, 172, 900, 900), isFalutValue.ToString(CultureInfo.InvariantCulture));
+                if (total != null) Gui.Label(new Rect(140, 123, 900, 900), hudTexts.Hurdles(isHurdelPassValue, total));
+                Gui.Label(new Rect(140, 172, 900, 900), hudTexts.Faults(isFalutValue));
             }
         }
 
@@ -586,6 +585,40 @@ public class Horse_Run : Behaviour
     private bool RoyalTables => Prefs.GetInt("Horse") == 1;
     private Transform ChosenHorse => Prefs.GetInt("Horse") != 0 ? horseRoyal : horse;
     private Animation RiderAnimation => archer.GetComponent<Animation>()!;
+    private readonly HudTexts hudTexts = new();
+
+    /// <summary>The HUD's label texts, rebuilt only when their numbers change (the steady frame allocates nothing).</summary>
+    private sealed class HudTexts
+    {
+        private int clockKey = -1, hurdles = -1, faults = -1;
+        private string? hurdleTotal;
+        private string clock = "", hurdleText = "", faultText = "";
+
+        public string Clock(int m, int s)
+        {
+            int key = m * 60 + s;
+            if (key != clockKey) { clockKey = key; clock = ClockText(m, s); }
+            return clock;
+        }
+
+        public string Hurdles(int passed, string total)
+        {
+            if (passed != hurdles || !ReferenceEquals(total, hurdleTotal))
+            {
+                hurdles = passed;
+                hurdleTotal = total;
+                hurdleText = passed.ToString(CultureInfo.InvariantCulture) + total;
+            }
+            return hurdleText;
+        }
+
+        public string Faults(int count)
+        {
+            if (count != faults) { faults = count; faultText = count.ToString(CultureInfo.InvariantCulture); }
+            return faultText;
+        }
+    }
+
     private bool EffectsOn => Prefs.GetInt("IsMusicBtn") == 1;
     private void Send(string message) => startUpSoundController!.GameObject.SendMessage(message);
 }

@@ -52,11 +52,10 @@ public static class PaddockScene
         var rider = ctx.Create("Rider");
         rider.Transform.Position = path[0].Position with { Y = 0f };
         rider.Transform.EulerAngles = new Vector3(0f, 90f, 0f); // along the loop, which runs toward +x at its start
-        PaddockHorse(ctx, rider.Transform);
-
         var follower = ctx.Create("KeyboardRide").AddComponent<KeyboardController>();
         follower.controlPath = path;
         follower.character = rider.Transform;
+        MountedHorse(ctx, rider.Transform, follower);
 
         var camera = ctx.Create("Main Camera");
         var cam = camera.AddComponent<Camera>();
@@ -163,36 +162,20 @@ public static class PaddockScene
         poles.SetMaterial(new Material("painted rails", Color.White));
     }
 
-    /// <summary>A plain stand-in horse and rider (one mesh) under the ridden object, facing +z.</summary>
-    private static void PaddockHorse(SceneBuildContext ctx, Transform parent)
+    /// <summary>The standard horse under the ridden object with the archer on its spine bone, and their clips.</summary>
+    private static void MountedHorse(SceneBuildContext ctx, Transform parent, KeyboardController ride)
     {
-        var b = new MeshBuilder();
-        var coat = new Color(0.42f, 0.26f, 0.14f);
-        var dark = new Color(0.16f, 0.1f, 0.06f);
-        b.WithTint(coat, m =>
-        {
-            m.Limb(new Vector3(0f, 1.25f, -0.65f), new Vector3(0f, 1.3f, 0.65f), 0.38f, 0.36f);
-            m.Limb(new Vector3(0f, 1.4f, 0.75f), new Vector3(0f, 1.95f, 1.1f), 0.22f, 0.16f);
-            m.Limb(new Vector3(0f, 1.95f, 1.1f), new Vector3(0f, 1.75f, 1.55f), 0.15f, 0.1f);
-            foreach (var (x, z) in new[] { (-0.2f, 0.6f), (0.2f, 0.6f), (-0.2f, -0.6f), (0.2f, -0.6f) })
-                m.Limb(new Vector3(x, 1.1f, z), new Vector3(x, 0.05f, z), 0.1f, 0.06f);
-        });
-        b.WithTint(dark, m =>
-        {
-            m.Limb(new Vector3(0f, 1.35f, -0.85f), new Vector3(0f, 0.8f, -1.15f), 0.07f, 0.03f);
-            m.Limb(new Vector3(0f, 2.0f, 0.95f), new Vector3(0f, 1.55f, 0.7f), 0.05f, 0.05f);
-        });
-        // the rider
-        b.WithTint(new Color(0.75f, 0.12f, 0.1f), m => m.Limb(new Vector3(0f, 1.7f, -0.1f), new Vector3(0f, 2.35f, 0f), 0.2f, 0.17f));
-        b.WithTint(new Color(0.93f, 0.76f, 0.62f), m => m.Sphere(new Vector3(0f, 2.55f, 0.02f), 0.14f));
-        b.WithTint(new Color(0.2f, 0.22f, 0.35f), m =>
-        {
-            m.Limb(new Vector3(-0.22f, 1.7f, -0.05f), new Vector3(-0.3f, 1.15f, 0.1f), 0.08f, 0.06f);
-            m.Limb(new Vector3(0.22f, 1.7f, -0.05f), new Vector3(0.3f, 1.15f, 0.1f), 0.08f, 0.06f);
-        });
-        var horse = ctx.Create("horse", parent);
-        var r = horse.AddComponent<MeshRenderer>();
-        r.Mesh = b.Build("paddock horse");
-        r.SetMaterial(new Material("paddock horse", Color.White));
+        var horse = HorseModels.CreateStandardHorse(ctx, parent);
+        var rider = RiderModel.Create(ctx);
+        var seat = rider.Root.Transform;
+        seat.SetParent(horse.Transform.Find(HorseModels.StandardSpinePath));
+        seat.LocalPosition = Horse_Run.StandardRiderPosition;
+        seat.LocalEulerAngles = Horse_Run.RiderMountEuler;
+        rider.Sword.GameObject.SetActive(false);
+
+        var gait = ctx.Create("PaddockGait").AddComponent<PaddockGait>();
+        gait.horse = horse.GetComponent<Animation>()!;
+        gait.rider = rider.Animation;
+        gait.ride = ride;
     }
 }

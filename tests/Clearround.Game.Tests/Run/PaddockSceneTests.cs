@@ -23,8 +23,13 @@ public sealed class PaddockSceneTests
 
         var start = rider.Position;
         Assert.Equal(0f, start.Y, 3); // stands on the grass
+        var horse = rider.GameObject.GetComponentInChildren<Animation>()!;
+        Assert.Equal("StandardHorse", horse.Name);
+        Assert.NotNull(rider.FindDeep("horseSaddle"));
         h.Input.KeyDown("right");
         h.RunSeconds(1);
+        Assert.True(horse.IsPlaying("horseRun"));
+        Assert.False(horse.IsPlaying("horseIdle"));
         h.Input.KeyUp("right");
         Assert.True((rider.Position - start).Length() > 3f);
         Assert.Equal(0f, rider.Position.Y, 3);
