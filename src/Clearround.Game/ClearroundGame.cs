@@ -19,6 +19,12 @@ public sealed class ClearroundGame : IGameModule
     public static void Install(Engine engine, GameOptions options)
     {
         engine.Services.Add(options);
+        var adSettings = engine.Services.Get<AdSettings>() ?? new AdSettings();
+        adSettings.VideoPicture ??= Content.Pictures.TestAdvertisement;
+        adSettings.InterstitialPicture ??= Content.Pictures.TestAdvertisement;
+        adSettings.BannerPicture ??= Content.Pictures.TestBanner;
+        engine.Services.Add(adSettings);
+        engine.Services.Add<IVideoAdService>(new TestVideoAdService(engine, adSettings));
         SceneCatalog.RegisterAll(engine.Scenes);
         engine.ShowGizmos = options.Gizmos;
         if (options.Level is int level)
@@ -29,5 +35,7 @@ public sealed class ClearroundGame : IGameModule
             Horse_Run.isLevel4 = level == 4;
         }
         if (options.Horse is int horse) engine.Prefs.SetInt("Horse", horse);
+        if (options.MonkeySeed is int seed) Tools.Monkey.Install(engine, seed);
+        if (options.SoakLoads is int loads) Tools.Soak.Install(engine, loads);
     }
 }
