@@ -49,8 +49,8 @@ public static class GamePlayScene
         var player = ctx.Create("Player");
         player.Transform.Position = first.Position;
         player.Transform.Rotation = MathX.Euler(0, CourseLayout.Heading(first.Direction), 0);
-        var horse = PlaceholderRiders.CreateStandardHorse(ctx, player.Transform);
-        var royal = PlaceholderRiders.CreateRoyalHorse(ctx, player.Transform);
+        var horse = HorseModels.CreateStandardHorse(ctx, player.Transform);
+        var royal = HorseModels.CreateRoyalHorse(ctx, player.Transform);
         foreach (var h in new[] { horse, royal })
         {
             h.AddComponent<Rigidbody>();
@@ -60,15 +60,15 @@ public static class GamePlayScene
             box.Size = JumpPlanner.BodySize;
             h.SetActive(false);
         }
-        var rider = PlaceholderRiders.CreateRider(ctx, player.Transform);
+        var rider = RiderModel.Create(ctx, player.Transform).Root;
         SetLayer(player.Transform, HurdleBuilder.HurdleLayer);
 
         run.Player = player;
         run.horse = horse.Transform;
         run.horseRoyal = royal.Transform;
         run.archer = rider.Transform;
-        run.horseAnimations = PlaceholderRiders.StandardClipList;
-        run.horseRoyalAnimations = PlaceholderRiders.RoyalClipList;
+        run.horseAnimations = HorseModels.StandardClipList;
+        run.horseRoyalAnimations = HorseModels.RoyalClipList;
         run.archerAnimations = new[] { "idleHorse" };
         follower.character = player.Transform;
 

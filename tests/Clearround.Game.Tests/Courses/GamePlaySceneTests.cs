@@ -117,7 +117,7 @@ public sealed class GamePlaySceneTests
             foreach (var rail in rails)
             {
                 var anim = rail.GetComponent<Animation>()!;
-                Assert.Equal(CourseClips.RailFallName, anim.Clip!.Name);
+                Assert.Equal("railFall", anim.Clip!.Name);
                 Assert.False(anim.IsPlayingAny);
                 Assert.False(rail.GetComponent<BoxCollider>()!.IsTrigger);
             }

@@ -107,9 +107,8 @@ public sealed class HurdleBuilder
         rail.AddComponent<Rod_FallDown>();
         var anim = rail.AddComponent<Animation>();
         anim.PlayAutomatically = false;
-        // rails in front fall toward the take-off side, the others toward the landing side
-        bool forward = e.Centre.Z >= 0 || profile.Elements.All(o => MathF.Abs(o.Centre.Z - e.Centre.Z) < 0.01f);
-        anim.Clip = CourseClips.RailFall(e.Centre.Y - e.Size.Y / 2, forward);
+        // the element rests at its mount's origin and falls until its underside meets the ground
+        anim.Clip = ClipLibrary.RailFall("", Vector3.Zero, e.Centre.Y - e.Size.Y / 2);
         anim.AddClip(anim.Clip);
     }
 
