@@ -146,10 +146,14 @@ public sealed class GamePlaySceneTests
         var names = new[] { "TimeLabel", "HurdlesLabel", "FaultsLabel" };
         for (int i = 0; i < 3; i++)
         {
-            var picture = game.Engine.Find(names[i])!.GetComponent<ScreenTexture>()!.GetScreenRect(game.Engine.Screen);
+            var element = game.Engine.Find(names[i])!.GetComponent<ScreenTexture>()!;
+            var picture = element.GetScreenRect(game.Engine.Screen);
+            float badgeEnd = picture.X + picture.Width * element.Placement.Pivot.X;
             var label = labels[i].Rect;
-            Assert.InRange(label.X - picture.XMax, 0f, 12f);
+            Assert.InRange(label.X - badgeEnd, 0f, 12f);
             Assert.True(picture.X > 0, "the picture is cut off at the left");
+            // the plate under the numbers reaches past four characters of them
+            Assert.True(picture.XMax - label.X > labels[i].FontPixels * 2.2f);
             float textMiddle = label.Y + labels[i].FontPixels / 2;
             Assert.InRange(textMiddle, picture.Y, picture.YMax);
         }

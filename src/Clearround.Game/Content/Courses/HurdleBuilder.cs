@@ -38,7 +38,7 @@ public sealed class HurdleBuilder
         this.ctx = ctx;
         this.style = style;
         railMaterial = new Material("HurdleRails", Color.White) { Glossiness = 0.35f };
-        if (style.GlowingRails) railMaterial.Emission = new Color(0.55f, 0.55f, 0.5f);
+        if (style.GlowingRails) railMaterial.Emission = new Color(0.32f, 0.32f, 0.3f);
     }
 
     /// <summary>Static parts of all hurdles built so far, in the hurdles' parent's frame (one draw each).</summary>
