@@ -13,7 +13,11 @@ public sealed class ClearroundGame : IGameModule
 
     public string? Validate(LaunchOptions options) => GameOptions.Validate(options);
 
-    public void Configure(Engine engine, LaunchOptions options) => Install(engine, GameOptions.From(options));
+    public void Configure(Engine engine, LaunchOptions options)
+    {
+        Content.ContentWarmUp.Start();
+        Install(engine, GameOptions.From(options));
+    }
 
     /// <summary>Registers the game's scenes and services on an engine (the launcher and the tests share this).</summary>
     public static void Install(Engine engine, GameOptions options)
