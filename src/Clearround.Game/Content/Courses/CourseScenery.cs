@@ -32,8 +32,6 @@ public sealed class LevelArt
     public required List<(Vector3 Position, Color Color, float Range)> Lamps { get; init; }
     public required bool SandGround { get; init; }
     public required Color GroundTint { get; init; }
-    public required Color RoadTint { get; init; }
-    public required Color ZoneTint { get; init; }
     /// <summary>Centre and size (x, z) of the flat ground the floor ray lands on.</summary>
     public required Vector2 GroundCentre { get; init; }
     public required Vector2 GroundSize { get; init; }
@@ -100,8 +98,6 @@ public static class CourseScenery
             Lamps = lamps,
             SandGround = theme.Sand,
             GroundTint = theme.Ground,
-            RoadTint = theme.Road,
-            ZoneTint = theme.Zone,
             GroundCentre = groundCentre,
             GroundSize = groundSize,
         };
