@@ -30,10 +30,21 @@ public static class GamePlayScene
     public static readonly Vector2[] HudLabelCorners = { new(140, 70), new(140, 123), new(140, 172) };
     /// <summary>Font size of the HUD labels, in design units.</summary>
     public const int HudFontSize = 32;
+    /// <summary>
+    /// Most frames a background build lets go by waiting for its workers (4 s at 60 frames a second) before it waits
+    /// for them in one frame; a window's frames take the workers' time, a headless run's frames take none.
+    /// </summary>
+    private const int MaxWaitFrames = 240;
 
     public static IEnumerable Build(SceneBuildContext ctx)
     {
         var options = ctx.Engine.Services.Get<GameOptions>() ?? new GameOptions();
+        // the models, pictures and the levels' scenery are made on worker threads while the frames go on
+        // (a foreground load just waits for them)
+        var parts = Task.Factory.StartNew(PrepareParts, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var painting = CourseLevels.All.Select(CourseScenery.Prepare).ToArray();
+        int waited = 0;
+        while (!parts.IsCompleted && waited++ < MaxWaitFrames) yield return null;
         CourseAtmosphere.Apply(ctx.RenderSettings, CourseLevels.Meadow.Look);
 
         // the run controller first, so its start lays the level out before the level's own scripts start
@@ -115,6 +126,7 @@ public static class GamePlayScene
         var levels = new BuiltCourse[4];
         for (int i = 0; i < 4; i++)
         {
+            while (!painting[i].IsCompleted && waited++ < MaxWaitFrames) yield return null;
             levels[i] = CourseBuilder.Build(ctx, CourseLevels.All[i], course.Transform, active: i == 0);
             yield return null;
         }
@@ -134,6 +146,24 @@ public static class GamePlayScene
         AdsObject.Create(ctx);
         if (options.Autoplay != AutoplayMode.Off) ctx.Create("Autoplay").AddComponent<Autoplay>().mode = options.Autoplay;
         yield return null;
+    }
+
+    /// <summary>Makes (and caches) what the player's chunk needs: the horses' and rider's meshes and clips, the run's pictures.</summary>
+    private static void PrepareParts()
+    {
+        _ = HorseModels.Geometry(HorseRig.Standard, HorseLook.Standard);
+        _ = HorseModels.Geometry(HorseRig.Royal, HorseLook.Royal);
+        _ = RiderModel.Geometry();
+        _ = ClipLibrary.StandardHorse;
+        _ = ClipLibrary.RoyalHorse;
+        _ = ClipLibrary.Rider;
+        _ = new[]
+        {
+            Pictures.Instructions, Pictures.PlayWide.Normal, Pictures.JumpControl, Pictures.JumpControlPressed,
+            Pictures.PushControl, Pictures.PushControlPressed, Pictures.EasyControl, Pictures.EasyControlPressed,
+            Pictures.ProgressBarEmpty, Pictures.ProgressBarFull,
+        };
+        foreach (var badge in new[] { Pictures.HudTime, Pictures.HudHurdles, Pictures.HudFaults }) _ = WithPlate(badge);
     }
 
     private static void SetLayer(Transform t, int layer)

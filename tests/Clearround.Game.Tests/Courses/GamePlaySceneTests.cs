@@ -25,16 +25,17 @@ public sealed class GamePlaySceneTests
         game.Boot(SceneNames.Settings);
         var op = game.Engine.Scenes.LoadAsync(SceneNames.GamePlay);
         int frames = 0;
-        while (game.Engine.Scenes.ActiveName != SceneNames.GamePlay && frames < 100)
+        while (game.Engine.Scenes.ActiveName != SceneNames.GamePlay && frames < 400)
         {
             Assert.False(op.IsDone && game.Engine.Scenes.ActiveName != SceneNames.GamePlay);
             game.Step();
             frames++;
         }
         Assert.Equal(SceneNames.GamePlay, game.Engine.Scenes.ActiveName);
-        // the player and controls, each of the four levels, then the screens: six chunks, one a frame
+        // the player and controls, each of the four levels, then the screens: at least six chunks, one a frame,
+        // and never more than the 240 frames it may wait for its workers
         Assert.True(op.Steps >= 6, $"built in {op.Steps} chunks");
-        Assert.True(frames >= 6, $"switched after {frames} frames");
+        Assert.InRange(frames, 6, 260);
     }
 
     [Theory]

@@ -47,19 +47,16 @@ public static class CourseScenery
     /// <summary>Where the horse's forelegs are, ahead of its root: the zones are painted for them.</summary>
     public const float ForelegOffset = 0.9f;
 
-    private static readonly Dictionary<int, LevelArt> cache = new();
-    private static readonly object gate = new();
+    private static readonly Lazy<LevelArt>[] arts =
+        CourseLevels.All.Select(l => new Lazy<LevelArt>(() => Paint(l), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
 
-    public static LevelArt For(CourseLevel level)
-    {
-        lock (gate)
-        {
-            if (cache.TryGetValue(level.Number, out var art)) return art;
-            art = Paint(level);
-            cache[level.Number] = art;
-            return art;
-        }
-    }
+    /// <summary>The level's art, painted on first use (any thread; a second caller waits for the first).</summary>
+    public static LevelArt For(CourseLevel level) => arts[level.Number - 1].Value;
+
+    /// <summary>Starts painting the level's art on a worker thread, unless it is painted already.</summary>
+    public static Task Prepare(CourseLevel level) =>
+        arts[level.Number - 1].IsValueCreated ? Task.CompletedTask
+            : Task.Factory.StartNew(() => For(level), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     private static Color C(uint rgb) => Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
 
