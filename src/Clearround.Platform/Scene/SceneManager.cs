@@ -192,9 +192,12 @@ public sealed class SceneManager
     private void CancelBackground()
     {
         if (background is null) return;
-        background.Cancelled = true;
-        foreach (var go in background.Scene!.objects) engine.DestroyImmediate(go);
+        var op = background;
         background = null;
+        op.Cancelled = true;
+        (op.Work as IDisposable)?.Dispose(); // the builder's finally blocks run; it builds no further
+        // destroying an object takes it out of the list: go over a copy
+        foreach (var go in op.Scene!.objects.ToArray()) engine.DestroyImmediate(go);
     }
 
     private void Switch(SceneInstance scene)

@@ -24,7 +24,8 @@ public sealed class SoakTests
         Assert.Equal(0, soak.Failures);
         Assert.True(game.Headless.Host.QuitRequested);
         Assert.Contains(SceneNames.MainMenu, soak.Cycle);
-        if (game.Engine.Scenes.Exists(SceneNames.GamePlay)) Assert.Contains(SceneNames.Loading, soak.Cycle);
+        if (game.Engine.Scenes.Exists(SceneNames.GamePlay)) Assert.Contains(SceneNames.GamePlay, soak.Cycle);
+        if (game.Engine.Scenes.Exists(SceneNames.GamePlay) && game.Engine.Scenes.Exists(SceneNames.Loading)) Assert.Contains(SceneNames.Loading, soak.Cycle);
 
         // every visit to the main menu finds the engine holding exactly what it held on the first
         Assert.True(soak.MenuCensus.Count >= 15);
