@@ -7,7 +7,7 @@ namespace Clearround.Game.Tools;
 /// <summary>
 /// Random but plausible input from a seed: pointer moves, clicks, holds and drags (mostly on the controls drawn in
 /// the last frame), touches with several fingers, and the game's keys (taps and holds). Quitting is turned into a
-/// trip back to the main menu, and a scene the input has not left for a long while is left for another one, so a
+/// trip back to the main menu, addresses are never opened, and a scene the input has not left for a long while is left for another one, so a
 /// run keeps travelling over every scene. Headless runs are deterministic: the same seed replays the same run.
 /// Any exception ends the run through the launcher, which logs the seed again (see <see cref="ReportFailure"/>).
 /// </summary>
@@ -60,6 +60,10 @@ public sealed class Monkey
         engine.Log.Write($"Monkey run with seed {seed}");
         engine.InputPolled += m.Generate;
         engine.Scenes.Switched += m.OnSwitched;
+        // addresses are still checked by the game's policy, but random input never hands one to the system's opener
+        var policy = engine.Application.UrlPolicy;
+        engine.Application.UrlPolicy = url =>
+            (policy is null ? "no address is allowed" : policy(url)) ?? "the monkey opens no addresses (the game's policy allows it)";
         engine.Application.QuitFilter = () =>
         {
             engine.Log.Write("Monkey: quit turned into a return to the main menu");

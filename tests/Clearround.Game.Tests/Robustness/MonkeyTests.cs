@@ -55,6 +55,20 @@ public sealed class MonkeyTests
     }
 
     [Fact]
+    public void Addresses_are_checked_but_never_opened()
+    {
+        using var run = new MonkeyRun(4);
+        run.Run(5);
+        var app = run.Game.Engine.Application;
+        var page = run.Game.Engine.Services.Get<Clearround.Game.Config.GameSettings>()?.DeveloperPageA;
+        if (page != null) Assert.False(app.OpenUrl(page));
+        Assert.False(app.OpenUrl("file:///etc/passwd"));
+        Assert.Empty(app.OpenedUrls);
+        Assert.Empty(run.Game.Headless.Host.Opened);
+        if (page != null) Assert.Contains(run.Game.Log, l => l.EndsWith("(the game's policy allows it)", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_failure_names_the_seed_to_replay_with()
     {
         using var run = new MonkeyRun(5);
