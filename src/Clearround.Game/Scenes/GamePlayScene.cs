@@ -30,21 +30,15 @@ public static class GamePlayScene
     public static readonly Vector2[] HudLabelCorners = { new(140, 70), new(140, 123), new(140, 172) };
     /// <summary>Font size of the HUD labels, in design units.</summary>
     public const int HudFontSize = 32;
-    /// <summary>
-    /// Most frames a background build lets go by waiting for its workers (4 s at 60 frames a second) before it waits
-    /// for them in one frame; a window's frames take the workers' time, a headless run's frames take none.
-    /// </summary>
-    private const int MaxWaitFrames = 240;
 
     public static IEnumerable Build(SceneBuildContext ctx)
     {
         var options = ctx.Engine.Services.Get<GameOptions>() ?? new GameOptions();
         // the models, pictures and the levels' scenery are made on worker threads while the frames go on
-        // (a foreground load just waits for them)
+        // (a foreground load and a headless run just wait for them: the engine waits for the tasks yielded)
         var parts = Task.Factory.StartNew(PrepareParts, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var painting = CourseLevels.All.Select(CourseScenery.Prepare).ToArray();
-        int waited = 0;
-        while (!parts.IsCompleted && waited++ < MaxWaitFrames) yield return null;
+        yield return parts;
         CourseAtmosphere.Apply(ctx.RenderSettings, CourseLevels.Meadow.Look);
 
         // the run controller first, so its start lays the level out before the level's own scripts start
@@ -126,7 +120,7 @@ public static class GamePlayScene
         var levels = new BuiltCourse[4];
         for (int i = 0; i < 4; i++)
         {
-            while (!painting[i].IsCompleted && waited++ < MaxWaitFrames) yield return null;
+            yield return painting[i];
             levels[i] = CourseBuilder.Build(ctx, CourseLevels.All[i], course.Transform, active: i == 0);
             yield return null;
         }

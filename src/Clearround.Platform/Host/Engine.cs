@@ -13,6 +13,11 @@ public sealed class EngineBackends
     /// <summary>Real seconds since start, for log stamps and the silent audio device.</summary>
     public required Func<double> RealTime { get; init; }
     public bool LogToStdout { get; init; } = true;
+    /// <summary>
+    /// Frames take no real time (headless runs): a background load waits for the work its builder yields at once,
+    /// so a run replays frame for frame.
+    /// </summary>
+    public bool Headless { get; init; }
 }
 
 /// <summary>

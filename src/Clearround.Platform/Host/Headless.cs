@@ -84,6 +84,7 @@ public sealed class HeadlessEngine : IDisposable
             Host = Host,
             RealTime = () => clock,
             LogToStdout = false,
+            Headless = true,
         });
         Engine.SetScreenSize(width, height);
     }

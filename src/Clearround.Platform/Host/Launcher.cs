@@ -97,6 +97,7 @@ public static class Launcher
                     Storage = storage,
                     Host = services,
                     RealTime = () => clock,
+                    Headless = true,
                 });
             }
             else

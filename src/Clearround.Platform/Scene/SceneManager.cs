@@ -4,7 +4,10 @@ namespace Clearround.Platform;
 
 /// <summary>
 /// Builds a scene: creates its objects through the context and sets the designer's values. Yield (any value)
-/// between chunks of work: a background load continues from there in a later frame.
+/// between chunks of work: a background load continues from there in a later frame. Yield a <see cref="Task"/>
+/// to wait for work on other threads: a background load in a window lets frames go by until it is done (at most
+/// <see cref="SceneManager.MaxWorkerWaitFrames"/>, then it waits in one frame); a foreground load and a headless
+/// run wait for it at once, so the number of frames a load takes never depends on the threads' timing.
 /// </summary>
 public delegate IEnumerable SceneBuilder(SceneBuildContext ctx);
 
@@ -66,6 +69,7 @@ public sealed class SceneLoadOperation
     internal SceneInstance? Scene;
     internal bool Built;
     internal bool Cancelled;
+    internal int WaitedFrames;
 }
 
 /// <summary>Scenes registered by name, loaded one at a time in the foreground or in the background.</summary>
@@ -76,6 +80,9 @@ public sealed class SceneManager
     private readonly Dictionary<string, string> aliases = new(StringComparer.Ordinal);
     private string? pendingForeground;
     private SceneLoadOperation? background;
+
+    /// <summary>Most frames a background load lets go by waiting for one piece of work it yielded.</summary>
+    public const int MaxWorkerWaitFrames = 240;
 
     internal SceneManager(Engine engine) => this.engine = engine;
 
@@ -162,7 +169,8 @@ public sealed class SceneManager
             CancelBackground();
             var scene = new SceneInstance(Target(name));
             var ctx = new SceneBuildContext(engine, scene);
-            foreach (var _ in Resolve(name)(ctx)) { }
+            foreach (var step in Resolve(name)(ctx))
+                if (step is Task work) work.Wait();
             Switch(scene);
             return;
         }
@@ -180,6 +188,12 @@ public sealed class SceneManager
         if (background is not { Built: false } op) return;
         for (int i = 0; i < BackgroundStepsPerFrame; i++)
         {
+            if (op.Work!.Current is Task { IsCompleted: false } work)
+            {
+                if (!engine.Backends.Headless && ++op.WaitedFrames <= MaxWorkerWaitFrames) return;
+                work.Wait();
+            }
+            op.WaitedFrames = 0;
             op.Steps++;
             if (!op.Work!.MoveNext())
             {

@@ -33,11 +33,12 @@ public sealed class MonkeyTests
     [Fact]
     public void The_same_seed_replays_the_same_run()
     {
+        // the gallery's way into the gameplay scene is a background load whose builder waits for worker threads
         string Trace(int seed)
         {
-            using var run = new MonkeyRun(seed);
-            run.Run(3_000);
-            return $"{run.Monkey.Events} {run.Game.Engine.Scenes.ActiveName} " + string.Join("|", run.Game.Log.Where(l => l.StartsWith("Scene loaded", StringComparison.Ordinal)));
+            using var run = new MonkeyRun(seed, firstScene: SceneNames.Gallery);
+            run.Run(4_000);
+            return $"{run.Monkey.Events} {run.Game.Engine.Scenes.ActiveName}\n" + string.Join("\n", run.Game.Log);
         }
         Assert.Equal(Trace(11), Trace(11));
         Assert.NotEqual(Trace(11), Trace(12));

@@ -57,4 +57,44 @@ public sealed class SceneRequestTests
         Assert.Equal(1, builderClosed);
         Assert.DoesNotContain(game.Engine.LiveObjects(), o => o.Name.StartsWith("root", StringComparison.Ordinal) || o.Name.StartsWith("child", StringComparison.Ordinal));
     }
+
+    private static IEnumerable WorkerScene(SceneBuildContext ctx, Task work)
+    {
+        ctx.Create("before");
+        yield return work;
+        ctx.Create("after");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_background_load_waits_for_the_work_it_yields_headless_at_once_in_a_window_over_frames(bool headless)
+    {
+        var gate = new ManualResetEventSlim();
+        var work = Task.Run(() => gate.Wait());
+        using var engine = new Engine(new EngineBackends
+        {
+            Renderer = new RecordingRenderer(),
+            Input = new ScriptedInput(),
+            Audio = new SilentAudioOut(() => 0),
+            RealTime = () => 0,
+            LogToStdout = false,
+            Headless = headless,
+        });
+        engine.Scenes.Register("Worker", ctx => WorkerScene(ctx, work));
+        var op = engine.Scenes.LoadAsync("Worker");
+        if (headless) _ = Task.Delay(200).ContinueWith(_ => gate.Set());
+        for (int i = 0; i < 10; i++) engine.RunFrame(1 / 60f);
+        if (!headless)
+        {
+            // the frames go on while the work runs; the load goes on once it is done
+            Assert.False(op.IsDone);
+            gate.Set();
+            await work;
+            for (int i = 0; i < 3; i++) engine.RunFrame(1 / 60f);
+        }
+        Assert.True(op.IsDone);
+        Assert.Equal("Worker", engine.Scenes.ActiveName);
+        Assert.NotNull(engine.Find("after"));
+    }
 }
