@@ -17,6 +17,8 @@ public sealed class LauncherTests : IDisposable
         public string StartupScene => "Start";
         public string? Validate(LaunchOptions options) => options.Extra.TryGetValue("level", out var l) && l != "1" ? "bad level" : null;
         public Action<Engine>? OnConfigure;
+        public Exception? FailedWith;
+        public void Failed(Engine engine, Exception e) => FailedWith = e;
 
         public void Configure(Engine engine, LaunchOptions options)
         {
@@ -131,6 +133,7 @@ public sealed class LauncherTests : IDisposable
         var text = File.ReadAllText(log);
         Assert.Contains("Unhandled exception: System.InvalidOperationException: kaboom", text);
         Assert.Contains("at ", text);
+        Assert.Equal("kaboom", failing.FailedWith?.Message); // the game may add how to replay the run
     }
 
     [Fact]
