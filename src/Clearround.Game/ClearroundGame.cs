@@ -19,6 +19,9 @@ public sealed class ClearroundGame : IGameModule
     public static void Install(Engine engine, GameOptions options)
     {
         engine.Services.Add(options);
+        var adSettings = engine.Services.Get<AdSettings>() ?? new AdSettings();
+        engine.Services.Add(adSettings);
+        engine.Services.Add<IVideoAdService>(new TestVideoAdService(engine, adSettings));
         SceneCatalog.RegisterAll(engine.Scenes);
         engine.ShowGizmos = options.Gizmos;
         if (options.Level is int level)
@@ -29,5 +32,7 @@ public sealed class ClearroundGame : IGameModule
             Horse_Run.isLevel4 = level == 4;
         }
         if (options.Horse is int horse) engine.Prefs.SetInt("Horse", horse);
+        if (options.MonkeySeed is int seed) Tools.Monkey.Install(engine, seed);
+        if (options.SoakLoads is int loads) Tools.Soak.Install(engine, loads);
     }
 }

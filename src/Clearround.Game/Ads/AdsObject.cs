@@ -7,16 +7,14 @@ public static class AdsObject
 {
     public const string Name = "GameObjectAds";
 
-    /// <summary>Adds the ads object to a scene under construction.</summary>
+    /// <summary>Adds the ads object, with its game identifier from the settings, to a scene under construction.</summary>
     public static GameObject Create(SceneBuildContext ctx)
     {
         var go = ctx.Create(Name);
-        AdsObjectSetup?.Invoke(go);
+        var show = go.AddComponent<ShowAdOnStart>();
+        show.gameId = ctx.Engine.Services.Get<AdIdentifiers>()?.VideoGameId ?? "";
         return go;
     }
-
-    /// <summary>Gives a new ads object its behaviour (set by the advertising layer when it is installed).</summary>
-    public static Action<GameObject>? AdsObjectSetup { get; set; }
 
     /// <summary>Sends "ShowAds" to the scene's ads object; without one the request is logged and dropped.</summary>
     public static void ShowAds(Engine engine)

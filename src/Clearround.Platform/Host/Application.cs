@@ -25,9 +25,13 @@ public sealed class Application
     /// <summary>Decides whether an address may be opened; null refuses all. Set by the game from its configuration.</summary>
     public Func<string, string?>? UrlPolicy { get; set; }
 
+    /// <summary>Consulted before quitting; returning false keeps the game running (random-input runs use it).</summary>
+    public Func<bool>? QuitFilter { get; set; }
+
     public void Quit()
     {
         if (QuitRequested) return;
+        if (QuitFilter != null && !QuitFilter()) return;
         QuitRequested = true;
         engine.Log.Write("Application quit requested");
         engine.Prefs.Flush();

@@ -66,8 +66,11 @@ public sealed class Engine : IDisposable
     public RenderFrame Frame { get; }
     /// <summary>The debug view: scripts' gizmo hooks run and their lines are drawn.</summary>
     public bool ShowGizmos { get; set; }
-    /// <summary>A full-screen overlay drawn over the frame (advertisements); set by host services.</summary>
-    public IHostOverlay? Overlay { get; set; }
+    /// <summary>Banners and full-screen advertisements the host draws over the frame.</summary>
+    public OverlayStack Overlays { get; } = new();
+    /// <summary>True while a full-screen overlay suspends the game.</summary>
+    public bool Suspended => Overlays.Modal != null;
+    private Action? modalClosed;
     /// <summary>Services the game registers for its scripts (configuration, ad services), by type.</summary>
     public ServiceRegistry Services { get; } = new();
     /// <summary>Raised at the end of every frame (tools such as autoplay and the monkey hook in here).</summary>
@@ -102,6 +105,12 @@ public sealed class Engine : IDisposable
         Time.RealTimeSinceStartup = Backends.RealTime();
         float dt = Math.Clamp(realDelta, 0f, Time.MaximumDeltaTime);
         Time.UnscaledDeltaTime = dt;
+
+        if (Overlays.Modal is { } modal)
+        {
+            RunSuspendedFrame(modal);
+            return;
+        }
 
         // 1. scene switch
         Scenes.ApplyPending();
@@ -158,6 +167,45 @@ public sealed class Engine : IDisposable
         Prefs.Flush();
         Audio.Update();
         Scenes.StepBackground();
+        FrameEnded?.Invoke();
+    }
+
+    /// <summary>
+    /// Shows a full-screen overlay: from the next frame the game is suspended (no game time, hooks, physics or
+    /// routines) and input goes to the overlay until it closes.
+    /// </summary>
+    public bool ShowModal(IModalOverlay overlay, Action? onClosed)
+    {
+        if (!Overlays.ShowModal(overlay)) return false;
+        modalClosed = onClosed;
+        Frame.Overlay = Overlays;
+        Log.Write("Advertisement shown; the game is suspended");
+        return true;
+    }
+
+    private void RunSuspendedFrame(IModalOverlay modal)
+    {
+        rawEvents.Clear();
+        Backends.Input.Poll(Time.RealTimeSinceStartup, rawEvents);
+        InputPolled?.Invoke(rawEvents);
+        if (modal.Update(rawEvents, Time.RealTimeSinceStartup))
+        {
+            Overlays.CloseModal();
+            Log.Write("Advertisement closed; the game resumes");
+            var closed = modalClosed;
+            modalClosed = null;
+            closed?.Invoke();
+            // what was held before the advertisement is released, nothing of its input reaches the game
+            Input.Suspended = true;
+            rawEvents.Clear();
+            Input.BeginFrame(rawEvents, Screen);
+            Input.Suspended = false;
+        }
+        // the last frame stays on screen under the overlay
+        Frame.Overlay = Overlays;
+        Backends.Renderer.Render(Frame);
+        Prefs.Flush();
+        Audio.Update();
         FrameEnded?.Invoke();
     }
 
@@ -249,7 +297,7 @@ public sealed class Engine : IDisposable
                 if ((b.hooks & HookSet.Gizmos) != 0 && b.IsActiveAndEnabled) b.OnDrawGizmos(gizmos);
             f.GizmoLines.AddRange(gizmos.Lines);
         }
-        f.Overlay = Overlay;
+        f.Overlay = Overlays.IsEmpty ? null : Overlays;
     }
 
     private void SortQuads()

@@ -78,10 +78,21 @@ public sealed class RenderFrame
     }
 }
 
-/// <summary>Something drawn over the whole frame by the host (a test advertisement).</summary>
+/// <summary>Something drawn over the whole frame by the host (a banner, a test advertisement).</summary>
 public interface IHostOverlay
 {
+    /// <summary>Adds what to draw, in screen pixels, after everything else.</summary>
     void Describe(List<GuiCommand> into, int screenWidth, int screenHeight);
+}
+
+/// <summary>
+/// An overlay that takes the whole screen: while one shows the game is suspended as an app in the background
+/// would be (no game time, no hooks) and input goes to the overlay only.
+/// </summary>
+public interface IModalOverlay : IHostOverlay
+{
+    /// <summary>Sees this frame's raw input; returns true when the overlay has closed.</summary>
+    bool Update(IReadOnlyList<InputEvent> input, double realTime);
 }
 
 /// <summary>The backend that draws frames (GL in the window, a recorder when headless).</summary>

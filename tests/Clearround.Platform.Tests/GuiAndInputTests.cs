@@ -1,0 +1,170 @@
+using System.Numerics;
+using Clearround.Platform;
+
+namespace Clearround.Platform.Tests;
+
+/// <summary>Draws two overlapping buttons and counts their presses.</summary>
+internal sealed class TwoButtons : Behaviour
+{
+    public int A, B;
+
+    public override void OnGUI()
+    {
+        Gui.Matrix = Matrix4x4.CreateScale(2f, 2f, 1f);
+        if (Gui.Button(new Rect(10, 10, 100, 50), "a")) A++;
+        if (Gui.Button(new Rect(60, 10, 100, 50), "b")) B++;
+    }
+}
+
+public class GuiAndInputTests
+{
+    private static (HeadlessEngine, TwoButtons) Setup()
+    {
+        TwoButtons? t = null;
+        var h = TestEngine.WithScene(ctx => t = ctx.Create("gui").AddComponent<TwoButtons>());
+        h.Step();
+        return (h, t!);
+    }
+
+    [Fact]
+    public void A_click_fires_once_and_only_the_topmost_of_two_overlapping_buttons()
+    {
+        var (h, t) = Setup();
+        using var _ = h;
+        h.Input.Click(100, 40);     // design (50, 20): inside a only
+        h.Step(2);
+        Assert.Equal((1, 0), (t.A, t.B));
+        h.Input.Click(150, 40);     // design (75, 20): both; b is drawn last
+        h.Step(2);
+        Assert.Equal((1, 1), (t.A, t.B));
+        h.Step(5);
+        Assert.Equal((1, 1), (t.A, t.B));
+    }
+
+    [Fact]
+    public void A_press_outside_and_a_release_inside_does_not_fire()
+    {
+        var (h, t) = Setup();
+        using var _ = h;
+        h.Input.PointerDown(600, 600);
+        h.Step();
+        h.Input.PointerUp(100, 40);
+        h.Step(2);
+        Assert.Equal(0, t.A);
+        // press inside, drag out, release outside: nothing either
+        h.Input.PointerDown(100, 40);
+        h.Step();
+        h.Input.PointerUp(600, 600);
+        h.Step(2);
+        Assert.Equal(0, t.A);
+    }
+
+    [Fact]
+    public void Tab_moves_the_focus_and_enter_presses_the_focused_button()
+    {
+        var (h, t) = Setup();
+        using var _ = h;
+        h.Input.KeyDown("tab"); h.Input.KeyUp("tab");
+        h.Step();
+        h.Input.KeyDown("tab"); h.Input.KeyUp("tab");
+        h.Step();
+        h.Input.KeyDown("enter"); h.Input.KeyUp("enter");
+        h.Step();
+        Assert.Equal((0, 1), (t.A, t.B));
+        Assert.Contains(h.Engine.Gui.Commands, c => c.Kind == GuiCommandKind.FocusRing);
+    }
+
+    [Fact]
+    public void Gui_rectangles_are_drawn_through_the_matrix_and_negative_heights_mirror_upward()
+    {
+        using var h = TestEngine.WithScene(_ => { });
+        var gui = h.Engine.Gui;
+        gui.Matrix = Matrix4x4.CreateScale(2f, 2f, 1f);
+        Assert.Equal(new Rect(740, 520, 600, 260), gui.ToScreen(new Rect(370, 260, 300, 130)));
+        var tex = new Texture2D("t", 1, 1);
+        gui.DrawTexture(new Rect(20, 978.4f, 36, -200), tex);
+        var cmd = gui.Commands[^1];
+        Assert.True(cmd.FlipY);
+        Assert.Equal(2 * 778.4f, cmd.Rect.Y, 2);
+        Assert.Equal(400f, cmd.Rect.Height, 2);
+    }
+
+    [Fact]
+    public void Keys_report_down_held_and_up_and_a_press_within_one_frame_still_counts()
+    {
+        using var h = TestEngine.WithScene(_ => { });
+        var input = h.Engine.Input;
+        h.Input.KeyDown("space");
+        h.Step();
+        Assert.True(input.GetKeyDown("space"));
+        Assert.True(input.GetKey(KeyCode.Space));
+        h.Step();
+        Assert.False(input.GetKeyDown("space"));
+        Assert.True(input.GetKey("space"));
+        h.Input.KeyUp("space");
+        h.Step();
+        Assert.True(input.GetKeyUp("space"));
+        Assert.False(input.GetKey("space"));
+        h.Input.KeyDown("1"); h.Input.KeyUp("1");
+        h.Step();
+        Assert.True(input.GetKeyDown(KeyCode.Alpha1));
+        Assert.True(input.GetKeyUp("1"));
+    }
+
+    [Fact]
+    public void A_bound_key_holds_a_touch_at_the_controls_centre_with_its_phases()
+    {
+        ScreenTexture? jump = null;
+        using var h = TestEngine.WithScene(ctx =>
+        {
+            jump = ctx.Create("jump").AddComponent<ScreenTexture>();
+            jump.Placement = new ScreenPlacement(new Vector2(1, 1), new Vector2(-0.1f, -0.1f), new Vector2(0.2f, 0.2f), new Vector2(1, 1));
+            ctx.BindKeys(jump, "space", "pad_a");
+        });
+        var input = h.Engine.Input;
+        Assert.Equal("Space", jump!.KeyHint);
+        h.Input.KeyDown("pad_a");
+        h.Step();
+        Assert.Single(input.Touches);
+        Assert.Equal(TouchPhase.Began, input.Touches[0].Phase);
+        Assert.True(jump.HitTest(input.Touches[0].Position));
+        h.Step();
+        Assert.Equal(TouchPhase.Stationary, input.Touches[0].Phase);
+        h.Input.KeyUp("pad_a");
+        h.Step();
+        Assert.Equal(TouchPhase.Ended, input.Touches[0].Phase);
+        h.Step();
+        Assert.Empty(input.Touches);
+    }
+
+    [Fact]
+    public void Screen_elements_keep_their_place_relative_to_the_window()
+    {
+        var p = new ScreenPlacement(new Vector2(1, 0), new Vector2(-0.05f, 0.05f), new Vector2(0.1f, 0.1f), new Vector2(1, 0));
+        Assert.Equal(new Rect(1280 - 36 - 72, 36, 72, 72), p.Resolve(1280, 720));
+        Assert.Equal(new Rect(1920 - 54 - 108, 54, 108, 108), p.Resolve(1920, 1080));
+    }
+
+    [Fact]
+    public void Pointer_events_reach_the_element_under_the_mouse_and_the_release_goes_to_the_pressed_one()
+    {
+        Probe? probe = null;
+        using var h = TestEngine.WithScene(ctx =>
+        {
+            var go = ctx.Create("button");
+            var el = go.AddComponent<ScreenTexture>();
+            el.Placement = new ScreenPlacement(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0.2f, 0.2f), new Vector2(0.5f, 0.5f));
+            probe = go.AddComponent<Probe>();
+        });
+        h.Step();
+        h.Input.PointerMove(640, 360);
+        h.Step();
+        h.Input.PointerDown(640, 360);
+        h.Step();
+        h.Input.PointerMove(900, 600);
+        h.Step();
+        h.Input.PointerUp(900, 600);
+        h.Step();
+        Assert.Equal(new[] { "Enter", "Down", "Exit", "Up" }, probe!.Calls.Where(c => c is "Enter" or "Down" or "Exit" or "Up"));
+    }
+}
