@@ -1,3 +1,5 @@
+using Clearround.Game.Content;
+
 namespace Clearround.Game.Audio;
 
 /// <summary>Puts the game's synthesized clips on the sound controller.</summary>
@@ -5,6 +7,18 @@ public static class SoundContent
 {
     public static void Assign(StartUpSoundController_Script c)
     {
-        // Filled in when the synthesized sound library lands.
+        c.bgMusic_MenuClip = GameSounds.MenuMusic;
+        c.bgMusic_MenuGalleryClip = GameSounds.GalleryMusic;
+        c.bgMusic_GamePlayClip = GameSounds.GamePlayMusic;
+        c.bgMusic_Running_Clip = GameSounds.RunningLoop;
+        c.buttonSound_Clip = GameSounds.ButtonSound;
+        c.buttonJump_Clip = GameSounds.Jump;
+        c.buttonFall_Clip = GameSounds.Fall;
+        c.buttonSwipe_Clip = GameSounds.Swipe;
+        c.buttonCollide_Clip = GameSounds.Collide;
+        c.buttonFault_Clip = GameSounds.Fault;
+        c.buttonWin_Clip = GameSounds.Win;
+        c.buttonDeath_Clip = GameSounds.Death;
+        c.buttonGameStart_Clip = GameSounds.GameStart;
     }
 }

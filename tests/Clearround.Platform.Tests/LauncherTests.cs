@@ -1,0 +1,121 @@
+using System.Collections;
+using Clearround.Platform;
+
+namespace Clearround.Platform.Tests;
+
+public sealed class LauncherTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "clearround-launch-" + Guid.NewGuid().ToString("N"));
+
+    public LauncherTests() => Directory.CreateDirectory(dir);
+    public void Dispose() => Directory.Delete(dir, true);
+
+    private sealed class TinyGame : IGameModule
+    {
+        public string Title => "tiny";
+        public IReadOnlyList<OptionSpec> Options { get; } = new[] { new OptionSpec("level", "N", "a level") };
+        public string StartupScene => "Start";
+        public string? Validate(LaunchOptions options) => options.Extra.TryGetValue("level", out var l) && l != "1" ? "bad level" : null;
+        public Action<Engine>? OnConfigure;
+
+        public void Configure(Engine engine, LaunchOptions options)
+        {
+            engine.Scenes.Register("Start", Build);
+            engine.Scenes.Register("Boom", Boom);
+            OnConfigure?.Invoke(engine);
+        }
+
+        private static IEnumerable Build(SceneBuildContext ctx)
+        {
+            ctx.Create("thing");
+            yield break;
+        }
+
+        private static IEnumerable Boom(SceneBuildContext ctx)
+        {
+            ctx.Create("bomb").AddComponent<Bomb>();
+            yield break;
+        }
+    }
+
+    private sealed class Bomb : Behaviour
+    {
+        public override void Update() => throw new InvalidOperationException("kaboom");
+    }
+
+    private (int Code, string Out, string Err) Run(TinyGame game, params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int code = Launcher.Run(args, game, _ => throw new InvalidOperationException("no window in tests"), o, e);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--platform", "amiga")]
+    [InlineData("--width", "0")]
+    [InlineData("--headless=yes")]
+    [InlineData("--level", "7")]
+    [InlineData("stray")]
+    public void Bad_command_lines_end_with_a_message_and_code_2(params string[] args)
+    {
+        var (code, _, err) = Run(new TinyGame(), args);
+        Assert.Equal(2, code);
+        Assert.StartsWith("error: ", err);
+        Assert.Contains("usage:", err);
+    }
+
+    [Fact]
+    public void A_headless_run_ends_after_its_frames_logs_the_scene_and_writes_the_log_file()
+    {
+        var log = Path.Combine(dir, "out.txt");
+        var (code, _, _) = Run(new TinyGame(), "--headless", "--frames", "30", "--log", log, "--prefs", Path.Combine(dir, "p.json"));
+        Assert.Equal(0, code);
+        var lines = File.ReadAllLines(log);
+        Assert.Contains(lines, l => l.EndsWith("] Scene loaded: Start", StringComparison.Ordinal));
+        Assert.Matches(@"^\[\d+\.\d{3}\] ", lines[0]);
+    }
+
+    [Theory]
+    [InlineData("0.5 key down\n", "input.txt:1")]
+    [InlineData("# comment\n1.0 pointer down 10\n", "input.txt:2")]
+    [InlineData("x key down space\n", "input.txt:1")]
+    [InlineData("1 touch begin 1.5 10 10\n", "input.txt:1")]
+    [InlineData("1 wiggle up a\n", "input.txt:1")]
+    public void A_malformed_timeline_names_its_line_and_ends_with_code_2(string text, string where)
+    {
+        var file = Path.Combine(dir, "input.txt");
+        File.WriteAllText(file, text);
+        var (code, _, err) = Run(new TinyGame(), "--headless", "--frames", "5", "--input", file);
+        Assert.Equal(2, code);
+        Assert.Contains(where, err);
+    }
+
+    [Fact]
+    public void An_exception_in_the_loop_is_logged_with_its_stack_and_ends_with_code_1()
+    {
+        var log = Path.Combine(dir, "out.txt");
+        var failing = new TinyGame { OnConfigure = e => e.Scenes.Switched += n => { if (n == "Start") e.Scenes.Load("Boom"); } };
+        var (code, _, _) = Run(failing, "--headless", "--frames", "60", "--log", log);
+        Assert.Equal(1, code);
+        var text = File.ReadAllText(log);
+        Assert.Contains("Unhandled exception: System.InvalidOperationException: kaboom", text);
+        Assert.Contains("at ", text);
+    }
+
+    [Fact]
+    public void Timeline_events_arrive_at_their_time()
+    {
+        var tl = InputTimeline.Parse("0.10 key down space\n0.10 key up space # same frame\n0.5 pointer move 3 4\n");
+        var into = new List<InputEvent>();
+        tl.Poll(0.05, into);
+        Assert.Empty(into);
+        tl.Poll(0.11, into);
+        Assert.Equal(2, into.Count);
+        tl.Poll(1, into);
+        Assert.Equal(new InputEvent(InputEventKind.PointerMove, X: 3, Y: 4), into[2]);
+    }
+}
