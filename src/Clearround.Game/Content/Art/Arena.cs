@@ -1,0 +1,37 @@
+using System.Buffers;
+
+namespace Clearround.Game.Content;
+
+/// <summary>
+/// Scratch memory for drawing one picture. Inside a scope, canvases and masks made on this thread take their
+/// buffers from a shared pool and give them all back when the scope ends, so drawing many pictures in a row
+/// reuses warm memory instead of asking the system for fresh pages. Outside a scope buffers are plain arrays.
+/// Nothing drawn inside a scope may be used after it ends, apart from what was copied out of it.
+/// </summary>
+internal sealed class Arena : IDisposable
+{
+    [ThreadStatic] private static Arena? current;
+    private readonly List<float[]> rented = [];
+    private readonly Arena? outer;
+
+    private Arena(Arena? outer) => this.outer = outer;
+
+    public static Arena Begin() => current = new Arena(current);
+
+    /// <summary>A zeroed buffer of at least <paramref name="count"/> floats.</summary>
+    public static float[] Floats(int count)
+    {
+        if (current is null || count < 4096) return new float[count];
+        var a = ArrayPool<float>.Shared.Rent(count);
+        Array.Clear(a, 0, count);
+        current.rented.Add(a);
+        return a;
+    }
+
+    public void Dispose()
+    {
+        current = outer;
+        foreach (var a in rented) ArrayPool<float>.Shared.Return(a);
+        rented.Clear();
+    }
+}
