@@ -34,8 +34,9 @@ internal sealed class Track(Instrument instrument)
 internal sealed class Arrangement
 {
     private readonly float[] left, right, send;
-    private readonly Dictionary<(Instrument, float, float, float, int), float[]> cache = [];
-    private float[] scratch = new float[8192];
+    private readonly Dictionary<(Instrument, float, float, float, int), Take> takeCache = [];
+    private readonly List<Take> takes = [];
+    private readonly List<Placement> placements = [];
     private Rng rng;
 
     public Arrangement(double bpm, double lengthBeats, bool loop, uint seed)
@@ -53,15 +54,18 @@ internal sealed class Arrangement
     public bool Loop { get; }
     public int Length { get; }
     public double SecondsPerBeat => 60.0 / Bpm;
+    /// <summary>The dry buses, for layers added directly; notes are mixed in at <see cref="Mixdown"/>.</summary>
     public Span<float> Left => left;
     public Span<float> Right => right;
-    public Span<float> Send => send;
 
     public int FrameAt(double beat) => (int)Math.Round(beat * SecondsPerBeat * Dsp.SampleRate);
 
     public ref Rng Random => ref rng;
 
-    /// <summary>Plays one note of <paramref name="beats"/> length at <paramref name="beat"/>.</summary>
+    /// <summary>
+    /// Plays one note of <paramref name="beats"/> length at <paramref name="beat"/>. The note is only written down
+    /// here; all notes are rendered together (in parallel) and mixed by <see cref="Mixdown"/>.
+    /// </summary>
     public void Note(Track track, double beat, double beats, double midi, float velocity)
     {
         var inst = track.Instrument;
@@ -69,39 +73,34 @@ internal sealed class Arrangement
         float freq = Dsp.MidiToHz(midi);
         float vel = Math.Clamp(velocity * (1f + track.Humanize * rng.NextSigned()), 0f, 1.2f);
         float gain = track.Gain;
-        ReadOnlySpan<float> buf;
+        Take? take;
         if (inst.Takes > 0)
         {
             float renderVel = inst.VelocityIsGain ? 1f : MathF.Round(vel * 16f) / 16f;
             if (inst.VelocityIsGain) gain *= vel;
             var key = (inst, freq, gate, renderVel, (int)(rng.NextUInt() % (uint)inst.Takes));
-            if (!cache.TryGetValue(key, out var take))
+            if (!takeCache.TryGetValue(key, out take))
             {
-                take = new float[Dsp.Frames(gate + inst.Tail)];
-                inst.Render(take, freq, gate, renderVel, ref rng);
-                cache[key] = take;
+                take = new Take(inst, freq, gate, renderVel, rng.NextUInt());
+                takeCache[key] = take;
+                takes.Add(take);
             }
-            buf = take;
         }
         else
         {
-            int frames = Dsp.Frames(gate + inst.Tail);
-            if (scratch.Length < frames) scratch = new float[Math.Max(frames, scratch.Length * 2)];
-            var span = scratch.AsSpan(0, frames);
-            span.Clear();
-            inst.Render(span, freq, gate, vel, ref rng);
-            buf = span;
+            take = new Take(inst, freq, gate, vel, rng.NextUInt());
+            takes.Add(take);
         }
 
         int start = FrameAt(beat);
         float pan = track.Pan + track.PanSpread * rng.NextSigned();
-        Mix(buf, start, gain, pan, track.ReverbSend);
+        placements.Add(new Placement(take, start, gain, pan, track.ReverbSend));
         float echoGain = gain;
         for (int k = 1; k <= track.EchoTaps; k++)
         {
             echoGain *= track.EchoFeedback;
             float echoPan = k % 2 == 1 ? -track.EchoPan : track.EchoPan;
-            Mix(buf, start + FrameAt(track.EchoBeats * k), echoGain, echoPan, track.ReverbSend);
+            placements.Add(new Placement(take, start + FrameAt(track.EchoBeats * k), echoGain, echoPan, track.ReverbSend));
         }
     }
 
@@ -201,9 +200,13 @@ internal sealed class Arrangement
         for (int i = vs.Length * Vector<float>.Count; i < src.Length; i++) dst[i] += src[i] * gain;
     }
 
-    /// <summary>Adds the send bus through the reverb and masters the result into a clip.</summary>
+    /// <summary>Renders and mixes every note, adds the send bus through the reverb and masters the result into a clip.</summary>
     public AudioClip Mixdown(string name, Reverb reverb, float wet, float drive = 1.1f)
     {
+        // Each take has its own seed, so rendering them in any order on any thread gives the same clip.
+        Parallel.For(0, takes.Count, i => takes[i].Render());
+        foreach (var p in placements) Mix(p.Take.Samples, p.Start, p.Gain, p.Pan, p.Send);
+
         if (Loop)
         {
             int prime = Math.Min(Length, Dsp.Frames(4.0));
@@ -212,4 +215,19 @@ internal sealed class Arrangement
         reverb.Process(send, left, right, wet, Loop);
         return Mastering.Finish(name, left, right, drive, fadeEdges: !Loop);
     }
+
+    /// <summary>One rendered note, shared by every placement that sounds the same.</summary>
+    private sealed class Take(Instrument instrument, float freq, float gate, float velocity, uint seed)
+    {
+        public float[] Samples { get; private set; } = [];
+
+        public void Render()
+        {
+            Samples = new float[Dsp.Frames(gate + instrument.Tail)];
+            var r = new Rng(seed);
+            instrument.Render(Samples, freq, gate, velocity, ref r);
+        }
+    }
+
+    private readonly record struct Placement(Take Take, int Start, float Gain, float Pan, float Send);
 }

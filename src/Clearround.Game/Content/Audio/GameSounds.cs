@@ -4,14 +4,15 @@ namespace Clearround.Game.Content;
 
 /// <summary>
 /// Every piece of music and every sound effect of the game, synthesized on first use and cached.
-/// All clips are 44.1 kHz float PCM; the four music clips loop seamlessly.
+/// All clips are 44.1 kHz float PCM; the four music clips loop seamlessly. Each property builds its clip on
+/// first use (thread-safe, once) and returns the same instance afterwards.
 /// </summary>
 public static class GameSounds
 {
     private static readonly Lazy<AudioClip> menuMusic = new(MusicTracks.Menu);
     private static readonly Lazy<AudioClip> galleryMusic = new(MusicTracks.Gallery);
     private static readonly Lazy<AudioClip> gamePlayMusic = new(MusicTracks.GamePlay);
-    private static readonly Lazy<AudioClip> runningLoop = new(Content.RunningLoop.Build);
+    private static readonly Lazy<AudioClip> runningLoop = new(GallopLoop.Build);
     private static readonly Lazy<AudioClip> buttonSound = new(SoundEffects.ButtonSound);
     private static readonly Lazy<AudioClip> jump = new(SoundEffects.Jump);
     private static readonly Lazy<AudioClip> fall = new(SoundEffects.Fall);

@@ -4,7 +4,7 @@ using Clearround.Platform;
 namespace Clearround.Game.Content;
 
 /// <summary>The horse's gallop under the run: three-beat hoof falls, breathing, tack and wind, looping seamlessly.</summary>
-internal static class RunningLoop
+internal static class GallopLoop
 {
     private const int Strides = 6;
 
