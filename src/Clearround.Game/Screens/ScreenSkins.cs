@@ -1,19 +1,19 @@
+using Clearround.Game.Content;
 using Clearround.Platform;
 
 namespace Clearround.Game.Screens;
 
-/// <summary>The pictures the overlay screens are drawn with.</summary>
+/// <summary>The pictures the overlay screens and the loading scene are drawn with.</summary>
 public sealed record ScreenPictures(
-    Texture2D Resume, Texture2D Restart, Texture2D Home, Texture2D Replay, Texture2D HomeSmall, Texture2D Next,
-    Texture2D Pause, Texture2D PauseMenuBackground, Texture2D GameOverPanel, Texture2D GameOverNotice,
+    ButtonLooks Resume, ButtonLooks Restart, ButtonLooks Home, ButtonLooks Replay, ButtonLooks HomeSmall, ButtonLooks Next,
+    ButtonLooks Pause, Texture2D PauseMenuBackground, Texture2D GameOverPanel, Texture2D GameOverNotice,
     Texture2D LevelCompletePanel, Texture2D Loading, Texture2D GallopSheet)
 {
-    /// <summary>The pictures the game ships with.</summary>
+    /// <summary>The game's pictures.</summary>
     public static ScreenPictures Current => new(
-        ScreenPlaceholderArt.Resume, ScreenPlaceholderArt.Restart, ScreenPlaceholderArt.Home, ScreenPlaceholderArt.Replay,
-        ScreenPlaceholderArt.HomeSmall, ScreenPlaceholderArt.Next, ScreenPlaceholderArt.Pause,
-        ScreenPlaceholderArt.PauseMenuBackground, ScreenPlaceholderArt.GameOverPanel, ScreenPlaceholderArt.GameOverNotice,
-        ScreenPlaceholderArt.LevelCompletePanel, ScreenPlaceholderArt.Loading, ScreenPlaceholderArt.GallopSheet);
+        Pictures.Resume, Pictures.Restart, Pictures.Home, Pictures.Replay, Pictures.HomeSmall, Pictures.Next, Pictures.Pause,
+        Pictures.PauseMenuBackground, Pictures.GameOverPanel, Pictures.GameOverNotice, Pictures.LevelCompletePanel,
+        Pictures.Loading, Pictures.GallopSheet);
 }
 
 /// <summary>The GUI skins of the overlay screens: buttons without text drawn by their pictures, panels with bare numbers.</summary>
@@ -63,16 +63,23 @@ public static class ScreenSkins
     /// <summary>The declared but unused best-score style of the end-of-run screens.</summary>
     public static GuiStyle BestScore() => NumberLabel().Clone("bestScoreLbl");
 
+    /// <summary>
+    /// White bold numbers at the top left of their label rectangles, so that they sit in the panels' dark slots
+    /// (from design x 392, 6 units above each row to 54 below) right of the captions.
+    /// </summary>
     private static GuiStyle NumberLabel()
     {
-        var s = new GuiStyle("label") { FontSize = NumberFontSize, Bold = true, Alignment = TextAnchor.MiddleLeft };
+        var s = new GuiStyle("label")
+        {
+            FontSize = NumberFontSize, Bold = true, Alignment = TextAnchor.UpperLeft, Padding = new RectOffset(6, 0, 0, 0),
+        };
         foreach (var st in new[] { s.Normal, s.Hover, s.Active, s.OnNormal, s.OnHover, s.OnActive }) st.TextColor = NumberColor;
         return s;
     }
 
     private static GuiStyle Picture(string name, Texture2D t) => GuiStyle.FromPictures(name, t);
 
-    /// <summary>A button drawn by its picture, brighter under the pointer and darker while held.</summary>
-    private static GuiStyle Button(string name, Texture2D t) =>
-        GuiStyle.FromPictures(name, t, ButtonShade.Lighter(t), ButtonShade.Darker(t));
+    /// <summary>A button drawn by its pictures: at rest, under the pointer, pressed.</summary>
+    private static GuiStyle Button(string name, ButtonLooks looks) =>
+        GuiStyle.FromPictures(name, looks.Normal, looks.Hover, looks.Active);
 }

@@ -118,7 +118,9 @@ public sealed class ScreensRig : IDisposable
 
     public bool Drew(string styleName) => Gui.Any(c => c.StyleName == styleName);
     public bool DrewTexture(Texture2D t) => Gui.Any(c => c.Texture == t);
-    public bool PauseButtonShown => Gui.Any(c => c.Kind == GuiCommandKind.Button && c.Texture == Pictures.Pause);
+    public bool PauseButtonShown => Gui.Any(c => c.Kind == GuiCommandKind.Button && IsLook(c.Texture, Pictures.Pause));
+
+    public static bool IsLook(Texture2D? t, Clearround.Game.Content.ButtonLooks looks) => t == looks.Normal || t == looks.Hover || t == looks.Active;
     public bool LabelsOn => Labels.All(l => l.Enabled);
     public bool LabelsOff => Labels.All(l => !l.Enabled);
 
