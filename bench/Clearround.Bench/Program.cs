@@ -1,2 +1,20 @@
-// Benchmarks are added with the desktop host; this keeps the solution building meanwhile.
-System.Console.WriteLine("no benchmarks yet");
+using Clearround.Bench;
+
+// dotnet run -c Release --project bench/Clearround.Bench -- [headless|window] [options]
+var mode = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "headless";
+var rest = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[1..] : args;
+return mode switch
+{
+    "headless" => HeadlessBench.Run(rest),
+    "window" => WindowBench.Run(rest),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Clearround.Bench [headless|window] [options]");
+    Console.Error.WriteLine("  headless [--frames N]              frame cost and allocations without a window");
+    Console.Error.WriteLine("  window [--scene NAME] [--count N] [--seconds S] [launcher options]");
+    Console.Error.WriteLine("                                     real frame times in the window (scenes: " + string.Join(", ", BenchScenes.All) + ")");
+    return 2;
+}

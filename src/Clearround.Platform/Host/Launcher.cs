@@ -147,6 +147,7 @@ public static class Launcher
                     if (window.ShouldClose) break;
                     engine.SetScreenSize(window.Width, window.Height);
                     engine.RunFrame(window.FrameDelta);
+                    if (engine.Input.GetKeyDown("f3")) engine.ShowGizmos = !engine.ShowGizmos;
                 }
                 else
                 {

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Clearround.Platform;
+using Raylib_cs;
+
+namespace Clearround.Desktop.Input;
+
+/// <summary>
+/// Keyboard, mouse, touch screen and gamepad 0 as the engine's raw events. Keys are reported by the engine's
+/// lower-case names; keys that share a name (both shifts, both enters) count as one. Each poll compares the
+/// devices with the last poll, so events come only on change; nothing is allocated in the steady state.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private const int MaxTouches = 10;
+
+    private readonly string[] names;
+    private readonly InputEvent[] downEvents;
+    private readonly InputEvent[] upEvents;
+    private readonly int[] groupOfKey = new int[512];
+    private readonly KeyboardKey[] keys;
+    private readonly int[] keyGroups;
+    private readonly (GamepadButton Button, int Group)[] padButtons;
+    private readonly bool[] held;
+    private readonly bool[] now;
+    private readonly bool[] tapped;
+    private readonly int padUp, padDown, padLeft, padRight, f11;
+    private Vector2 lastMouse = new(float.NaN, float.NaN);
+    private bool mouseHeld;
+    private readonly (int Id, Vector2 Position, bool Seen)[] touches = new (int, Vector2, bool)[MaxTouches];
+    private int touchCount;
+
+    /// <summary>Raised when F11 goes down (the host toggles fullscreen).</summary>
+    public event Action? FullscreenToggled;
+
+    public RaylibInput()
+    {
+        var table = new List<(KeyboardKey Key, string Name)>();
+        for (int i = 0; i < 26; i++) table.Add((KeyboardKey.A + i, ((char)('a' + i)).ToString()));
+        for (int i = 0; i < 10; i++)
+        {
+            var digit = ((char)('0' + i)).ToString();
+            table.Add((KeyboardKey.Zero + i, digit));
+            table.Add((KeyboardKey.Kp0 + i, digit));
+        }
+        for (int i = 0; i < 12; i++) table.Add((KeyboardKey.F1 + i, "f" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        table.AddRange(new (KeyboardKey, string)[]
+        {
+            (KeyboardKey.Space, "space"), (KeyboardKey.Enter, "enter"), (KeyboardKey.KpEnter, "enter"),
+            (KeyboardKey.Escape, "escape"), (KeyboardKey.Tab, "tab"), (KeyboardKey.Backspace, "backspace"),
+            (KeyboardKey.Up, "up"), (KeyboardKey.Down, "down"), (KeyboardKey.Left, "left"), (KeyboardKey.Right, "right"),
+            (KeyboardKey.LeftShift, "shift"), (KeyboardKey.RightShift, "shift"),
+            (KeyboardKey.LeftControl, "ctrl"), (KeyboardKey.RightControl, "ctrl"),
+            (KeyboardKey.LeftAlt, "alt"), (KeyboardKey.RightAlt, "alt"),
+            (KeyboardKey.Delete, "delete"), (KeyboardKey.Home, "home"), (KeyboardKey.End, "end"),
+            (KeyboardKey.PageUp, "pageup"), (KeyboardKey.PageDown, "pagedown"),
+            (KeyboardKey.Minus, "minus"), (KeyboardKey.Equal, "equals"), (KeyboardKey.Period, "period"), (KeyboardKey.Comma, "comma"),
+        });
+        var padNames = new (GamepadButton, string)[]
+        {
+            (GamepadButton.RightFaceDown, "pad_a"), (GamepadButton.RightFaceRight, "pad_b"),
+            (GamepadButton.RightFaceLeft, "pad_x"), (GamepadButton.RightFaceUp, "pad_y"),
+            (GamepadButton.LeftFaceUp, "pad_up"), (GamepadButton.LeftFaceDown, "pad_down"),
+            (GamepadButton.LeftFaceLeft, "pad_left"), (GamepadButton.LeftFaceRight, "pad_right"),
+            (GamepadButton.MiddleRight, "pad_start"), (GamepadButton.MiddleLeft, "pad_back"),
+        };
+
+        var nameList = new List<string>();
+        int Group(string name)
+        {
+            int g = nameList.IndexOf(name);
+            if (g < 0) { g = nameList.Count; nameList.Add(name); }
+            return g;
+        }
+        Array.Fill(groupOfKey, -1);
+        keys = new KeyboardKey[table.Count];
+        keyGroups = new int[table.Count];
+        for (int i = 0; i < table.Count; i++)
+        {
+            keys[i] = table[i].Key;
+            keyGroups[i] = Group(table[i].Name);
+            groupOfKey[(int)table[i].Key] = keyGroups[i];
+        }
+        padButtons = new (GamepadButton, int)[padNames.Length];
+        for (int i = 0; i < padNames.Length; i++) padButtons[i] = (padNames[i].Item1, Group(padNames[i].Item2));
+        padUp = Group("pad_up"); padDown = Group("pad_down"); padLeft = Group("pad_left"); padRight = Group("pad_right");
+        f11 = Group("f11");
+
+        names = nameList.ToArray();
+        downEvents = new InputEvent[names.Length];
+        upEvents = new InputEvent[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            downEvents[i] = new InputEvent(InputEventKind.KeyDown, names[i]);
+            upEvents[i] = new InputEvent(InputEventKind.KeyUp, names[i]);
+        }
+        held = new bool[names.Length];
+        now = new bool[names.Length];
+        tapped = new bool[names.Length];
+    }
+
+    /// <summary>The key names this source reports.</summary>
+    public IReadOnlyList<string> KeyNames => names;
+
+    public void Poll(double realTime, List<InputEvent> into)
+    {
+        PollKeys(into);
+        PollMouse(into);
+        PollTouches(into);
+    }
+
+    private void PollKeys(List<InputEvent> into)
+    {
+        Array.Clear(now);
+        Array.Clear(tapped);
+        for (int i = 0; i < keys.Length; i++)
+            if (Raylib.IsKeyDown(keys[i])) now[keyGroups[i]] = true;
+        // presses queued since the last poll: a tap shorter than a frame still counts
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if ((uint)k < (uint)groupOfKey.Length && groupOfKey[k] >= 0) tapped[groupOfKey[k]] = true;
+
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            foreach (var (button, group) in padButtons)
+                if (Raylib.IsGamepadButtonDown(0, button)) now[group] = true;
+            float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            float y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+            if (x < -0.5f) now[padLeft] = true;
+            if (x > 0.5f) now[padRight] = true;
+            if (y < -0.5f) now[padUp] = true;
+            if (y > 0.5f) now[padDown] = true;
+        }
+
+        for (int g = 0; g < names.Length; g++)
+        {
+            if (now[g] && !held[g])
+            {
+                into.Add(downEvents[g]);
+                if (g == f11) FullscreenToggled?.Invoke();
+            }
+            else if (!now[g] && held[g]) into.Add(upEvents[g]);
+            else if (!now[g] && !held[g] && tapped[g])
+            {
+                into.Add(downEvents[g]);
+                into.Add(upEvents[g]);
+                if (g == f11) FullscreenToggled?.Invoke();
+            }
+            held[g] = now[g];
+        }
+    }
+
+    private void PollMouse(List<InputEvent> into)
+    {
+        var p = Raylib.GetMousePosition();
+        if (p != lastMouse)
+        {
+            into.Add(new InputEvent(InputEventKind.PointerMove, X: p.X, Y: p.Y));
+            lastMouse = p;
+        }
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if ((down || pressed) && !mouseHeld)
+        {
+            into.Add(new InputEvent(InputEventKind.PointerDown, X: p.X, Y: p.Y));
+            mouseHeld = true;
+        }
+        if (!down && mouseHeld)
+        {
+            into.Add(new InputEvent(InputEventKind.PointerUp, X: p.X, Y: p.Y));
+            mouseHeld = false;
+        }
+    }
+
+    /// <summary>
+    /// Real touch points only: raylib also reports the held mouse as touch 0 at the mouse position, which is
+    /// already a pointer, so a lone touch sitting on the mouse is left out.
+    /// </summary>
+    private void PollTouches(List<InputEvent> into)
+    {
+        for (int i = 0; i < touchCount; i++) touches[i].Seen = false;
+        int count = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
+        if (count > 0)
+        {
+            var mouse = Raylib.GetMousePosition();
+            for (int i = 0; i < count; i++)
+            {
+                int id = Raylib.GetTouchPointId(i);
+                var p = Raylib.GetTouchPosition(i);
+                if (count == 1 && Vector2.DistanceSquared(p, mouse) < 0.25f) continue;
+                int engineId = (int)((uint)id % 1000u);
+                int slot = -1;
+                for (int t = 0; t < touchCount; t++) if (touches[t].Id == engineId) { slot = t; break; }
+                if (slot < 0)
+                {
+                    if (touchCount == MaxTouches) continue;
+                    slot = touchCount++;
+                    touches[slot] = (engineId, p, true);
+                    into.Add(new InputEvent(InputEventKind.TouchBegin, Id: engineId, X: p.X, Y: p.Y));
+                    continue;
+                }
+                if (touches[slot].Position != p)
+                    into.Add(new InputEvent(InputEventKind.TouchMove, Id: engineId, X: p.X, Y: p.Y));
+                touches[slot] = (engineId, p, true);
+            }
+        }
+        for (int t = touchCount - 1; t >= 0; t--)
+        {
+            if (touches[t].Seen) continue;
+            into.Add(new InputEvent(InputEventKind.TouchEnd, Id: touches[t].Id, X: touches[t].Position.X, Y: touches[t].Position.Y));
+            touches[t] = touches[--touchCount];
+        }
+    }
+}

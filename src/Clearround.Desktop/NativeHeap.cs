@@ -1,0 +1,32 @@
+using System.Runtime.InteropServices;
+
+namespace Clearround.Desktop;
+
+/// <summary>
+/// glibc trims the top of the heap whenever free space there passes 128 KiB and grows it again on the next
+/// allocation; a GL frame loop frees and allocates large driver buffers every frame, so the default
+/// thresholds make it give memory back and fetch it again each frame. Raising them halves the frame time
+/// of a plain loop on the software GL here.
+/// </summary>
+internal static partial class NativeHeap
+{
+    private const int M_TRIM_THRESHOLD = -1;
+    private const int M_TOP_PAD = -2;
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int param, int value);
+
+    public static void Tune()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            MallOpt(M_TRIM_THRESHOLD, 512 * 1024 * 1024);
+            MallOpt(M_TOP_PAD, 64 * 1024 * 1024);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // not glibc (musl has no tunable trim): nothing to do
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using Clearround.Desktop.Audio;
+using Clearround.Desktop.Input;
+using Clearround.Desktop.Rendering;
+using Clearround.Platform;
+using Raylib_cs;
+
+namespace Clearround.Desktop;
+
+/// <summary>
+/// The game's window: 1280x720 unless asked otherwise, resizable, vsync, 4x multisampling. Escape is left to
+/// the game (it is the back key); F11 switches between the window and fullscreen.
+/// </summary>
+public sealed class RaylibWindowHost : IWindowHost
+{
+    private readonly RaylibRenderer renderer;
+    private readonly RaylibInput input;
+    private readonly IAudioOut audio;
+    private readonly DesktopHostServices services = new();
+    private readonly List<string> notes = new();
+    private bool audioOpened;
+    private bool disposed;
+
+    public RaylibWindowHost(LaunchOptions options)
+    {
+        if (DisplayProbe.WhyNoWindow() is { } why) throw new InvalidOperationException(why);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, "Clearround");
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("no window could be opened (no display or no OpenGL 3.3 driver); use --headless to run without one");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(1, 1);
+        if (options.Fullscreen) ToggleFullscreen();
+
+        try
+        {
+            renderer = new RaylibRenderer();
+            renderer.Init();
+            notes.AddRange(renderer.Notes);
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+
+        input = new RaylibInput();
+        input.FullscreenToggled += ToggleFullscreen;
+
+        if (MaySoundDeviceExist())
+        {
+            Raylib.InitAudioDevice();
+            audioOpened = Raylib.IsAudioDeviceReady();
+        }
+        if (audioOpened) audio = new RaylibAudioOut();
+        else
+        {
+            notes.Add("No sound device found: the game runs silent.");
+            audio = new SilentAudioOut(Raylib.GetTime);
+        }
+    }
+
+    public IRenderer Renderer => renderer;
+    public IInputSource Input => input;
+    public IAudioOut Audio => audio;
+    public IHostServices Services => services;
+    public int Width => Math.Max(1, Raylib.GetScreenWidth());
+    public int Height => Math.Max(1, Raylib.GetScreenHeight());
+    public bool ShouldClose => services.QuitRequested || Raylib.WindowShouldClose();
+    public double Now => Raylib.GetTime();
+    public float FrameDelta => Raylib.GetFrameTime();
+    public IReadOnlyList<string> StartupNotes => notes;
+
+    /// <summary>
+    /// False only when Linux shows no trace of a sound system: no sound cards and no sound server socket.
+    /// Probing then would just fill the terminal with the sound library's complaints.
+    /// </summary>
+    private static bool MaySoundDeviceExist()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd")) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
+    }
+
+    /// <summary>Borderless fullscreen on the window's monitor (the desktop's video mode is left alone), and back.</summary>
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        (audio as IDisposable)?.Dispose();
+        if (audioOpened) Raylib.CloseAudioDevice();
+        renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

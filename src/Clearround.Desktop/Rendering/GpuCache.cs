@@ -1,0 +1,263 @@
+using System.Numerics;
+using Clearround.Platform;
+using Raylib_cs;
+using PlatformTexture = Clearround.Platform.Texture2D;
+using RlTexture = Raylib_cs.Texture2D;
+using Mesh = Clearround.Platform.Mesh;
+using TextureFilter = Clearround.Platform.TextureFilter;
+using TextureWrap = Clearround.Platform.TextureWrap;
+
+namespace Clearround.Desktop.Rendering;
+
+/// <summary>A mesh on the GPU: one or more vertex arrays of at most 65535 vertices (rlgl draws 16-bit indices).</summary>
+internal sealed class GpuMesh
+{
+    public required GpuChunk[] Chunks;
+    public Vector3 LocalCentre;
+    public float LocalRadius;
+    public long LastUsed;
+}
+
+internal readonly record struct GpuChunk(uint Vao, uint Vbo, uint Ebo, int IndexCount);
+
+internal sealed class GpuTexture
+{
+    public RlTexture Texture;
+    public int Version;
+    public TextureFilter Filter;
+    public TextureWrap Wrap;
+    public long LastUsed;
+}
+
+/// <summary>
+/// Meshes and textures uploaded once (by id, textures again when their version moves) and dropped once they
+/// have not been drawn for a while, so scene after scene does not pile up GPU memory.
+/// </summary>
+internal sealed class GpuCache : IDisposable
+{
+    private const int VertexBytes = 36; // position 3f, uv 2f, normal 3f, colour 4 bytes
+    private const long EvictAfterFrames = 900;
+    private readonly Dictionary<int, GpuMesh> meshes = new();
+    private readonly Dictionary<int, GpuTexture> textures = new();
+    private readonly List<int> stale = new();
+    private long frame;
+
+    public RlTexture White { get; private set; }
+    public int MeshCount => meshes.Count;
+    public int TextureCount => textures.Count;
+
+    public unsafe void Init()
+    {
+        byte* white = stackalloc byte[] { 255, 255, 255, 255 };
+        uint id = Rlgl.LoadTexture(white, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+        White = new RlTexture { Id = id, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>Called once a frame: every so often, unused uploads are released.</summary>
+    public void NextFrame()
+    {
+        frame++;
+        if (frame % 300 != 0) return;
+        stale.Clear();
+        foreach (var kv in meshes)
+            if (frame - kv.Value.LastUsed > EvictAfterFrames) stale.Add(kv.Key);
+        foreach (var id in stale)
+        {
+            Release(meshes[id]);
+            meshes.Remove(id);
+        }
+        stale.Clear();
+        foreach (var kv in textures)
+            if (frame - kv.Value.LastUsed > EvictAfterFrames) stale.Add(kv.Key);
+        foreach (var id in stale)
+        {
+            Rlgl.UnloadTexture(textures[id].Texture.Id);
+            textures.Remove(id);
+        }
+    }
+
+    public GpuMesh? Mesh(Mesh mesh)
+    {
+        if (!meshes.TryGetValue(mesh.Id, out var gpu))
+        {
+            if (mesh.Indices.Length == 0) return null;
+            gpu = Upload(mesh);
+            meshes[mesh.Id] = gpu;
+        }
+        gpu.LastUsed = frame;
+        return gpu;
+    }
+
+    public unsafe RlTexture Texture(PlatformTexture? texture)
+    {
+        if (texture is null) return White;
+        if (!textures.TryGetValue(texture.Id, out var gpu))
+        {
+            gpu = new GpuTexture { Version = texture.Version };
+            fixed (byte* p = texture.Pixels)
+            {
+                uint id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                gpu.Texture = new RlTexture
+                {
+                    Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            Raylib.GenTextureMipmaps(ref gpu.Texture);
+            ApplySampling(gpu, texture);
+            textures[texture.Id] = gpu;
+        }
+        else if (gpu.Version != texture.Version)
+        {
+            gpu.Version = texture.Version;
+            fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(gpu.Texture, p);
+            Raylib.GenTextureMipmaps(ref gpu.Texture);
+            ApplySampling(gpu, texture);
+        }
+        else if (gpu.Filter != texture.Filter || gpu.Wrap != texture.Wrap)
+        {
+            ApplySampling(gpu, texture);
+        }
+        gpu.LastUsed = frame;
+        return gpu.Texture;
+    }
+
+    private static void ApplySampling(GpuTexture gpu, PlatformTexture texture)
+    {
+        gpu.Filter = texture.Filter;
+        gpu.Wrap = texture.Wrap;
+        Raylib.SetTextureFilter(gpu.Texture, texture.Filter switch
+        {
+            TextureFilter.Point => Raylib_cs.TextureFilter.Point,
+            TextureFilter.Bilinear => Raylib_cs.TextureFilter.Bilinear,
+            _ => Raylib_cs.TextureFilter.Trilinear,
+        });
+        Raylib.SetTextureWrap(gpu.Texture, texture.Wrap == TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
+    }
+
+    private static GpuMesh Upload(Mesh mesh)
+    {
+        var centre = (mesh.BoundsMin + mesh.BoundsMax) / 2;
+        var gpu = new GpuMesh
+        {
+            Chunks = Split(mesh),
+            LocalCentre = centre,
+            LocalRadius = ((mesh.BoundsMax - mesh.BoundsMin) / 2).Length(),
+        };
+        return gpu;
+    }
+
+    /// <summary>
+    /// Splits the triangles into runs of at most 65535 distinct vertices and uploads each run. The triangle
+    /// order is reversed here: the engine's front faces wind the other way once z is mirrored into GL's frame.
+    /// </summary>
+    private static GpuChunk[] Split(Mesh mesh)
+    {
+        var idx = mesh.Indices;
+        if (mesh.VertexCount <= ushort.MaxValue)
+        {
+            var all = new int[mesh.VertexCount];
+            for (int i = 0; i < all.Length; i++) all[i] = i;
+            var local = new ushort[idx.Length];
+            for (int t = 0; t < idx.Length; t += 3)
+            {
+                local[t] = (ushort)idx[t];
+                local[t + 1] = (ushort)idx[t + 2];
+                local[t + 2] = (ushort)idx[t + 1];
+            }
+            return new[] { UploadChunk(mesh, all, all.Length, local, local.Length) };
+        }
+
+        var chunks = new List<GpuChunk>();
+        var remap = new int[mesh.VertexCount];
+        Array.Fill(remap, -1);
+        var verts = new int[ushort.MaxValue];
+        var indices = new ushort[Math.Min(idx.Length, 3 * 200_000)];
+        int vCount = 0, iCount = 0;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            int needed = (remap[idx[t]] < 0 ? 1 : 0) + (remap[idx[t + 1]] < 0 ? 1 : 0) + (remap[idx[t + 2]] < 0 ? 1 : 0);
+            if (vCount + needed > ushort.MaxValue || iCount + 3 > indices.Length)
+            {
+                chunks.Add(UploadChunk(mesh, verts, vCount, indices, iCount));
+                for (int i = 0; i < vCount; i++) remap[verts[i]] = -1;
+                vCount = 0;
+                iCount = 0;
+            }
+            int a = Map(idx[t]), b = Map(idx[t + 1]), c = Map(idx[t + 2]);
+            indices[iCount++] = (ushort)a;
+            indices[iCount++] = (ushort)c;
+            indices[iCount++] = (ushort)b;
+        }
+        if (iCount > 0) chunks.Add(UploadChunk(mesh, verts, vCount, indices, iCount));
+        return chunks.ToArray();
+
+        int Map(int v)
+        {
+            if (remap[v] < 0)
+            {
+                remap[v] = vCount;
+                verts[vCount++] = v;
+            }
+            return remap[v];
+        }
+    }
+
+    private static unsafe GpuChunk UploadChunk(Mesh mesh, int[] vertices, int vertexCount, ushort[] indices, int indexCount)
+    {
+        var data = new byte[vertexCount * VertexBytes];
+        fixed (byte* bytes = data)
+        {
+            for (int i = 0; i < vertexCount; i++)
+            {
+                int v = vertices[i];
+                float* f = (float*)(bytes + i * VertexBytes);
+                var p = mesh.Positions[v];
+                var uv = mesh.Uvs[v];
+                var n = mesh.Normals[v];
+                f[0] = p.X; f[1] = p.Y; f[2] = p.Z;
+                f[3] = uv.X; f[4] = uv.Y;
+                f[5] = n.X; f[6] = n.Y; f[7] = n.Z;
+                byte* c = bytes + i * VertexBytes + 32;
+                var col = mesh.Colors is { } cs ? cs[v] : Clearround.Platform.Color.White;
+                c[0] = ToByte(col.R); c[1] = ToByte(col.G); c[2] = ToByte(col.B); c[3] = ToByte(col.A);
+            }
+            uint vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(vao);
+            uint vbo = Rlgl.LoadVertexBuffer(bytes, data.Length, false);
+            Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, VertexBytes, 0);
+            Rlgl.EnableVertexAttribute(0);
+            Rlgl.SetVertexAttribute(1, 2, Rlgl.FLOAT, false, VertexBytes, 12);
+            Rlgl.EnableVertexAttribute(1);
+            Rlgl.SetVertexAttribute(2, 3, Rlgl.FLOAT, false, VertexBytes, 20);
+            Rlgl.EnableVertexAttribute(2);
+            Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, VertexBytes, 32);
+            Rlgl.EnableVertexAttribute(3);
+            uint ebo;
+            fixed (ushort* ip = indices) ebo = Rlgl.LoadVertexBufferElement(ip, indexCount * sizeof(ushort), false);
+            Rlgl.DisableVertexArray();
+            return new GpuChunk(vao, vbo, ebo, indexCount);
+        }
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private static void Release(GpuMesh mesh)
+    {
+        foreach (var c in mesh.Chunks)
+        {
+            Rlgl.UnloadVertexArray(c.Vao);
+            Rlgl.UnloadVertexBuffer(c.Vbo);
+            Rlgl.UnloadVertexBuffer(c.Ebo);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in meshes.Values) Release(m);
+        meshes.Clear();
+        foreach (var t in textures.Values) Rlgl.UnloadTexture(t.Texture.Id);
+        textures.Clear();
+        if (White.Id != 0) Rlgl.UnloadTexture(White.Id);
+        White = default;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Clearround.Platform;
+using Raylib_cs;
+using PColor = Clearround.Platform.Color;
+
+namespace Clearround.Desktop.Rendering;
+
+/// <summary>
+/// The window's renderer: the 3D scene from the frame's camera (or a neutral clear without one), then screen
+/// elements, screen texts, GUI commands, gizmo lines and the host overlay on top.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private static readonly PColor Neutral = new(0.13f, 0.14f, 0.16f);
+    private readonly GpuCache cache = new();
+    private readonly SceneRenderer scene;
+    private readonly TextRenderer text = new();
+    private readonly Painter painter;
+    private readonly List<GuiCommand> overlay = new();
+    private RenderFrame? last;
+
+    public RaylibRenderer()
+    {
+        scene = new SceneRenderer(cache);
+        painter = new Painter(cache, text);
+    }
+
+    /// <summary>Lines for the engine log about how drawing was set up.</summary>
+    public List<string> Notes { get; } = new();
+
+    public int DrawnItems => scene.DrawnItems;
+    public int ShadowCasters => scene.ShadowCasters;
+
+    public void Init()
+    {
+        cache.Init();
+        scene.Init();
+        if (text.Init() is { } note) Notes.Add(note);
+        if (!scene.ShadowsAvailable) Notes.Add("The GL driver offers no depth framebuffer: sun shadows are off.");
+    }
+
+    public void Render(RenderFrame frame)
+    {
+        last = frame;
+        Raylib.BeginDrawing();
+        DrawContents(frame);
+        Raylib.EndDrawing();
+    }
+
+    private void DrawContents(RenderFrame frame)
+    {
+        int w = Math.Max(1, Raylib.GetScreenWidth());
+        int h = Math.Max(1, Raylib.GetScreenHeight());
+        var clear = frame.HasCamera ? frame.Settings.SkyHorizon : Neutral;
+        Raylib.ClearBackground(Painter.ToRl(clear with { A = 1 }));
+        if (frame.HasCamera)
+        {
+            Rlgl.DrawRenderBatchActive();
+            scene.Render(frame, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+        }
+        painter.DrawQuads(frame.Quads);
+        painter.DrawLabels(frame.Labels);
+        painter.DrawGui(frame.Gui);
+        if (frame.GizmoLines.Count > 0 && frame.HasCamera) DrawGizmos(frame, w, h);
+        if (frame.Overlay != null)
+        {
+            overlay.Clear();
+            frame.Overlay.Describe(overlay, frame.ScreenWidth, frame.ScreenHeight);
+            painter.DrawGui(overlay);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void DrawGizmos(RenderFrame f, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(GlSpace.Perspective(f.FieldOfView, w / (float)h, f.NearClip, f.FarClip));
+        Rlgl.SetMatrixModelView(GlSpace.View(f.CameraPosition, f.CameraRotation));
+        foreach (var line in f.GizmoLines)
+            Raylib.DrawLine3D(GlSpace.Point(line.From), GlSpace.Point(line.To), Painter.ToRl(line.Color));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+    }
+
+    /// <summary>
+    /// Draws the last frame once more into the back buffer (no swap) and saves it: after a swap the back
+    /// buffer's contents are undefined, and drawing is deterministic, so this is the frame just shown.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (last is null) return false;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        DrawContents(last);
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        text.Dispose();
+        scene.Dispose();
+        cache.Dispose();
+    }
+}

@@ -1,0 +1,374 @@
+using System.Numerics;
+using Clearround.Platform;
+using Raylib_cs;
+using PColor = Clearround.Platform.Color;
+using Material = Clearround.Platform.Material;
+
+namespace Clearround.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D part of a frame with our own shaders: a sun shadow map around the camera's focus, opaque
+/// surfaces front to back, the sky where nothing was drawn, then transparent surfaces back to front.
+/// Items outside the view (or, for the shadow pass, outside the sun's box) are skipped.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const int ShadowMapSize = 1024;
+    private readonly GpuCache cache;
+    private ShaderProgram surface = null!;
+    private ShaderProgram depth = null!;
+    private ShaderProgram sky = null!;
+    private uint emptyVao;
+    private uint shadowFbo;
+    private uint shadowTexture;
+    private bool shadowsAvailable;
+
+    // uniform locations of the surface program
+    private int uModel, uNormal, uViewProj, uLight, uUv, uMatColor, uEmission, uGloss, uBias, uUnlit, uFrontSign;
+    private int uCamera, uAmbSky, uAmbGround, uHasSun, uSunDir, uSunColor, uShadowsOn, uShadowTexel, uShadowBias;
+    private int uFogOn, uFogColor, uFogRange, uExposure, uPointCount, uPointPos, uPointColor;
+    private int uDepthLightModel, uSkyInverse, uSkyTop, uSkyHorizon, uSkyBottom;
+
+    private Visible[] visible = new Visible[256];
+    private int visibleCount;
+    private float[] sortKeys = new float[256];
+    private int[] order = new int[256];
+    private int[] transparentOrder = new int[64];
+    private float[] transparentKeys = new float[64];
+    private readonly Vector4[] pointPositions = new Vector4[Shaders.MaxPointLights];
+    private readonly Vector3[] pointColors = new Vector3[Shaders.MaxPointLights];
+    private readonly float[] pointDistances = new float[Shaders.MaxPointLights];
+
+    public SceneRenderer(GpuCache cache) => this.cache = cache;
+
+    /// <summary>Items drawn in the last frame (after culling), and casters drawn into the shadow map.</summary>
+    public int DrawnItems { get; private set; }
+    public int ShadowCasters { get; private set; }
+    public bool ShadowsAvailable => shadowsAvailable;
+
+    private struct Visible
+    {
+        public GpuMesh Mesh;
+        public Material Material;
+        public Matrix4x4 Model;
+        public Vector3 Centre;
+        public float Radius;
+        public bool Mirrored;
+        public bool CastShadows;
+    }
+
+    public void Init()
+    {
+        surface = new ShaderProgram("surface", Shaders.SurfaceVertex, Shaders.SurfaceFragment);
+        depth = new ShaderProgram("shadow depth", Shaders.DepthVertex, Shaders.DepthFragment);
+        sky = new ShaderProgram("sky", Shaders.SkyVertex, Shaders.SkyFragment);
+
+        uModel = surface.Location("matModel"); uNormal = surface.Location("matNormal");
+        uViewProj = surface.Location("matViewProj"); uLight = surface.Location("matLight");
+        uUv = surface.Location("uvTransform"); uMatColor = surface.Location("materialColor");
+        uEmission = surface.Location("materialEmission"); uGloss = surface.Location("glossiness");
+        uBias = surface.Location("mipBias"); uUnlit = surface.Location("unlit"); uFrontSign = surface.Location("frontSign");
+        uCamera = surface.Location("cameraPosition"); uAmbSky = surface.Location("ambientSky");
+        uAmbGround = surface.Location("ambientGround"); uHasSun = surface.Location("hasSun");
+        uSunDir = surface.Location("sunDirection"); uSunColor = surface.Location("sunColor");
+        uShadowsOn = surface.Location("shadowsOn"); uShadowTexel = surface.Location("shadowTexel");
+        uShadowBias = surface.Location("shadowBias");
+        uFogOn = surface.Location("fogOn"); uFogColor = surface.Location("fogColor"); uFogRange = surface.Location("fogRange");
+        uExposure = surface.Location("exposure"); uPointCount = surface.Location("pointCount");
+        uPointPos = surface.Location("pointPosition"); uPointColor = surface.Location("pointColor");
+        uDepthLightModel = depth.Location("matLightModel");
+        uSkyInverse = sky.Location("matInverseViewProj");
+        uSkyTop = sky.Location("skyTop"); uSkyHorizon = sky.Location("skyHorizon"); uSkyBottom = sky.Location("skyBottom");
+
+        surface.Use();
+        ShaderProgram.Set(surface.Location("albedo"), 0);
+        ShaderProgram.Set(surface.Location("shadowMap"), 1);
+        Rlgl.DisableShader();
+
+        emptyVao = Rlgl.LoadVertexArray();
+
+        shadowFbo = Rlgl.LoadFramebuffer();
+        shadowTexture = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.FramebufferAttach(shadowFbo, shadowTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        shadowsAvailable = Rlgl.FramebufferComplete(shadowFbo);
+        Rlgl.DisableFramebuffer();
+    }
+
+    public void Render(RenderFrame f, int width, int height)
+    {
+        var s = f.Settings;
+        var view = GlSpace.View(f.CameraPosition, f.CameraRotation);
+        var proj = GlSpace.Perspective(f.FieldOfView, width / (float)Math.Max(1, height), f.NearClip, f.FarClip);
+        var viewProj = proj * view;
+        var frustum = Frustum.From(viewProj);
+        var eye = GlSpace.Point(f.CameraPosition);
+        var forward = GlSpace.Direction(Vector3.Transform(Vector3.UnitZ, f.CameraRotation));
+
+        Collect(f);
+
+        // ---- shadow map
+        bool shadows = f.HasSun && f.SunShadows && shadowsAvailable && s.ShadowDistance > 0;
+        Matrix4x4 lightMatrix = Matrix4x4.Identity;
+        float shadowBias = 0;
+        ShadowCasters = 0;
+        if (shadows)
+        {
+            var sun = SafeNormal(GlSpace.Direction(f.SunDirection));
+            float radius = s.ShadowDistance / 2;
+            var centre = eye + forward * (radius * 0.8f);
+            const float reach = 80f; // casters this far toward the sun still reach the area
+            var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+            var lightView = GlSpace.LookAlong(Vector3.Zero, sun, up);
+            // keep the map's texels fixed in the world as the camera moves (no shimmering edges)
+            var c = GlSpace.Transform(lightView, centre);
+            float texel = 2 * radius / ShadowMapSize;
+            c.X = MathF.Floor(c.X / texel) * texel;
+            c.Y = MathF.Floor(c.Y / texel) * texel;
+            float near = -c.Z - radius - reach, far = -c.Z + radius;
+            var lightProj = GlSpace.Orthographic(c.X - radius, c.X + radius, c.Y - radius, c.Y + radius, near, far);
+            lightMatrix = lightProj * lightView;
+            shadowBias = texel / (far - near);
+            DrawShadowMap(lightMatrix);
+        }
+        Rlgl.Viewport(0, 0, width, height);
+
+        // ---- lights and per-frame uniforms
+        surface.Use();
+        ShaderProgram.Set(uViewProj, viewProj);
+        ShaderProgram.Set(uLight, lightMatrix);
+        ShaderProgram.Set(uCamera, eye);
+        ShaderProgram.Set(uAmbSky, Rgb(s.AmbientSky));
+        ShaderProgram.Set(uAmbGround, Rgb(s.AmbientGround));
+        ShaderProgram.Set(uHasSun, f.HasSun ? 1 : 0);
+        ShaderProgram.Set(uSunDir, SafeNormal(GlSpace.Direction(f.SunDirection)));
+        ShaderProgram.Set(uSunColor, Rgb(f.SunColor));
+        ShaderProgram.Set(uShadowsOn, shadows ? 1 : 0);
+        ShaderProgram.Set(uShadowTexel, 1f / ShadowMapSize);
+        ShaderProgram.Set(uShadowBias, shadowBias);
+        ShaderProgram.Set(uFogOn, s.Fog ? 1 : 0);
+        ShaderProgram.Set(uFogColor, Rgb(s.FogColor));
+        ShaderProgram.Set(uFogRange, new Vector2(s.FogStart, s.FogEnd));
+        ShaderProgram.Set(uExposure, s.Exposure);
+        int points = PickPointLights(f, eye);
+        ShaderProgram.Set(uPointCount, points);
+        ShaderProgram.Set(uPointPos, pointPositions, points);
+        ShaderProgram.Set(uPointColor, pointColors, points);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(shadowTexture);
+        Rlgl.ActiveTextureSlot(0);
+
+        // ---- opaque, front to back (the depth test then skips hidden pixels early)
+        int opaque = 0, transparent = 0;
+        DrawnItems = 0;
+        EnsureOrder();
+        for (int i = 0; i < visibleCount; i++)
+        {
+            ref var v = ref visible[i];
+            if (!frustum.Intersects(v.Centre, v.Radius)) continue;
+            float d = Vector3.Dot(v.Centre - eye, forward);
+            if (v.Material.Transparent)
+            {
+                EnsureTransparent(transparent + 1);
+                transparentOrder[transparent] = i;
+                transparentKeys[transparent++] = -d;
+            }
+            else
+            {
+                order[opaque] = i;
+                sortKeys[opaque++] = d;
+            }
+        }
+        Array.Sort(sortKeys, order, 0, opaque);
+        Array.Sort(transparentKeys, transparentOrder, 0, transparent);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        Material? lastMaterial = null;
+        int cull = -1;
+        for (int k = 0; k < opaque; k++) DrawSurface(ref visible[order[k]], ref lastMaterial, ref cull);
+
+        // ---- sky behind everything
+        DrawSky(s, viewProj);
+        cull = 1;
+
+        // ---- transparent, back to front, without writing depth
+        if (transparent > 0)
+        {
+            surface.Use();
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+            lastMaterial = null;
+            for (int k = 0; k < transparent; k++) DrawSurface(ref visible[transparentOrder[k]], ref lastMaterial, ref cull);
+            Rlgl.EnableDepthMask();
+        }
+        DrawnItems = opaque + transparent;
+
+        // back to the state raylib's 2D batch expects
+        Rlgl.DisableVertexArray();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableShader();
+        cache.NextFrame();
+    }
+
+    private void Collect(RenderFrame f)
+    {
+        visibleCount = 0;
+        if (visible.Length < f.Items.Count) visible = new Visible[Math.Max(f.Items.Count, visible.Length * 2)];
+        foreach (var item in f.Items)
+        {
+            var gpu = cache.Mesh(item.Mesh);
+            if (gpu is null) continue;
+            ref var v = ref visible[visibleCount++];
+            v.Mesh = gpu;
+            v.Material = item.Material;
+            v.Model = GlSpace.Model(item.World);
+            v.Centre = GlSpace.Transform(v.Model, gpu.LocalCentre);
+            v.Radius = gpu.LocalRadius * GlSpace.MaxScale(v.Model);
+            // the mirror into GL's frame is already undone by the reversed index order; a mirroring world matrix flips again
+            v.Mirrored = GlSpace.Det3(item.World) < 0;
+            v.CastShadows = item.CastShadows && !item.Material.Transparent;
+        }
+    }
+
+    private void EnsureOrder()
+    {
+        if (order.Length >= visibleCount) return;
+        order = new int[visibleCount * 2];
+        sortKeys = new float[visibleCount * 2];
+    }
+
+    private void EnsureTransparent(int n)
+    {
+        if (transparentOrder.Length >= n) return;
+        Array.Resize(ref transparentOrder, n * 2);
+        Array.Resize(ref transparentKeys, n * 2);
+    }
+
+    private void DrawShadowMap(Matrix4x4 lightMatrix)
+    {
+        var lightBox = Frustum.From(lightMatrix);
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        // both faces go into the map: thin one-sided pieces cast too, the slope bias keeps surfaces clean
+        Rlgl.DisableBackfaceCulling();
+        depth.Use();
+        for (int i = 0; i < visibleCount; i++)
+        {
+            ref var v = ref visible[i];
+            if (!v.CastShadows || !lightBox.Intersects(v.Centre, v.Radius)) continue;
+            ShaderProgram.Set(uDepthLightModel, lightMatrix * v.Model);
+            DrawChunks(v.Mesh);
+            ShadowCasters++;
+        }
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableFramebuffer();
+    }
+
+    private void DrawSurface(ref Visible v, ref Material? lastMaterial, ref int cull)
+    {
+        var m = v.Material;
+        if (!ReferenceEquals(m, lastMaterial))
+        {
+            lastMaterial = m;
+            var tex = cache.Texture(m.MainTexture);
+            Rlgl.EnableTexture(tex.Id);
+            ShaderProgram.Set(uMatColor, Rgba(m.Color));
+            ShaderProgram.Set(uEmission, Rgb(m.Emission));
+            ShaderProgram.Set(uGloss, Math.Clamp(m.Glossiness, 0f, 1f));
+            ShaderProgram.Set(uBias, m.MainTexture?.MipMapBias ?? 0f);
+            ShaderProgram.Set(uUnlit, m.Unlit ? 1 : 0);
+            ShaderProgram.Set(uUv, new Vector4(m.MainTextureScale.X, m.MainTextureScale.Y, m.MainTextureOffset.X, m.MainTextureOffset.Y));
+        }
+        // 0 = no culling, 1 = cull back faces, 2 = cull front faces (mirrored placement)
+        int want = m.DoubleSided ? 0 : v.Mirrored ? 2 : 1;
+        if (want != cull)
+        {
+            if (want == 0) Rlgl.DisableBackfaceCulling();
+            else
+            {
+                if (cull <= 0) Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(want == 1 ? 1 : 0);
+            }
+            cull = want;
+        }
+        ShaderProgram.Set(uFrontSign, v.Mirrored ? -1f : 1f);
+        ShaderProgram.Set(uModel, v.Model);
+        ShaderProgram.Set(uNormal, GlSpace.NormalMatrix(v.Model));
+        DrawChunks(v.Mesh);
+    }
+
+    private static unsafe void DrawChunks(GpuMesh mesh)
+    {
+        foreach (var c in mesh.Chunks)
+        {
+            Rlgl.EnableVertexArray(c.Vao);
+            Rlgl.DrawVertexArrayElements(0, c.IndexCount, null);
+        }
+    }
+
+    private void DrawSky(RenderSettings s, Matrix4x4 viewProj)
+    {
+        Matrix4x4.Invert(viewProj, out var inverse);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        sky.Use();
+        ShaderProgram.Set(uSkyInverse, inverse);
+        ShaderProgram.Set(uSkyTop, Rgb(s.SkyTop));
+        ShaderProgram.Set(uSkyHorizon, Rgb(s.SkyHorizon));
+        ShaderProgram.Set(uSkyBottom, Rgb(s.SkyBottom));
+        Rlgl.EnableVertexArray(emptyVao);
+        Rlgl.DrawVertexArray(0, 3);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+    }
+
+    /// <summary>The point lights nearest the camera, at most the shader's limit, into the uniform arrays.</summary>
+    private int PickPointLights(RenderFrame f, Vector3 eye)
+    {
+        int n = 0;
+        foreach (var (position, color, range) in f.PointLights)
+        {
+            var p = GlSpace.Point(position);
+            float d = Vector3.DistanceSquared(p, eye);
+            int slot;
+            if (n < Shaders.MaxPointLights) slot = n++;
+            else
+            {
+                slot = 0;
+                for (int i = 1; i < n; i++) if (pointDistances[i] > pointDistances[slot]) slot = i;
+                if (pointDistances[slot] <= d) continue;
+            }
+            pointDistances[slot] = d;
+            pointPositions[slot] = new Vector4(p, MathF.Max(range, 0.01f));
+            pointColors[slot] = Rgb(color);
+        }
+        return n;
+    }
+
+    private static Vector3 SafeNormal(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : -Vector3.UnitY;
+    private static Vector3 Rgb(PColor c) => new(c.R, c.G, c.B);
+    private static Vector4 Rgba(PColor c) => new(c.R, c.G, c.B, c.A);
+
+    public void Dispose()
+    {
+        surface?.Dispose();
+        depth?.Dispose();
+        sky?.Dispose();
+        if (emptyVao != 0) Rlgl.UnloadVertexArray(emptyVao);
+        if (shadowTexture != 0) Rlgl.UnloadTexture(shadowTexture);
+        if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
+        emptyVao = shadowTexture = shadowFbo = 0;
+    }
+}

@@ -1,0 +1,251 @@
+namespace Clearround.Desktop.Rendering;
+
+/// <summary>The GLSL programs of the desktop renderer (GLSL 330, attribute slots as rlgl binds them).</summary>
+internal static class Shaders
+{
+    public const int MaxPointLights = 8;
+
+    public const string SurfaceVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 matViewProj;
+        uniform mat4 matLight;
+        uniform vec4 uvTransform;
+
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragLight;
+
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            fragLight = (matLight * world).xyz * 0.5 + 0.5;
+            gl_Position = matViewProj * world;
+        }
+        """;
+
+    public const string SurfaceFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLight;
+
+        uniform sampler2D albedo;
+        uniform sampler2D shadowMap;
+        uniform vec4 materialColor;
+        uniform vec3 materialEmission;
+        uniform float glossiness;
+        uniform float mipBias;
+        uniform int unlit;
+        uniform float frontSign;
+
+        uniform vec3 cameraPosition;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform int hasSun;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform int shadowsOn;
+        uniform float shadowTexel;
+        uniform float shadowBias;
+        uniform int fogOn;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform float exposure;
+        uniform int pointCount;
+        uniform vec4 pointPosition[8];
+        uniform vec3 pointColor[8];
+
+        out vec4 finalColor;
+
+        float lit(ivec2 t, ivec2 limit, float depth)
+        {
+            t = clamp(t, ivec2(0), limit);
+            return depth <= texelFetch(shadowMap, t, 0).r ? 1.0 : 0.0;
+        }
+
+        // bilinear comparison of the four texels around a point of the map
+        float pcf(vec2 uv, float depth, float size)
+        {
+            vec2 t = uv * size - 0.5;
+            vec2 f = fract(t);
+            ivec2 i = ivec2(floor(t));
+            ivec2 limit = ivec2(int(size) - 1);
+            float a = lit(i, limit, depth);
+            float b = lit(i + ivec2(1, 0), limit, depth);
+            float c = lit(i + ivec2(0, 1), limit, depth);
+            float d = lit(i + ivec2(1, 1), limit, depth);
+            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+        }
+
+        float sunShadow(float ndl)
+        {
+            vec3 p = fragLight;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float size = 1.0 / shadowTexel;
+            float slope = min(sqrt(max(1.0 - ndl * ndl, 0.0)) / ndl, 6.0);
+            float depth = p.z - shadowBias * (1.0 + 2.0 * slope);
+            vec2 o = vec2(shadowTexel * 0.75);
+            float s = pcf(p.xy + vec2(-o.x, -o.y), depth, size)
+                    + pcf(p.xy + vec2( o.x, -o.y), depth, size)
+                    + pcf(p.xy + vec2(-o.x,  o.y), depth, size)
+                    + pcf(p.xy + vec2( o.x,  o.y), depth, size);
+            // fade out toward the edge of the shadowed area
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            float fade = clamp(min(edge.x, edge.y) * 20.0, 0.0, 1.0);
+            return mix(1.0, s * 0.25, fade);
+        }
+
+        void main()
+        {
+            vec4 base = texture(albedo, fragTexCoord, mipBias) * materialColor * fragColor;
+            if (unlit != 0)
+            {
+                finalColor = base;
+                return;
+            }
+            vec3 n = normalize(fragNormal) * (gl_FrontFacing ? frontSign : -frontSign);
+            vec3 toEye = cameraPosition - fragPosition;
+            float eyeDistance = length(toEye);
+            vec3 v = toEye / max(eyeDistance, 1e-4);
+
+            vec3 diffuse = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 specular = vec3(0.0);
+            float power = mix(6.0, 90.0, glossiness);
+            float strength = glossiness * (power + 8.0) / 50.0;
+            if (hasSun != 0)
+            {
+                vec3 l = -sunDirection;
+                float ndl = dot(n, l);
+                if (ndl > 0.0)
+                {
+                    float s = shadowsOn != 0 ? sunShadow(ndl) : 1.0;
+                    diffuse += sunColor * (ndl * s);
+                    vec3 h = normalize(l + v);
+                    specular += sunColor * (pow(max(dot(n, h), 0.0), power) * strength * s);
+                }
+            }
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPosition[i].xyz - fragPosition;
+                float dist = length(d);
+                float range = pointPosition[i].w;
+                if (dist >= range) continue;
+                vec3 l = d / max(dist, 1e-4);
+                float att = 1.0 - dist / range;
+                att *= att;
+                float ndl = max(dot(n, l), 0.0);
+                diffuse += pointColor[i] * (ndl * att);
+                vec3 h = normalize(l + v);
+                specular += pointColor[i] * (pow(max(dot(n, h), 0.0), power) * strength * att * step(0.0, ndl));
+            }
+            vec3 color = (base.rgb * diffuse + specular) * exposure + materialEmission;
+            if (fogOn != 0)
+            {
+                float f = clamp((eyeDistance - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+                color = mix(color, fogColor, f);
+            }
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        uniform mat4 matLightModel;
+        void main()
+        {
+            gl_Position = matLightModel * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+
+    // A triangle covering the screen at the far plane, drawn after the opaque surfaces where nothing is.
+    public const string SkyVertex = """
+        #version 330
+        uniform mat4 matInverseViewProj;
+        out vec3 direction;
+        void main()
+        {
+            vec2 p = vec2(float((gl_VertexID << 1) & 2), float(gl_VertexID & 2)) * 2.0 - 1.0;
+            vec4 far = matInverseViewProj * vec4(p, 1.0, 1.0);
+            vec4 near = matInverseViewProj * vec4(p, -1.0, 1.0);
+            direction = far.xyz / far.w - near.xyz / near.w;
+            gl_Position = vec4(p, 1.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 direction;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
+        out vec4 finalColor;
+        void main()
+        {
+            float y = normalize(direction).y;
+            vec3 c = y >= 0.0
+                ? mix(skyHorizon, skyTop, pow(smoothstep(0.0, 1.0, y), 0.6))
+                : mix(skyHorizon, skyBottom, smoothstep(0.0, 0.25, -y));
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    // The vertex stage of raylib's 2D batch (same attributes and mvp uniform).
+    public const string BatchVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Text from a signed distance field atlas (the field sits in the alpha channel, 0.5 on the outline).
+    public const string SdfTextFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = texture(texture0, fragTexCoord).a;
+            float w = max(length(vec2(dFdx(d), dFdy(d))) * 0.75, 1e-3);
+            // small text: move the edge out a little so thin strokes keep their weight
+            float edge = 0.5 - min(w * 0.35, 0.06);
+            float a = smoothstep(edge - w, edge + w, d);
+            finalColor = vec4(fragColor.rgb, fragColor.a * a);
+        }
+        """;
+}

@@ -1,0 +1,254 @@
+using System.Numerics;
+using Clearround.Platform;
+using Raylib_cs;
+using PColor = Clearround.Platform.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Clearround.Desktop.Rendering;
+
+/// <summary>
+/// Text from signed-distance-field fonts (a regular and a bold face found through fontconfig), crisp at any
+/// pixel size and never squeezed: the size comes from the requested pixel height alone. Glyphs are laid out
+/// here, without per-call allocation; when no font file exists, raylib's built-in bitmap font stands in.
+/// </summary>
+internal sealed class TextRenderer : IDisposable
+{
+    private const int SdfBaseSize = 48;
+    private readonly FontFace regular = new();
+    private readonly FontFace bold = new();
+    private ShaderProgram? sdf;
+
+    public bool UsesFallback { get; private set; }
+
+    /// <summary>Every character the game shows: ASCII, Latin-1, arrows, bullet, check mark, multiplication sign, euro...</summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[]
+        {
+            0x2190, 0x2191, 0x2192, 0x2193, // arrows
+            0x2022, 0x2713, 0x2717, 0x20AC, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D,
+            0x2605, 0x2606, 0x25B6, 0x25C0, 0x266A, 0x2665,
+        });
+        return list.ToArray();
+    }
+
+    /// <summary>Loads the faces; returns a note for the log when the built-in font had to be used.</summary>
+    public string? Init()
+    {
+        var codepoints = Codepoints();
+        string? regularFile = FontLocator.Find("DejaVu Sans") ?? FontLocator.Find("sans-serif");
+        string? boldFile = FontLocator.Find("DejaVu Sans:style=Bold") ?? FontLocator.Find("sans-serif:style=Bold") ?? regularFile;
+        bool ok = regularFile != null && regular.LoadSdf(regularFile, codepoints) && bold.LoadSdf(boldFile!, codepoints);
+        if (ok)
+        {
+            sdf = new ShaderProgram("text", Shaders.BatchVertex, Shaders.SdfTextFragment);
+            return null;
+        }
+        regular.Dispose();
+        bold.Dispose();
+        regular.LoadDefault();
+        bold.LoadDefault();
+        UsesFallback = true;
+        return "No TrueType font found (fontconfig's fc-match gave none): texts use the built-in bitmap font.";
+    }
+
+    /// <summary>Width in pixels of one line of text (up to a line break).</summary>
+    public float MeasureLine(ReadOnlySpan<char> text, float pixels, bool isBold)
+    {
+        var face = isBold ? bold : regular;
+        float scale = pixels / face.BaseSize;
+        float w = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = NextCodepoint(text, ref i);
+            if (cp == '\n') break;
+            w += face.Advance(cp) * scale + face.Spacing * scale;
+        }
+        return w;
+    }
+
+    public float LineHeight(float pixels) => pixels * 1.2f;
+
+    /// <summary>Draws text aligned inside a rectangle; lines break at '\n'.</summary>
+    public void Draw(string text, Rect rect, float pixels, PColor color, TextAnchor alignment, bool isBold, bool shadow)
+    {
+        if (string.IsNullOrEmpty(text) || pixels <= 0.5f || color.A <= 0) return;
+        pixels = MathF.Min(pixels, 2000f);
+        var face = isBold ? bold : regular;
+        int lines = 1;
+        foreach (var ch in text) if (ch == '\n') lines++;
+        float lineHeight = LineHeight(pixels);
+        float blockHeight = lines * lineHeight;
+        int row = (int)alignment / 3, col = (int)alignment % 3;
+        float y = row switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + (rect.Height - blockHeight) / 2,
+            _ => rect.Y + rect.Height - blockHeight,
+        };
+        // the line box is a little taller than the em; centre the em in it
+        y += (lineHeight - pixels) / 2;
+        Begin(face);
+        var span = text.AsSpan();
+        int start = 0;
+        for (int line = 0; line < lines; line++)
+        {
+            int end = span[start..].IndexOf('\n');
+            var part = end < 0 ? span[start..] : span.Slice(start, end);
+            float w = MeasureLine(part, pixels, isBold);
+            float x = col switch
+            {
+                0 => rect.X,
+                1 => rect.X + (rect.Width - w) / 2,
+                _ => rect.X + rect.Width - w,
+            };
+            if (shadow)
+            {
+                float o = MathF.Max(1f, MathF.Round(pixels * 0.06f));
+                DrawLine(face, part, new Vector2(x + o, y + o), pixels, new PColor(0, 0, 0, 0.55f * color.A));
+            }
+            DrawLine(face, part, new Vector2(x, y), pixels, color);
+            y += lineHeight;
+            start += part.Length + 1;
+        }
+        End(face);
+    }
+
+    private void Begin(FontFace face)
+    {
+        if (face.IsSdf && sdf != null) Raylib.BeginShaderMode(sdf.Shader);
+    }
+
+    private void End(FontFace face)
+    {
+        if (face.IsSdf && sdf != null) Raylib.EndShaderMode();
+    }
+
+    private static void DrawLine(FontFace face, ReadOnlySpan<char> text, Vector2 at, float pixels, PColor color)
+    {
+        float scale = pixels / face.BaseSize;
+        var tint = Painter.ToRl(color);
+        // the line starts on whole pixels; glyphs after it keep their exact advances
+        float x = MathF.Round(at.X);
+        float y = MathF.Round(at.Y);
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = NextCodepoint(text, ref i);
+            int g = face.Glyph(cp);
+            if (g >= 0 && cp != ' ') face.DrawGlyph(g, new Vector2(x, y), scale, tint);
+            x += face.Advance(cp) * scale + face.Spacing * scale;
+        }
+    }
+
+    private static int NextCodepoint(ReadOnlySpan<char> s, ref int i)
+    {
+        char c = s[i];
+        if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+        {
+            int cp = char.ConvertToUtf32(c, s[i + 1]);
+            i++;
+            return cp;
+        }
+        return c;
+    }
+
+    public void Dispose()
+    {
+        regular.Dispose();
+        bold.Dispose();
+        sdf?.Dispose();
+    }
+
+    /// <summary>One loaded face: the atlas texture and the glyph table.</summary>
+    private sealed unsafe class FontFace : IDisposable
+    {
+        private readonly Dictionary<int, int> index = new();
+        private Font font;
+        private bool owned;
+        private int fallbackGlyph;
+
+        public bool IsSdf { get; private set; }
+        public int BaseSize => Math.Max(1, font.BaseSize);
+        public float Spacing { get; private set; }
+
+        public bool LoadSdf(string path, int[] codepoints)
+        {
+            byte[] data;
+            try { data = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+            GlyphInfo* glyphs;
+            // raylib warns about every glyph whose padded field is taller than the em; that is expected here
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            fixed (byte* d = data)
+            fixed (int* cps = codepoints)
+                glyphs = Raylib.LoadFontData(d, data.Length, SdfBaseSize, cps, codepoints.Length, FontType.Sdf);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (glyphs == null) return false;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, SdfBaseSize + 24, 0, 1);
+            var texture = Raylib.LoadTextureFromImage(atlas);
+            Raylib.UnloadImage(atlas);
+            Raylib.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
+            font = new Font
+            {
+                BaseSize = SdfBaseSize, GlyphCount = codepoints.Length, GlyphPadding = 0, Texture = texture, Recs = recs, Glyphs = glyphs,
+            };
+            owned = true;
+            IsSdf = true;
+            Spacing = 0;
+            BuildIndex();
+            return texture.Id != 0;
+        }
+
+        public void LoadDefault()
+        {
+            font = Raylib.GetFontDefault();
+            owned = false;
+            IsSdf = false;
+            Spacing = 1;
+            BuildIndex();
+        }
+
+        private void BuildIndex()
+        {
+            index.Clear();
+            for (int i = 0; i < font.GlyphCount; i++) index[font.Glyphs[i].Value] = i;
+            fallbackGlyph = index.TryGetValue('?', out var q) ? q : 0;
+        }
+
+        public int Glyph(int codepoint) => index.TryGetValue(codepoint, out var g) ? g : fallbackGlyph;
+
+        public float Advance(int codepoint)
+        {
+            int g = Glyph(codepoint);
+            if (g < 0 || g >= font.GlyphCount) return 0;
+            var info = font.Glyphs[g];
+            return info.AdvanceX != 0 ? info.AdvanceX : font.Recs[g].Width;
+        }
+
+        public void DrawGlyph(int g, Vector2 at, float scale, RlColor tint)
+        {
+            var info = font.Glyphs[g];
+            var src = font.Recs[g];
+            float pad = font.GlyphPadding;
+            var dst = new Rectangle(at.X + (info.OffsetX - pad) * scale, at.Y + (info.OffsetY - pad) * scale,
+                (src.Width + 2 * pad) * scale, (src.Height + 2 * pad) * scale);
+            var s = new Rectangle(src.X - pad, src.Y - pad, src.Width + 2 * pad, src.Height + 2 * pad);
+            Raylib.DrawTexturePro(font.Texture, s, dst, Vector2.Zero, 0, tint);
+        }
+
+        public void Dispose()
+        {
+            if (owned)
+            {
+                Raylib.UnloadFont(font);
+                owned = false;
+            }
+            font = default;
+            index.Clear();
+        }
+    }
+}
