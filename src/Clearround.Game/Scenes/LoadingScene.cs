@@ -12,8 +12,11 @@ namespace Clearround.Game.Scenes;
 [GameScene(SceneNames.Loading)]
 public static class LoadingScene
 {
-    /// <summary>Where the sprite quad stands in front of the camera (camera at the origin, looking along +z).</summary>
-    public const float SpriteDistance = 4f;
+    /// <summary>Camera at the origin looking along +z; the backdrop fills the view at this distance.</summary>
+    public const float BackdropDistance = 10f;
+    /// <summary>Where the galloping sprite stands in front of the backdrop, and its height.</summary>
+    public static readonly Vector3 SpritePosition = new(0f, 0.36f, 4f);
+    public const float SpriteHeight = 1.3f;
 
     public static IEnumerable Build(SceneBuildContext ctx)
     {
@@ -26,32 +29,27 @@ public static class LoadingScene
         camera.FieldOfView = 40f;
         camera.ClearColor = new Color(0.06f, 0.1f, 0.07f);
         cameraObject.Transform.Position = Vector3.Zero;
+        camera.FarClip = 50f;
 
-        // backdrop: a large quad behind the sprite, shaded from top to bottom
+        // backdrop: the loading picture stretched over the whole view, as the overlay screens stretch it
         var backdrop = ctx.Create("Backdrop");
-        backdrop.Transform.Position = new Vector3(0, 0, SpriteDistance + 6f);
+        backdrop.Transform.Position = new Vector3(0, 0, BackdropDistance);
         var backdropRenderer = backdrop.AddComponent<MeshRenderer>();
-        backdropRenderer.Mesh = UprightQuad("LoadingBackdrop", 16f, 9f);
+        backdropRenderer.Mesh = UprightQuad("LoadingBackdrop", 1.01f, 1.01f);
         backdropRenderer.CastShadows = false;
-        backdropRenderer.SetMaterial(new Material("LoadingBackdrop", Color.White, pictures.Loading) { Unlit = true });
+        backdropRenderer.SetMaterial(new Material("LoadingBackdrop", Color.White, BottomUpTexture.Of(pictures.Loading)) { Unlit = true });
+        backdrop.AddComponent<FillCameraView>().viewCamera = camera;
 
         // the galloping sprite: a quad showing one cell of the 4 x 4 sheet at a time
         var sheet = pictures.GallopSheet;
         float cellAspect = sheet.Width / 4f / (sheet.Height / 4f);
         var sprite = ctx.Create("LoadingSprite");
-        sprite.Transform.Position = new Vector3(0, 0.15f, SpriteDistance);
+        sprite.Transform.Position = SpritePosition;
         var spriteRenderer = sprite.AddComponent<MeshRenderer>();
-        spriteRenderer.Mesh = UprightQuad("LoadingSprite", 1.4f * cellAspect, 1.4f);
+        spriteRenderer.Mesh = UprightQuad("LoadingSprite", SpriteHeight * cellAspect, SpriteHeight);
         spriteRenderer.CastShadows = false;
-        spriteRenderer.SetMaterial(new Material("LoadingSprite", Color.White, sheet) { Unlit = true, Transparent = true });
+        spriteRenderer.SetMaterial(new Material("LoadingSprite", Color.White, BottomUpTexture.Of(sheet)) { Unlit = true, Transparent = true });
         sprite.AddComponent<AnimateLoadingSprite>();
-
-        var caption = ctx.Create("LoadingCaption").AddComponent<ScreenText>();
-        caption.Text = "Loading\u2026";
-        caption.FontSize = 0.07f;
-        caption.Alignment = TextAnchor.MiddleCenter;
-        caption.Color = new Color(0.98f, 0.94f, 0.84f);
-        caption.Placement = new ScreenPlacement(new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(1.2f, 0.12f), new Vector2(0.5f, 0.5f));
 
         ctx.Create("LoadingScript").AddComponent<LoadingScript>();
         yield break;

@@ -35,6 +35,22 @@ public class SpriteCellTests
     }
 }
 
+public class BottomUpTextureTests
+{
+    [Fact]
+    public void Rows_are_stored_in_reverse_order_once_per_picture()
+    {
+        var pixels = new byte[2 * 3 * 4];
+        for (int y = 0; y < 3; y++)
+            for (int x = 0; x < 2; x++) pixels[(y * 2 + x) * 4] = (byte)(10 * y + x);
+        var picture = new Texture2D("rows", 2, 3, pixels);
+        var flipped = BottomUpTexture.Of(picture);
+        Assert.Equal(new byte[] { 20, 21, 10, 11, 0, 1 }, Enumerable.Range(0, 6).Select(i => flipped.Pixels[i * 4]));
+        Assert.Same(flipped, BottomUpTexture.Of(picture));
+        Assert.Equal(0, picture.Pixels[0]);
+    }
+}
+
 [Collection("GameStatics")]
 public class LoadingSceneTests
 {
@@ -78,9 +94,11 @@ public class LoadingSceneTests
 
         var sprite = rig.Engine.Find("LoadingSprite")!;
         var material = sprite.GetComponent<MeshRenderer>()!.Material;
-        Assert.Equal(ScreenPictures.Current.GallopSheet, material.MainTexture);
+        Assert.Equal(BottomUpTexture.Of(ScreenPictures.Current.GallopSheet), material.MainTexture);
         Assert.True(material.Unlit);
         Assert.NotNull(rig.Engine.FindObjectOfType<Camera>());
+        var backdrop = rig.Engine.Find("Backdrop")!.Transform.LocalScale;
+        Assert.Equal(1280f / 720f, backdrop.X / backdrop.Y, 3); // stretched over the whole view
 
         var offsets = new HashSet<Vector2>();
         int framesInLoading = 0;
