@@ -20,6 +20,9 @@ public sealed class ClearroundGame : IGameModule
     {
         engine.Services.Add(options);
         var adSettings = engine.Services.Get<AdSettings>() ?? new AdSettings();
+        adSettings.VideoPicture ??= Content.Pictures.TestAdvertisement;
+        adSettings.InterstitialPicture ??= Content.Pictures.TestAdvertisement;
+        adSettings.BannerPicture ??= Content.Pictures.TestBanner;
         engine.Services.Add(adSettings);
         engine.Services.Add<IVideoAdService>(new TestVideoAdService(engine, adSettings));
         SceneCatalog.RegisterAll(engine.Scenes);

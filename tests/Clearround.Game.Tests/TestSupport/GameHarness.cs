@@ -32,7 +32,7 @@ public sealed class GameHarness : IDisposable
     public void Boot(string? firstScene = null)
     {
         if (firstScene != null) Options.FirstScene = firstScene;
-        Engine.Scenes.Load(Scenes.SceneNames.StartUp);
+        Engine.Scenes.Load(Clearround.Game.Scenes.SceneNames.StartUp);
         Headless.Step();
         if (!Headless.RunUntil(() => Engine.Scenes.ActiveName == Options.FirstScene && !Engine.Scenes.IsLoading, 600))
             throw new InvalidOperationException($"did not reach {Options.FirstScene}; at {Engine.Scenes.ActiveName}");
