@@ -9,6 +9,12 @@ public class LoadingScript : Behaviour
     public override void Start()
     {
         Log.Write("Loaded scene: " + Scenes.ActiveName);
+        if (!Scenes.Exists(SceneNames.GamePlay))
+        {
+            // a build without the gameplay scene stays here rather than ending the game
+            Log.Write($"No scene named \"{SceneNames.GamePlay}\" to load");
+            return;
+        }
         Scenes.LoadAsync(SceneNames.GamePlay);
     }
 }
