@@ -112,6 +112,7 @@ internal static class BenchScenes
         label.Placement = new ScreenPlacement(new Vector2(0.5f, 0), new Vector2(0, 0.02f), new Vector2(1.6f, 0.08f), new Vector2(0.5f, 0));
         label.Alignment = TextAnchor.UpperCenter;
         ctx.Create("GUI").AddComponent<CheckGui>().Picture = checker;
+        ctx.Create("Input log").AddComponent<InputLog>();
         yield break;
     }
 
@@ -194,6 +195,27 @@ internal sealed class GizmoMarker : Behaviour
     }
 }
 
+/// <summary>Logs the raw input events and window size changes, to check the host's devices by hand.</summary>
+internal sealed class InputLog : Behaviour
+{
+    private int width, height;
+
+    public override void Update()
+    {
+        foreach (var e in Input.Events)
+        {
+            if (e.Kind == InputEventKind.PointerMove) continue;
+            Log.Write(e.Kind is InputEventKind.KeyDown or InputEventKind.KeyUp ? $"input {e.Kind} {e.Key}" : $"input {e.Kind} {e.Id} {e.X:0} {e.Y:0}");
+        }
+        if (Screen.Width != width || Screen.Height != height)
+        {
+            width = Screen.Width;
+            height = Screen.Height;
+            Log.Write($"screen {width}x{height}");
+        }
+    }
+}
+
 /// <summary>The GUI controls in their default look, a flipped picture and a toggle.</summary>
 internal sealed class CheckGui : Behaviour
 {
@@ -203,7 +225,7 @@ internal sealed class CheckGui : Behaviour
     public override void OnGUI()
     {
         Gui.Box(new Rect(20, 70, 260, 250), "Default box");
-        Gui.Button(new Rect(40, 110, 220, 44), "Button");
+        if (Gui.Button(new Rect(40, 110, 220, 44), "Button")) Log.Write("button pressed");
         on = Gui.Toggle(new Rect(40, 165, 220, 40), on, "Toggle (on)");
         Gui.Label(new Rect(40, 215, 220, 30), "Label: \u00c4rger \u20ac");
         Gui.DrawTexture(new Rect(40, 250, 60, 60), Picture);

@@ -13,7 +13,7 @@ internal static class HeadlessBench
         for (int i = 0; i < args.Length; i++)
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
 
-        Console.WriteLine($"Headless frame cost ({frames} frames after 300 of warm-up, Release: {IsOptimized()})");
+        Console.WriteLine($"Headless frame cost ({frames} frames after a second of warm-up, Release: {IsOptimized()})");
         Console.WriteLine();
         Console.WriteLine($"{"case",-36} {"us/frame",10} {"p99 us",10} {"bytes/frame",12}");
         Console.WriteLine(new string('-', 71));
@@ -40,7 +40,9 @@ internal static class HeadlessBench
     {
         using var e = new HeadlessEngine();
         setUp(e);
-        e.Step(300);
+        // warm up for a second of wall time too, so tiered compilation has settled on optimised code
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < 300 || warm.ElapsedMilliseconds < 1000; i++) e.Step();
         var times = new double[frames];
         GC.Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();

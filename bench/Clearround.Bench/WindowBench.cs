@@ -19,13 +19,17 @@ internal static class WindowBench
             list.RemoveRange(at, 2);
         }
         BenchScenes.Count = count;
+        AllocationTrace? trace = null;
+        if (list.Remove("--trace-allocations")) trace = new AllocationTrace();
         if (!list.Contains("--seconds") && !list.Contains("--frames")) list.AddRange(new[] { "--seconds", "8" });
         if (!list.Contains("--scene")) list.AddRange(new[] { "--scene", BenchScenes.Boxes });
         string scene = list[list.IndexOf("--scene") + 1];
 
         TimingWindow? window = null;
-        int rc = Launcher.Run(list.ToArray(), new BenchGame(), o => window = new TimingWindow(new RaylibWindowHost(o)));
+        int rc = Launcher.Run(list.ToArray(), new BenchGame(), o => window = new TimingWindow(new RaylibWindowHost(o)) { StartTrace = trace is null ? null : trace.Start });
         if (rc != 0 || window is null) return rc;
+        trace?.Report(Console.Out);
+        trace?.Dispose();
         var t = window.FrameTimes;
         if (t.Count < 30)
         {
@@ -33,14 +37,17 @@ internal static class WindowBench
             return 1;
         }
         // the first second is loading and shader warm-up
-        var steady = t.Skip(Math.Min(t.Count / 4, 60)).Select(x => x * 1000.0).ToArray();
+        int skip = Math.Min(t.Count / 4, 60);
+        var steady = t.Skip(skip).Select(x => x * 1000.0).ToArray();
+        var a = window.Allocated;
+        double bytesPerFrame = (a[^1] - a[skip]) / (double)Math.Max(1, a.Count - 1 - skip);
         Array.Sort(steady);
         double mean = steady.Average();
         Console.WriteLine();
         Console.WriteLine($"Window frame times: scene {scene}, {(scene is BenchScenes.Boxes or BenchScenes.Behaviours ? count + " objects, " : "")}{window.Width}x{window.Height}");
-        Console.WriteLine($"{"frames",8} {"mean ms",9} {"median",8} {"p95",8} {"p99",8} {"fps",7} {"items",7} {"casters",8}");
+        Console.WriteLine($"{"frames",8} {"mean ms",9} {"median",8} {"p95",8} {"p99",8} {"fps",7} {"items",7} {"casters",8} {"bytes/frame",12}");
         Console.WriteLine($"{steady.Length,8} {mean,9:0.00} {steady[steady.Length / 2],8:0.00} {steady[(int)(steady.Length * 0.95)],8:0.00} " +
-                          $"{steady[(int)(steady.Length * 0.99)],8:0.00} {1000.0 / mean,7:0.0} {window.Items,7} {window.Casters,8}");
+                          $"{steady[(int)(steady.Length * 0.99)],8:0.00} {1000.0 / mean,7:0.0} {window.Items,7} {window.Casters,8} {bytesPerFrame,12:0}");
         return 0;
     }
 
@@ -77,6 +84,8 @@ internal static class WindowBench
     {
         private readonly RaylibWindowHost inner;
         public readonly List<double> FrameTimes = new(20000);
+        public readonly List<long> Allocated = new(20000);
+        public Action? StartTrace;
 
         public TimingWindow(RaylibWindowHost inner) => this.inner = inner;
 
@@ -96,8 +105,10 @@ internal static class WindowBench
         {
             get
             {
+                if (FrameTimes.Count == 60) StartTrace?.Invoke();
                 float d = inner.FrameDelta;
                 FrameTimes.Add(d);
+                Allocated.Add(GC.GetAllocatedBytesForCurrentThread());
                 return d;
             }
         }

@@ -22,11 +22,12 @@ public sealed class RaylibWindowHost : IWindowHost
 
     public RaylibWindowHost(LaunchOptions options)
     {
-        if (DisplayProbe.WhyNoWindow() is { } why) throw new InvalidOperationException(why);
+        if (DisplayProbe.WhyNoWindow(out var probe) is { } why) throw new InvalidOperationException(why);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, "Clearround");
+        DisplayProbe.Close(probe);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("no window could be opened (no display or no OpenGL 3.3 driver); use --headless to run without one");
         Raylib.SetExitKey(KeyboardKey.Null);

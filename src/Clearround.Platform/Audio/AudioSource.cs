@@ -109,6 +109,7 @@ public sealed class SilentAudioOut : IAudioOut
 {
     private readonly Func<double> clock;
     private readonly Dictionary<int, (double Ends, bool Loop)> voices = new();
+    private readonly List<int> ended = new();
     private int next;
 
     public SilentAudioOut(Func<double> clock, bool available = true)
@@ -130,7 +131,10 @@ public sealed class SilentAudioOut : IAudioOut
     public void Update()
     {
         if (voices.Count < 256) return;
-        var now = clock();
-        foreach (var kv in voices.Where(kv => !kv.Value.Loop && kv.Value.Ends < now).ToList()) voices.Remove(kv.Key);
+        double now = clock();
+        ended.Clear();
+        foreach (var kv in voices)
+            if (!kv.Value.Loop && kv.Value.Ends < now) ended.Add(kv.Key);
+        foreach (var id in ended) voices.Remove(id);
     }
 }

@@ -187,7 +187,7 @@ public sealed class InputState
     private void UpdateBinding(KeyBinding b, Screen screen)
     {
         bool anyDown = false, anyHeld = false;
-        foreach (var k in b.Keys)
+        foreach (var k in b.KeyArray)
         {
             anyDown |= Check(down, k);
             anyHeld |= Check(held, k);
@@ -257,12 +257,14 @@ public sealed class KeyBinding
     internal KeyBinding(ScreenTexture element, string[] keys, int fingerId)
     {
         Element = element;
-        Keys = keys;
+        KeyArray = keys;
         FingerId = fingerId;
     }
 
     public ScreenTexture Element { get; }
-    public IReadOnlyList<string> Keys { get; }
+    public IReadOnlyList<string> Keys => KeyArray;
+    // read every frame: an array keeps the loop free of enumerator allocations
+    internal string[] KeyArray { get; }
     public int FingerId { get; }
     internal bool Touching { get; set; }
 }
