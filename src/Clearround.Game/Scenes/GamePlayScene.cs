@@ -18,18 +18,33 @@ namespace Clearround.Game.Scenes;
 [GameScene(SceneNames.GamePlay)]
 public static class GamePlayScene
 {
-    /// <summary>Follow camera: 9 units behind the horse and 4 above, which keeps the next hurdle in view.</summary>
+    /// <summary>
+    /// Follow camera: 9 units behind the horse and 3 above a point 1.5 over its hooves (4.5 over the ground), looking
+    /// at that point: the next hurdle stays in view and the rider stays in the picture at the top of a jump.
+    /// </summary>
     public const float CameraDistance = 9f;
-    public const int CameraHeight = 4;
+    public const int CameraHeight = 3;
+    public const float CameraAim = 1.5f;
 
     /// <summary>Design rectangles (1024 x 768) of the HUD's clock, hurdle and fault labels.</summary>
     public static readonly Vector2[] HudLabelCorners = { new(140, 70), new(140, 123), new(140, 172) };
     /// <summary>Font size of the HUD labels, in design units.</summary>
     public const int HudFontSize = 32;
+    /// <summary>
+    /// Most frames a background build lets go by waiting for its workers (4 s at 60 frames a second) before it waits
+    /// for them in one frame; a window's frames take the workers' time, a headless run's frames take none.
+    /// </summary>
+    private const int MaxWaitFrames = 240;
 
     public static IEnumerable Build(SceneBuildContext ctx)
     {
         var options = ctx.Engine.Services.Get<GameOptions>() ?? new GameOptions();
+        // the models, pictures and the levels' scenery are made on worker threads while the frames go on
+        // (a foreground load just waits for them)
+        var parts = Task.Factory.StartNew(PrepareParts, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var painting = CourseLevels.All.Select(CourseScenery.Prepare).ToArray();
+        int waited = 0;
+        while (!parts.IsCompleted && waited++ < MaxWaitFrames) yield return null;
         CourseAtmosphere.Apply(ctx.RenderSettings, CourseLevels.Meadow.Look);
 
         // the run controller first, so its start lays the level out before the level's own scripts start
@@ -61,6 +76,8 @@ public static class GamePlayScene
             h.SetActive(false);
         }
         var rider = RiderModel.Create(ctx, player.Transform).Root;
+        var aim = ctx.Create("CameraTarget", player.Transform);
+        aim.Transform.LocalPosition = new Vector3(0, CameraAim, 0);
         SetLayer(player.Transform, HurdleBuilder.HurdleLayer);
 
         run.Player = player;
@@ -80,10 +97,10 @@ public static class GamePlayScene
         camera.NearClip = 0.3f;
         camera.FarClip = 900f;
         camera.ClearColor = CourseLevels.Meadow.Look.SkyHorizon;
-        cameraObject.Transform.Position = first.Position - first.Direction * CameraDistance + new Vector3(0, CameraHeight, 0);
-        cameraObject.Transform.LookAt(first.Position);
+        cameraObject.Transform.Position = first.Position - first.Direction * CameraDistance + new Vector3(0, CameraAim + CameraHeight, 0);
+        cameraObject.Transform.LookAt(aim.Transform.Position);
         var follow = cameraObject.AddComponent<SmoothFollow>();
-        follow.target = player.Transform;
+        follow.target = aim.Transform;
         follow.distance = CameraDistance;
         follow.height = CameraHeight;
 
@@ -109,6 +126,7 @@ public static class GamePlayScene
         var levels = new BuiltCourse[4];
         for (int i = 0; i < 4; i++)
         {
+            while (!painting[i].IsCompleted && waited++ < MaxWaitFrames) yield return null;
             levels[i] = CourseBuilder.Build(ctx, CourseLevels.All[i], course.Transform, active: i == 0);
             yield return null;
         }
@@ -128,6 +146,24 @@ public static class GamePlayScene
         AdsObject.Create(ctx);
         if (options.Autoplay != AutoplayMode.Off) ctx.Create("Autoplay").AddComponent<Autoplay>().mode = options.Autoplay;
         yield return null;
+    }
+
+    /// <summary>Makes (and caches) what the player's chunk needs: the horses' and rider's meshes and clips, the run's pictures.</summary>
+    private static void PrepareParts()
+    {
+        _ = HorseModels.Geometry(HorseRig.Standard, HorseLook.Standard);
+        _ = HorseModels.Geometry(HorseRig.Royal, HorseLook.Royal);
+        _ = RiderModel.Geometry();
+        _ = ClipLibrary.StandardHorse;
+        _ = ClipLibrary.RoyalHorse;
+        _ = ClipLibrary.Rider;
+        _ = new[]
+        {
+            Pictures.Instructions, Pictures.PlayWide.Normal, Pictures.JumpControl, Pictures.JumpControlPressed,
+            Pictures.PushControl, Pictures.PushControlPressed, Pictures.EasyControl, Pictures.EasyControlPressed,
+            Pictures.ProgressBarEmpty, Pictures.ProgressBarFull,
+        };
+        foreach (var badge in new[] { Pictures.HudTime, Pictures.HudHurdles, Pictures.HudFaults }) _ = WithPlate(badge);
     }
 
     private static void SetLayer(Transform t, int layer)
@@ -166,20 +202,53 @@ public static class GamePlayScene
         return (a, b);
     }
 
+    /// <summary>Width of the see-through plate under a label's numbers, in the badge's design units (its height is 44).</summary>
+    public const float PlateWidth = 130f;
+
+    private static readonly Dictionary<int, Texture2D> withPlates = new();
+
     /// <summary>
-    /// A HUD picture beside label <paramref name="row"/>: its right edge 6 design units left of the label's left edge,
-    /// its middle on the middle of the label's text line, 42 design units tall (in proportion to the window's height).
+    /// A HUD picture for label <paramref name="row"/>: the badge ends 6 design units left of the label's left edge and a dark
+    /// see-through plate carries on under the label's numbers, so they read on sand and sky alike; its middle is on the
+    /// middle of the label's text line, 42 design units tall (in proportion to the window's height).
     /// </summary>
-    private static ScreenTexture HudPicture(SceneBuildContext ctx, string name, Texture2D picture, int row)
+    private static ScreenTexture HudPicture(SceneBuildContext ctx, string name, Texture2D badge, int row)
     {
         var corner = HudLabelCorners[row];
         var t = ctx.Create(name).AddComponent<ScreenTexture>();
+        var picture = WithPlate(badge);
         t.Texture = picture;
         float height = 42f / 768f;
         float width = height * picture.Width / picture.Height;
+        float split = badge.Width / (float)picture.Width;
         t.Placement = new ScreenPlacement(new Vector2((corner.X - 6f) / 1024f, (corner.Y + HudFontSize * 0.55f) / 768f), Vector2.Zero,
-            new Vector2(width, height), new Vector2(1f, 0.5f));
+            new Vector2(width, height), new Vector2(split, 0.5f));
         t.Order = 5;
         return t;
+    }
+
+    /// <summary>The badge with the plate joined on its right.</summary>
+    private static Texture2D WithPlate(Texture2D badge)
+    {
+        lock (withPlates)
+        {
+            if (withPlates.TryGetValue(badge.Id, out var known)) return known;
+            float unit = badge.Height / 44f;
+            int plateW = (int)MathF.Round(PlateWidth * unit);
+            int w = badge.Width + plateW, h = badge.Height;
+            var c = new Canvas(plateW, h);
+            float inset = 5 * unit;
+            c.Fill(c.RoundRect(0, inset, plateW - unit, h - 2 * inset, (h - 2 * inset) / 2), Rgba.Black.WithAlpha(0.4f));
+            var plate = c.ToRgba8();
+            var px = new byte[w * h * 4];
+            for (int y = 0; y < h; y++)
+            {
+                Array.Copy(badge.Pixels, y * badge.Width * 4, px, y * w * 4, badge.Width * 4);
+                Array.Copy(plate, y * plateW * 4, px, (y * w + badge.Width) * 4, plateW * 4);
+            }
+            var tex = new Texture2D(badge.Name + "+Plate", w, h, px) { Filter = badge.Filter };
+            withPlates[badge.Id] = tex;
+            return tex;
+        }
     }
 }

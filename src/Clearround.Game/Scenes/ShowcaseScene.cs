@@ -13,9 +13,9 @@ namespace Clearround.Game.Scenes;
 [GameScene(SceneNames.Showcase)]
 public static class ShowcaseScene
 {
-    public static readonly Vector3 CameraStart = new(1.1f, 1.55f, -4.6f);
-    public static readonly Vector3 CameraLookAt = new(0.1f, 1.05f, 0f);
-    public static readonly Vector3 HorseAt = new(-0.6f, 0f, 2.9f);
+    public static readonly Vector3 CameraStart = new(0.9f, 1.45f, -3.6f);
+    public static readonly Vector3 CameraLookAt = new(0.15f, 1.0f, 0f);
+    public static readonly Vector3 HorseAt = new(-1.2f, 0f, 3.0f);
     public const float HorseHeading = 115f;
 
     public static IEnumerable Build(SceneBuildContext ctx)

@@ -25,16 +25,17 @@ public sealed class GamePlaySceneTests
         game.Boot(SceneNames.Settings);
         var op = game.Engine.Scenes.LoadAsync(SceneNames.GamePlay);
         int frames = 0;
-        while (game.Engine.Scenes.ActiveName != SceneNames.GamePlay && frames < 100)
+        while (game.Engine.Scenes.ActiveName != SceneNames.GamePlay && frames < 400)
         {
             Assert.False(op.IsDone && game.Engine.Scenes.ActiveName != SceneNames.GamePlay);
             game.Step();
             frames++;
         }
         Assert.Equal(SceneNames.GamePlay, game.Engine.Scenes.ActiveName);
-        // the player and controls, each of the four levels, then the screens: six chunks, one a frame
+        // the player and controls, each of the four levels, then the screens: at least six chunks, one a frame,
+        // and never more than the 240 frames it may wait for its workers
         Assert.True(op.Steps >= 6, $"built in {op.Steps} chunks");
-        Assert.True(frames >= 6, $"switched after {frames} frames");
+        Assert.InRange(frames, 6, 260);
     }
 
     [Theory]
@@ -146,10 +147,14 @@ public sealed class GamePlaySceneTests
         var names = new[] { "TimeLabel", "HurdlesLabel", "FaultsLabel" };
         for (int i = 0; i < 3; i++)
         {
-            var picture = game.Engine.Find(names[i])!.GetComponent<ScreenTexture>()!.GetScreenRect(game.Engine.Screen);
+            var element = game.Engine.Find(names[i])!.GetComponent<ScreenTexture>()!;
+            var picture = element.GetScreenRect(game.Engine.Screen);
+            float badgeEnd = picture.X + picture.Width * element.Placement.Pivot.X;
             var label = labels[i].Rect;
-            Assert.InRange(label.X - picture.XMax, 0f, 12f);
+            Assert.InRange(label.X - badgeEnd, 0f, 12f);
             Assert.True(picture.X > 0, "the picture is cut off at the left");
+            // the plate under the numbers reaches past four characters of them
+            Assert.True(picture.XMax - label.X > labels[i].FontPixels * 2.2f);
             float textMiddle = label.Y + labels[i].FontPixels / 2;
             Assert.InRange(textMiddle, picture.Y, picture.YMax);
         }

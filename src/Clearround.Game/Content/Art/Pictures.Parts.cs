@@ -115,7 +115,7 @@ public static partial class Pictures
     private static readonly Lazy<Texture2D> progressFull = Once(() => Make("ProgressBarFull", 36, 400, Sharp, c =>
     {
         var body = c.RoundRect(0, 0, 36, 400, 10);
-        c.Fill(body, Paint.Vertical(0, 400, new Stop(0, Rgba.Hex(0xE8321E)), new Stop(0.45f, Rgba.Hex(0xFFD21F)), new Stop(1, Rgba.Hex(0x37B832))));
+        c.Fill(body, Paint.Vertical(0, 400, new Stop(0, Rgba.Hex(0x37B832)), new Stop(0.55f, Rgba.Hex(0xFFD21F)), new Stop(1, Rgba.Hex(0xE8321E))));
         c.Fill(body, Paint.Horizontal(0, 36, new Stop(0, Rgba.Black.WithAlpha(0.25f)), new Stop(0.3f, Rgba.White.WithAlpha(0.35f)),
             new Stop(0.5f, Rgba.White.WithAlpha(0.05f)), new Stop(1, Rgba.Black.WithAlpha(0.3f))));
         // diagonal sheen stripes
@@ -126,7 +126,11 @@ public static partial class Pictures
 
     /// <summary>The empty vertical trough of the progress bar (design 36 x 400).</summary>
     public static Texture2D ProgressBarEmpty => progressEmpty.Value;
-    /// <summary>The vertical fill: green at the bottom, yellow, red at the top (design 36 x 400).</summary>
+    /// <summary>
+    /// The vertical fill (design 36 x 400). It is drawn into a rectangle of negative height, which mirrors it so
+    /// that its top row sits on the bar's bottom edge: the picture runs green at the top to red at the bottom, and
+    /// the bar on screen shows green at its foot and red at full speed.
+    /// </summary>
     public static Texture2D ProgressBarFull => progressFull.Value;
 
     // ---------------- main menu ----------------

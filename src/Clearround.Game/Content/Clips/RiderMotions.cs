@@ -249,10 +249,10 @@ public static class RiderMotions
 
     // ---- bow ------------------------------------------------------------------------------------
 
-    /// <summary>The aim of a shot on foot: straight ahead, a little up.</summary>
-    public static readonly Vector3 FootAim = Vector3.Normalize(new Vector3(0, 0.02f, 1));
-    /// <summary>The aim of a shot from the saddle: to the left, a little forward.</summary>
-    public static readonly Vector3 SaddleAim = Vector3.Normalize(new Vector3(-1, 0.02f, 0.25f));
+    /// <summary>The aim of a shot on foot: to the archer's left (the bow arm's side), a little up.</summary>
+    public static readonly Vector3 FootAim = Vector3.Normalize(new Vector3(-1, 0.03f, 0));
+    /// <summary>The aim of a shot from the saddle: forward and to the left.</summary>
+    public static readonly Vector3 SaddleAim = Vector3.Normalize(new Vector3(-1, 0.02f, 1));
 
     /// <summary>
     /// The archer's arms through one shot, by normalized time: reach for an arrow over the right shoulder (0.1),
@@ -267,7 +267,7 @@ public static class RiderMotions
         var sL = Shoulder(p, true);
         var up = Vector3.UnitY;
         var lowGrip = sL + new Vector3(-0.05f, -0.48f, 0) + BodyForward(p) * 0.16f;
-        var aimGrip = sL + f * 0.6f + up * 0.05f;
+        var aimGrip = sL + f * 0.6f + up * 0.1f;
         var grip = Vector3.Lerp(lowGrip, aimGrip, raise);
         var handL = Quaternion.Slerp(BowHand(BodyForward(p), 8f), BowHand(f, 10f), raise);
         Grip(p, true, grip, handL, Vector3.Lerp(new Vector3(-0.4f, -0.3f, -1f), new Vector3(0, -1f, 0) + Vector3.Cross(up, f) * 0.4f, raise));
@@ -276,14 +276,14 @@ public static class RiderMotions
         var sR = Shoulder(p, false);
         var chest = p.Carry(B(RiderBone.Chest));
         var quiverTop = p.PointOn(B(RiderBone.Chest), RiderModel.QuiverAt + Vector3.Transform(new Vector3(0, RiderModel.QuiverTop + 0.18f, 0), RiderModel.QuiverTilt));
-        var drawHand = RiderRig.DrawHand(f);
+        var drawHand = RiderRig.DrawHand(f, -BodyForward(p) + new Vector3(0, -0.3f, 0));
         // the grip's string point (rest) and the anchor under the chin
         var bowGrip = grip;
         var stringRest = bowGrip - f * RiderRig.BraceHeight;
-        var anchor = bowGrip - f * 0.7f;
+        var anchor = bowGrip - f * 0.72f;
         float draw = Bump(u, 0.44f, 0.62f);
         var nock = Vector3.Lerp(stringRest, anchor, draw);
-        var held = nock - Vector3.Transform(RiderRig.NockInHand, drawHand);
+        var held = nock - Vector3.Transform(RiderRig.NockInHand, drawHand * RiderRig.RightHandRest);
         Vector3 wrist;
         Quaternion hand;
         var rest = sR + new Vector3(0.05f, -0.5f, 0.02f);
@@ -317,7 +317,7 @@ public static class RiderMotions
             wrist = Vector3.Lerp(Vector3.Lerp(held, back, k), rest, drop);
             hand = Quaternion.Slerp(drawHand, restHand, drop);
         }
-        var elbowOut = -f + new Vector3(0, -0.1f, 0) + Vector3.Cross(f, up) * -0.2f;
+        var elbowOut = -f * 0.5f - BodyForward(p) + new Vector3(0, 0.1f, 0);
         var elbow = u < 0.2f ? new Vector3(0.6f, 0.3f, -0.6f) : elbowOut;
         Hand(p, false, wrist, elbow, hand);
     }
@@ -326,22 +326,24 @@ public static class RiderMotions
     {
         float breath = 0.5f - 0.5f * Cos(t / len);
         ArcherFeet(p);
-        Trunk(p, 2f, 55f, -2f);
-        LookAlong(p, FootAim + new Vector3(0.1f, -0.04f, 0));
-        var f = FootAim;
+        Trunk(p, 3f, 0f, 0f);
+        LookAlong(p, Vector3.Normalize(FootAim + new Vector3(0.3f, -0.1f, 0.4f)));
+        // the bow held low toward the target, an arrow hand resting on the string
         var sL = Shoulder(p, true);
-        var grip = sL + Vector3.Normalize(f + new Vector3(0.1f, -0.9f, 0)) * 0.55f + new Vector3(0, 0.01f * breath, 0);
-        Grip(p, true, grip, BowHand(Vector3.Normalize(f + new Vector3(0, -0.5f, 0)), 25f), new Vector3(-0.3f, -0.6f, -1f));
-        var sR = Shoulder(p, false);
-        Hand(p, false, grip + new Vector3(-0.05f, 0.05f, -0.2f) - (sL - sR) * 0.0f + new Vector3(0.1f, 0.04f * breath, 0), new Vector3(0.5f, -0.5f, -1f));
+        var down = Vector3.Normalize(FootAim * 0.55f + new Vector3(0, -0.8f, 0.15f));
+        var grip = sL + down * 0.58f + new Vector3(0, 0.012f * breath, 0);
+        var hand = BowHand(Vector3.Normalize(FootAim + new Vector3(0, -0.6f, 0)), 30f);
+        Grip(p, true, grip, hand, new Vector3(-0.3f, -0.6f, -1f));
+        var stringRest = grip - Vector3.Transform(new Vector3(0, 0, RiderRig.BraceHeight), hand * RiderRig.BowInHand);
+        Hand(p, false, stringRest + new Vector3(0.03f, 0.12f + 0.01f * breath, 0.03f), new Vector3(0.5f, -0.5f, -1f));
     };
 
-    /// <summary>An archer's stance on foot: feet apart across the line of the shot, body turned side-on.</summary>
+    /// <summary>An archer's stance on foot: feet apart along the line of the shot, facing forward, the left side to the target.</summary>
     private static void ArcherFeet(Pose p)
     {
-        HipsAt(p, new Vector3(0, -0.03f, 0), 0f, 35f, 0f);
-        Foot(p, true, new Vector3(-0.04f, RiderRig.AnkleR.Y, 0.2f), 0f, 40f);
-        Foot(p, false, new Vector3(0.12f, RiderRig.AnkleR.Y, -0.2f), 0f, 80f);
+        HipsAt(p, new Vector3(0, -0.03f, 0), 0f, -4f, 0f);
+        Foot(p, true, new Vector3(-0.21f, RiderRig.AnkleR.Y, 0.03f), 0f, -12f);
+        Foot(p, false, new Vector3(0.19f, RiderRig.AnkleR.Y, -0.03f), 0f, 6f);
     }
 
     public static Motion Shoot => (p, t, len) =>
@@ -349,8 +351,9 @@ public static class RiderMotions
         float u = t / len;
         ArcherFeet(p);
         float set = Window(u, 0.15f, 0.4f, 0.85f, 1f);
-        Trunk(p, -2f * set, 40f + 15f * set, -3f * set);
-        LookAlong(p, Vector3.Lerp(Vector3.Normalize(FootAim + new Vector3(0.6f, -0.2f, 0)), FootAim, Bump(u, 0.1f, 0.35f) * (1 - Bump(u, 0.85f, 1f) * 0.5f)));
+        Trunk(p, 2f - 3f * set, -4f * set, -2f * set);
+        LookAlong(p, Vector3.Lerp(Vector3.Normalize(FootAim + new Vector3(0.6f, -0.2f, 1.2f)), FootAim,
+            Bump(u, 0.1f, 0.35f) * (1 - Bump(u, 0.85f, 1f) * 0.5f)));
         ShootArms(p, u, FootAim);
     };
 
@@ -716,8 +719,8 @@ public static class RiderMotions
     {
         float u = t / len;
         float set = Window(u, 0.12f, 0.35f, 0.85f, 1f);
-        Seat(p, Vector3.Zero, 3f, -6f, 0f, -8f * set);
-        Trunk(p, 3f, -14f * set, 2f * set);
+        Seat(p, Vector3.Zero, 3f, -6f, 0f, 0f);
+        Trunk(p, 3f, 40f * set, 2f * set);
         LookAlong(p, Vector3.Lerp(Vector3.UnitZ, SaddleAim, Bump(u, 0.1f, 0.35f) * (1 - 0.6f * Bump(u, 0.85f, 1f))));
         ShootArms(p, u, SaddleAim);
     };

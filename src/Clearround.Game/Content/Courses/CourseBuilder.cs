@@ -47,7 +47,7 @@ public static class CourseBuilder
         // the road with its take-off zones
         var road = ctx.Create($"Road{n}", parent);
         var roadMaterial = new Material($"Road{n}", Color.White, CourseTextures.Dirt) { Glossiness = 0.02f };
-        var zoneMaterial = new Material($"TakeOffZones{n}", art.ZoneTint) { Glossiness = 0.05f };
+        var zoneMaterial = new Material($"TakeOffZones{n}", Color.White) { Glossiness = 0.05f };
         foreach (var (name, surface, mesh) in art.Road)
             AddMesh(ctx, road.Transform, name, mesh, surface == SurfaceKind.Zone ? zoneMaterial : roadMaterial, shadows: false);
 
@@ -118,7 +118,7 @@ public static class CourseBuilder
             var l = lamp.AddComponent<Light>();
             l.Kind = LightKind.Point;
             l.Color = color;
-            l.Intensity = 1.6f;
+            l.Intensity = 2.4f;
             l.Range = range;
             l.Shadows = false;
         }
@@ -135,7 +135,7 @@ public static class CourseBuilder
         trigger.Size = new Vector3(CourseScenery.RoadWidth + 3f, 6f, 3f);
         finish.AddComponent<IsLevelCompleteTrigger>();
         var postsMaterial = new Material($"FinishPosts{n}", Color.White) { Glossiness = 0.3f };
-        var bannerMaterial = new Material($"FinishBanner{n}", Color.White, banner.Value) { DoubleSided = true };
+        var bannerMaterial = new Material($"FinishBanner{n}", Color.White, banner.Value);
         if (level.HurdleStyle.GlowingRails) bannerMaterial.Emission = new Color(0.45f, 0.45f, 0.45f);
         AddMesh(ctx, finish.Transform, "Posts", gate.Value.Posts, postsMaterial, shadows: true, layer: HurdleBuilder.HurdleLayer);
         AddMesh(ctx, finish.Transform, "Banner", gate.Value.Banner, bannerMaterial, shadows: true, layer: HurdleBuilder.HurdleLayer);

@@ -70,8 +70,8 @@ public static class CourseLevels
             new HurdleSlot(6, 33, Oxer), new HurdleSlot(7, 18, Wall), new HurdleSlot(7, 62, Vertical),
         },
         7, 88,
-        new CourseLook(C(0xFFF4DE), 1.15f, new Vector3(52, 35, 0),
-            C(0x9CB8DC), C(0x6E7A4E), C(0xC4DBEF), 140, 520,
+        new CourseLook(C(0xFFF4DE), 0.85f, new Vector3(52, 35, 0),
+            C(0x7890B0), C(0x4E5A38), C(0xC4DBEF), 140, 520,
             C(0x2F7FD8), C(0xCFE6F7), C(0x7E9A6A)),
         new HurdleStyle(
             new[]
@@ -93,8 +93,8 @@ public static class CourseLevels
             new HurdleSlot(3, 18, Vertical), new HurdleSlot(3, 63, Wall), new HurdleSlot(3, 153, DitchOxer), new HurdleSlot(3, 198, Vertical),
         },
         3, 228,
-        new CourseLook(C(0xFFF0D8), 1.2f, new Vector3(60, -30, 0),
-            C(0xA9BCD4), C(0x8A7A5C), C(0xE6E0D2), 160, 560,
+        new CourseLook(C(0xFFF0D8), 0.9f, new Vector3(60, -30, 0),
+            C(0x8090A8), C(0x6A5E48), C(0xE6E0D2), 160, 560,
             C(0x5A96D6), C(0xEAE6DC), C(0xB9A684), 1.02f),
         new HurdleStyle(
             new[]

@@ -32,8 +32,6 @@ public sealed class LevelArt
     public required List<(Vector3 Position, Color Color, float Range)> Lamps { get; init; }
     public required bool SandGround { get; init; }
     public required Color GroundTint { get; init; }
-    public required Color RoadTint { get; init; }
-    public required Color ZoneTint { get; init; }
     /// <summary>Centre and size (x, z) of the flat ground the floor ray lands on.</summary>
     public required Vector2 GroundCentre { get; init; }
     public required Vector2 GroundSize { get; init; }
@@ -49,19 +47,16 @@ public static class CourseScenery
     /// <summary>Where the horse's forelegs are, ahead of its root: the zones are painted for them.</summary>
     public const float ForelegOffset = 0.9f;
 
-    private static readonly Dictionary<int, LevelArt> cache = new();
-    private static readonly object gate = new();
+    private static readonly Lazy<LevelArt>[] arts =
+        CourseLevels.All.Select(l => new Lazy<LevelArt>(() => Paint(l), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
 
-    public static LevelArt For(CourseLevel level)
-    {
-        lock (gate)
-        {
-            if (cache.TryGetValue(level.Number, out var art)) return art;
-            art = Paint(level);
-            cache[level.Number] = art;
-            return art;
-        }
-    }
+    /// <summary>The level's art, painted on first use (any thread; a second caller waits for the first).</summary>
+    public static LevelArt For(CourseLevel level) => arts[level.Number - 1].Value;
+
+    /// <summary>Starts painting the level's art on a worker thread, unless it is painted already.</summary>
+    public static Task Prepare(CourseLevel level) =>
+        arts[level.Number - 1].IsValueCreated ? Task.CompletedTask
+            : Task.Factory.StartNew(() => For(level), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     private static Color C(uint rgb) => Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
 
@@ -75,7 +70,7 @@ public static class CourseScenery
 
         var theme = Themes[level.Number - 1];
         road.Add(("RoadSurface", SurfaceKind.Road, RoadStrip(level.Layout, theme.Ground, theme.Road)));
-        road.Add(("TakeOffZones", SurfaceKind.Zone, Zones(level)));
+        road.Add(("TakeOffZones", SurfaceKind.Zone, Zones(level, theme.Zone)));
 
         float flat = theme.FlatMargin;
         var groundCentre = map.Centre;
@@ -100,8 +95,6 @@ public static class CourseScenery
             Lamps = lamps,
             SandGround = theme.Sand,
             GroundTint = theme.Ground,
-            RoadTint = theme.Road,
-            ZoneTint = theme.Zone,
             GroundCentre = groundCentre,
             GroundSize = groundSize,
         };
@@ -143,7 +136,7 @@ public static class CourseScenery
     }
 
     /// <summary>A chalk band across the road where a jump at the middle speeds clears the hurdle, with lines at both ends.</summary>
-    private static Mesh Zones(CourseLevel level)
+    private static Mesh Zones(CourseLevel level, Color tint)
     {
         var b = new MeshBuilder();
         for (int i = 0; i < level.Hurdles.Length; i++)
@@ -152,19 +145,19 @@ public static class CourseScenery
             if (JumpPlanner.PaintedZone(profile, level.Layout.Length) is not { } zone) continue;
             float centre = level.HurdleDistance(i);
             float from = centre - zone.Far + ForelegOffset, to = centre - zone.Near + ForelegOffset;
-            Band(b, level.Layout, from, to, RoadWidth - 1.2f, 0.03f, new Color(1, 1, 1, 1) with { A = 1 }, 0.55f);
-            Band(b, level.Layout, from - 0.12f, from + 0.12f, RoadWidth - 0.6f, 0.035f, Color.White, 1f);
-            Band(b, level.Layout, to - 0.12f, to + 0.12f, RoadWidth - 0.6f, 0.035f, Color.White, 1f);
+            Band(b, level.Layout, from, to, RoadWidth - 1.2f, 0.03f, tint);
+            Band(b, level.Layout, from - 0.12f, from + 0.12f, RoadWidth - 0.6f, 0.035f, Color.White);
+            Band(b, level.Layout, to - 0.12f, to + 0.12f, RoadWidth - 0.6f, 0.035f, Color.White);
         }
         return b.Build("TakeOffZones");
     }
 
-    private static void Band(MeshBuilder b, CourseLayout layout, float from, float to, float width, float y, Color tint, float strength)
+    private static void Band(MeshBuilder b, CourseLayout layout, float from, float to, float width, float y, Color tint)
     {
         var (p0, d) = layout.Sample(from);
         var p1 = layout.PointAt(to);
         var right = new Vector3(d.Z, 0, -d.X) * (width / 2);
-        b.Tint = Color.Lerp(new Color(0.5f, 0.5f, 0.5f), tint, strength);
+        b.Tint = tint;
         var up = new Vector3(0, y, 0);
         int a = b.Vertex(p0 - right + up, Vector3.UnitY, new Vector2(0, 0));
         int c = b.Vertex(p0 + right + up, Vector3.UnitY, new Vector2(1, 0));
@@ -232,10 +225,10 @@ public static class CourseScenery
 
     private static readonly Theme[] Themes =
     {
-        new(false, C(0x7DBE4E), C(0xC9A878), C(0xFFF2A0), 70, 34, C(0x5E9C3C), C(0x8DB65A), DressMeadow),
-        new(true, C(0xE2CFA4), C(0xC7A974), C(0xFFFFFF), 30, 26, C(0x6E9E48), C(0x96AE62), DressArena),
-        new(false, C(0x9DAE4C), C(0xA8865A), C(0xFFE2A0), 60, 48, C(0x7C8A3A), C(0xB09A52), DressCountryside),
-        new(true, C(0xB8A888), C(0xA08C6C), C(0xB8F0FF), 30, 30, C(0x243424), C(0x2E3A2A), DressFloodlit),
+        new(false, C(0x74A84A), C(0xC9A878), C(0xCFC39A), 70, 34, C(0x5E9C3C), C(0x8DB65A), DressMeadow),
+        new(true, C(0xB89E72), C(0xA88A60), C(0x9FAAB0), 30, 26, C(0x6E9E48), C(0x96AE62), DressArena),
+        new(false, C(0x9DAE4C), C(0xA8865A), C(0xC9A87E), 60, 48, C(0x7C8A3A), C(0xB09A52), DressCountryside),
+        new(true, C(0xB0A084), C(0x9C8868), C(0x8FB8D6), 30, 30, C(0x243424), C(0x2E3A2A), DressFloodlit),
     };
 
     /// <summary>Scatters trees over the ground round the course, away from the road and blocked areas.</summary>
@@ -434,7 +427,7 @@ public static class CourseScenery
         foreach (var t in towers)
         {
             var lamp = Scenery.LightTower(s.Next(), d.Lamps, t, 24f, centre, C(0x9A9AA6));
-            d.Lights.Add((lamp, new Color(1f, 0.95f, 0.85f), 130f));
+            d.Lights.Add((lamp, new Color(1f, 0.95f, 0.85f), 210f));
         }
         ScatterTrees(d, 70, 40, 180, 14, C(0x233A24), C(0x1C2E1E), 0.5f);
     }

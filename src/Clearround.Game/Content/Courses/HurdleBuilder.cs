@@ -38,7 +38,7 @@ public sealed class HurdleBuilder
         this.ctx = ctx;
         this.style = style;
         railMaterial = new Material("HurdleRails", Color.White) { Glossiness = 0.35f };
-        if (style.GlowingRails) railMaterial.Emission = new Color(0.55f, 0.55f, 0.5f);
+        if (style.GlowingRails) railMaterial.Emission = new Color(0.32f, 0.32f, 0.3f);
     }
 
     /// <summary>Static parts of all hurdles built so far, in the hurdles' parent's frame (one draw each).</summary>
@@ -188,18 +188,18 @@ public sealed class HurdleBuilder
             foreach (var z in planes)
             {
                 float planeTop = p.Elements.Where(e => MathF.Abs(e.Centre.Z - z) < 0.01f).Max(e => e.Top);
-                Wing(b, -1, z, planeTop + 0.3f, number);
-                Wing(b, 1, z, planeTop + 0.3f, number);
+                Wing(b, -1, z, planeTop + 0.3f);
+                Wing(b, 1, z, planeTop + 0.3f);
                 foreach (var e in p.Elements.Where(e => MathF.Abs(e.Centre.Z - z) < 0.01f))
                     Cups(b, e);
             }
-            Filler(b, p, planes[0], number);
+            Filler(b, planes[0], number);
         }
         if (p.Kind == HurdleKind.WaterVertical && p.Splash is { } w) WaterTray(b, w);
         if (p.Kind == HurdleKind.DitchOxer && p.Splash is { } d) Ditch(b, d);
     }
 
-    private void Wing(MeshBuilder b, int side, float z, float height, int number)
+    private void Wing(MeshBuilder b, int side, float z, float height)
     {
         float x = side * (HurdleProfile.HalfWidth + 0.1f);
         float outer = side * (HurdleProfile.HalfWidth + 1.0f);
@@ -226,7 +226,7 @@ public sealed class HurdleBuilder
                 new Vector3(0.12f, 0.05f, 0.16f)));
     }
 
-    private void Filler(MeshBuilder b, HurdleProfile p, float z, int number)
+    private void Filler(MeshBuilder b, float z, int number)
     {
         float w = HurdleProfile.RailLength - 0.2f;
         switch (number % 3)

@@ -101,13 +101,14 @@ public static class RiderModel
 
         // sword in the right hand, blade along the fingers
         var sword = ctx.Create("Sword", rHand);
-        sword.Transform.LocalPosition = RiderRig.GripInHand;
-        sword.Transform.LocalRotation = SwordInHand;
+        var handInv = Quaternion.Inverse(RiderRig.RightHandRest);
+        sword.Transform.LocalPosition = Vector3.Transform(RiderRig.GripInHand, handInv);
+        sword.Transform.LocalRotation = handInv * SwordInHand;
         Render(sword, g.Sword, ModelLooks.Shiny);
 
         // quiver on the back, opening over the right shoulder
         var quiver = ctx.Create("Quiver", chest);
-        quiver.Transform.LocalPosition = QuiverAt;
+        quiver.Transform.LocalPosition = QuiverAt - rig.Rest(RiderBone.Chest);
         quiver.Transform.LocalRotation = QuiverTilt;
         Render(quiver, g.Quiver, ModelLooks.Matte);
         var arrows = new Transform[ArrowCount];

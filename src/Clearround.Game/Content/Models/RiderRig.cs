@@ -45,14 +45,20 @@ public sealed class RiderRig
     /// <summary>The palm's centre in a hand's frame (below the wrist joint): where a grip holds things.</summary>
     public static readonly Vector3 GripInHand = new(0, -0.075f, 0.005f);
 
+    /// <summary>
+    /// The right hand's frame: its -x runs down the fingers and its +y out of the palm, so a held arrow (placed
+    /// in this frame) lies along the fingers.
+    /// </summary>
+    public static readonly Quaternion RightHandRest = MathX.Euler(0f, 0f, 90f);
+
     public static RiderRig Instance { get; } = Make();
 
     private static RiderRig Make()
     {
         var s = new Skeleton();
         var ix = new int[Enum.GetValues<RiderBone>().Length];
-        void Add(RiderBone role, string n, RiderBone? parent, Vector3 p) =>
-            ix[(int)role] = s.Add(Prefix + n, parent is null ? null : s[ix[(int)parent.Value]].Name, p);
+        void Add(RiderBone role, string n, RiderBone? parent, Vector3 p, Quaternion? r = null) =>
+            ix[(int)role] = s.Add(Prefix + n, parent is null ? null : s[ix[(int)parent.Value]].Name, p, r);
 
         Add(RiderBone.Hips, "Hips", null, HipsAt);
         Add(RiderBone.Spine, "Spine", RiderBone.Hips, new Vector3(0, 1.12f, 0));
@@ -65,7 +71,7 @@ public sealed class RiderRig
         Add(RiderBone.LeftHand, "L Hand", RiderBone.LeftForearm, WristR * l);
         Add(RiderBone.RightUpperArm, "R UpperArm", RiderBone.Chest, ShoulderR);
         Add(RiderBone.RightForearm, "R Forearm", RiderBone.RightUpperArm, ElbowR);
-        Add(RiderBone.RightHand, "R Hand", RiderBone.RightForearm, WristR);
+        Add(RiderBone.RightHand, "R Hand", RiderBone.RightForearm, WristR, RightHandRest);
         Add(RiderBone.LeftThigh, "L Thigh", RiderBone.Hips, HipR * l);
         Add(RiderBone.LeftShin, "L Shin", RiderBone.LeftThigh, KneeR * l);
         Add(RiderBone.LeftFoot, "L Foot", RiderBone.LeftShin, AnkleR * l);
@@ -90,30 +96,27 @@ public sealed class RiderRig
     public static readonly Vector3 ArrowInHandPosition = new(-0.19f, 0.04f, 0.05f);
     public static readonly Vector3 ArrowInHandEuler = new(0f, 4.8f, 269.3f);
 
-    /// <summary>The arrow's nock in its own frame: the shaft runs along its y, offset so the nock sits in the fingers.</summary>
-    public static readonly Vector3 ArrowNock = NockInArrow();
-    public const float ArrowShaftAbove = 0.0f;
+    /// <summary>The arrow's nock in its own frame: the shaft runs along its y, point toward -y.</summary>
+    public static readonly Vector3 ArrowNock = new(0f, 0.09f, 0f);
     /// <summary>Length of the arrow from nock to point.</summary>
     public const float ArrowLength = 0.8f;
 
+    /// <summary>The arrow's rotation in the right hand's frame while it is held there.</summary>
+    public static Quaternion ArrowInHand => MathX.Euler(ArrowInHandEuler);
+
     /// <summary>The nock in the right hand's frame while an arrow is held there.</summary>
-    public static Vector3 NockInHand => ArrowInHandPosition + Vector3.Transform(ArrowNock, MathX.Euler(ArrowInHandEuler));
+    public static Vector3 NockInHand => ArrowInHandPosition + Vector3.Transform(ArrowNock, ArrowInHand);
 
-    private static Vector3 NockInArrow()
+    /// <summary>
+    /// The right hand's turn from its rest pose (rider space) that holds the arrow level toward <paramref name="aim"/>,
+    /// the palm facing <paramref name="palm"/>.
+    /// </summary>
+    public static Quaternion DrawHand(Vector3 aim, Vector3 palm)
     {
-        // the fingers' hook, just below the palm centre, brought into the arrow's frame
-        var hook = GripInHand + new Vector3(-0.01f, -0.02f, 0f);
-        var inv = Quaternion.Inverse(MathX.Euler(ArrowInHandEuler));
-        return Vector3.Transform(hook - ArrowInHandPosition, inv);
-    }
-
-    /// <summary>The right hand's rotation (rider space) that holds the arrow level toward <paramref name="aim"/> with the fingers down.</summary>
-    public static Quaternion DrawHand(Vector3 aim)
-    {
-        var held = MathX.Euler(ArrowInHandEuler);
+        var held = RightHandRest * ArrowInHand;
         var flight = Vector3.Transform(-Vector3.UnitY, held);
         var side = Pose.Perpendicular(Vector3.Transform(-Vector3.UnitX, held), flight);
         var f = Vector3.Normalize(aim);
-        return Pose.FrameTurn(flight, side, f, Pose.Perpendicular(Vector3.UnitY, f));
+        return Pose.FrameTurn(flight, side, f, Pose.Perpendicular(palm, f));
     }
 }

@@ -70,7 +70,7 @@ public static class StageProps
     {
         var b = new MeshBuilder();
         var wood = ModelLooks.Rgb(236, 232, 224);
-        var sand = ModelLooks.Rgb(208, 182, 140);
+        var sand = ModelLooks.Rgb(176, 150, 112);
         // sand ring
         b.Tint = sand;
         b.Cylinder(new Vector3(0, -0.02f, 0), RingRadius + 0.4f, RingRadius + 0.4f, 0.03f, 48);
