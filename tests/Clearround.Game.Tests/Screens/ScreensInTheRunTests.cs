@@ -42,6 +42,9 @@ public class ScreensInTheRunTests
         game.RunSeconds(3);
         var run = game.Engine.FindObjectOfType<Horse_Run>()!;
         var horse = run.Player.Transform;
+        var timeLabel = game.Engine.FindObjectOfType<PauseController_Script>()!.TimerLableTexture!;
+        bool TimeLabelDrawn() => game.Headless.Renderer.Last!.Quads.Any(q => q.Texture == timeLabel.Texture);
+        Assert.True(TimeLabelDrawn());
 
         game.Input.KeyDown("p");
         game.Step();
@@ -54,14 +57,14 @@ public class ScreensInTheRunTests
         game.RunSeconds(2);
         Assert.Equal(timer, run.timer);
         Assert.Equal(position, horse.Position);
-        Assert.DoesNotContain(game.Headless.Renderer.Last!.Quads, q => q.Texture == Pictures.HudTime);
+        Assert.False(TimeLabelDrawn());
 
         ClickDesign(game, PauseController_Script.ResumeRect);
         Assert.False(PauseController_Script.paused);
         game.RunSeconds(1);
         Assert.True(run.timer > timer);
         Assert.NotEqual(position, horse.Position);
-        Assert.Contains(game.Headless.Renderer.Last!.Quads, q => q.Texture == Pictures.HudTime);
+        Assert.True(TimeLabelDrawn());
 
         game.Input.KeyDown("p");
         game.Step();
