@@ -113,6 +113,7 @@ internal static class BenchScenes
         label.Alignment = TextAnchor.UpperCenter;
         ctx.Create("GUI").AddComponent<CheckGui>().Picture = checker;
         ctx.Create("Input log").AddComponent<InputLog>();
+        ctx.Create("Overlay switch").AddComponent<OverlaySwitch>();
         yield break;
     }
 
@@ -213,6 +214,29 @@ internal sealed class InputLog : Behaviour
             height = Screen.Height;
             Log.Write($"screen {width}x{height}");
         }
+    }
+}
+
+/// <summary>Key "o" shows or hides a full-screen host overlay drawn over everything (as an advertisement banner is).</summary>
+internal sealed class OverlaySwitch : Behaviour, IHostOverlay
+{
+    private bool shown;
+
+    public override void Update()
+    {
+        if (!Input.GetKeyDown("o")) return;
+        shown = !shown;
+        if (shown) Engine.Overlays.AddBanner(this);
+        else Engine.Overlays.RemoveBanner(this);
+    }
+
+    public void Describe(List<GuiCommand> into, int screenWidth, int screenHeight)
+    {
+        var all = new Rect(0, 0, screenWidth, screenHeight);
+        into.Add(new GuiCommand(GuiCommandKind.Box, all, null, false, false, "", 0, Color.White, TextAnchor.MiddleCenter,
+            RectOffset.Zero, false, true, GuiControlState.Active, "overlay", Color.White));
+        into.Add(new GuiCommand(GuiCommandKind.Label, all, null, false, false, "Test overlay", screenHeight * 0.08f, Color.White,
+            TextAnchor.MiddleCenter, RectOffset.Zero, true, false, GuiControlState.Normal, "overlay", Color.White));
     }
 }
 

@@ -22,11 +22,14 @@ internal static class HeadlessBench
         Row("1,000 behaviours with Update", frames, e => Load(e, BenchScenes.Behaviours));
         BenchScenes.Count = 300;
         Row("300 spinning boxes (draw list)", frames, e => Load(e, BenchScenes.Boxes));
-        Row("main menu scene (game)", frames, e =>
+        foreach (var scene in new[] { "MainMenu_3D_Scene", "Paddock" })
         {
-            ClearroundGame.Install(e.Engine, new GameOptions());
-            e.Load("MainMenu_3D_Scene");
-        });
+            Row($"game scene {scene}", frames, e =>
+            {
+                ClearroundGame.Install(e.Engine, new GameOptions());
+                e.Load(scene);
+            });
+        }
         return 0;
     }
 

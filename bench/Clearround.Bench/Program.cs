@@ -7,6 +7,7 @@ return mode switch
 {
     "headless" => HeadlessBench.Run(rest),
     "window" => WindowBench.Run(rest),
+    "audio" => AudioBench.Run(rest),
     _ => Usage(),
 };
 
@@ -16,5 +17,6 @@ static int Usage()
     Console.Error.WriteLine("  headless [--frames N]              frame cost and allocations without a window");
     Console.Error.WriteLine("  window [--scene NAME] [--count N] [--seconds S] [launcher options]");
     Console.Error.WriteLine("                                     real frame times in the window (scenes: " + string.Join(", ", BenchScenes.All) + ")");
+    Console.Error.WriteLine("  audio [--seconds S]                a looping tone through the sound device, with main-thread stalls");
     return 2;
 }

@@ -13,18 +13,31 @@ public sealed class ClearroundGame : IGameModule
 
     public string? Validate(LaunchOptions options) => GameOptions.Validate(options);
 
-    public void Configure(Engine engine, LaunchOptions options) => Install(engine, GameOptions.From(options));
+    public void Configure(Engine engine, LaunchOptions options)
+    {
+        Content.ContentWarmUp.Start();
+        Install(engine, GameOptions.From(options));
+    }
 
     /// <summary>Registers the game's scenes and services on an engine (the launcher and the tests share this).</summary>
     public static void Install(Engine engine, GameOptions options)
     {
         engine.Services.Add(options);
-        var adSettings = engine.Services.Get<AdSettings>() ?? new AdSettings();
+        var settings = Config.SettingsLoader.LoadDefault(engine.Log.Write);
+        settings.Apply(engine);
+        var adSettings = engine.Services.Get<AdSettings>() ?? settings.ToAdSettings();
         adSettings.VideoPicture ??= Content.Pictures.TestAdvertisement;
         adSettings.InterstitialPicture ??= Content.Pictures.TestAdvertisement;
         adSettings.BannerPicture ??= Content.Pictures.TestBanner;
         engine.Services.Add(adSettings);
         engine.Services.Add<IVideoAdService>(new TestVideoAdService(engine, adSettings));
+        engine.Services.Add(new Menus.AdmobSetup(go =>
+        {
+            var ads = go.AddComponent<TestBannerInterstitialAds>();
+            ads.Settings = adSettings;
+            ads.BannerUnitId = settings.BannerAdUnitId ?? "";
+            ads.InterstitialUnitId = settings.InterstitialAdUnitId ?? "";
+        }));
         SceneCatalog.RegisterAll(engine.Scenes);
         engine.ShowGizmos = options.Gizmos;
         if (options.Level is int level)

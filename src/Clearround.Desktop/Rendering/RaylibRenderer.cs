@@ -42,6 +42,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Render(RenderFrame frame)
     {
         last = frame;
+        cache.NextFrame();
         Raylib.BeginDrawing();
         DrawContents(frame);
         Raylib.EndDrawing();

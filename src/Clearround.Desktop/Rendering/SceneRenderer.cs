@@ -213,7 +213,6 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.DisableShader();
-        cache.NextFrame();
     }
 
     private void Collect(RenderFrame f)

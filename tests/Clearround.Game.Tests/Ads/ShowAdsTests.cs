@@ -65,7 +65,9 @@ public class ShowAdsTests
     public void Without_an_ads_object_the_request_is_logged_and_dropped()
     {
         using var game = new GameHarness();
-        game.Boot();
+        // an empty first scene: the main menu starts its music and has an ads object
+        game.Engine.Scenes.Register("Empty", static _ => Array.Empty<object>());
+        game.Boot("Empty");
         AdsObject.ShowAds(game.Engine);
         Assert.Contains(game.Log, m => m.StartsWith("ShowAds dropped", StringComparison.Ordinal));
     }

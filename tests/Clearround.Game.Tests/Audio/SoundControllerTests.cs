@@ -12,7 +12,9 @@ public sealed class SoundControllerTests : IDisposable
     public SoundControllerTests()
     {
         game = new GameHarness();
-        game.Boot();
+        // an empty first scene: the main menu starts its music and has an ads object
+        game.Engine.Scenes.Register("Empty", static _ => Array.Empty<object>());
+        game.Boot("Empty");
         sc = game.Engine.FindObjectOfType<StartUpSoundController_Script>()!;
         GiveClips(sc);
     }

@@ -103,70 +103,95 @@ public sealed class Canvas
         Bands.For(y0, y1, work, (a, b) => FillRows(mask, paint, opacity, blend, a, b));
     }
 
+    private const int SmoothStep = 4;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FillRows(Mask mask, Paint paint, float opacity, Blend blend, int y0, int y1)
     {
         int x0 = Math.Max(0, mask.X), x1 = Math.Min(Width, mask.X + mask.Width);
+        if (x1 <= x0) return;
+        int n = x1 - x0;
         bool perRow = paint.SameAlongRows;
-        Rgba c = default;
         float inv = 1 / Scale;
-        var a = mask.A;
         for (int y = y0; y < y1; y++)
         {
-            int mrow = (y - mask.Y) * mask.Width - mask.X;
+            var cov = mask.A.AsSpan((y - mask.Y) * mask.Width + (x0 - mask.X), n);
+            var dst = px.AsSpan((y * Width + x0) * 4, n * 4);
             float dy = (y + 0.5f) * inv;
-            if (perRow) c = paint.At(0, dy);
-            int prow = y * Width * 4;
-            for (int x = x0; x < x1; x++)
+            if (perRow && blend == Blend.Normal)
             {
-                float cov = a[mrow + x];
-                if (cov <= 0) continue;
-                if (!perRow) c = paint.At((x + 0.5f) * inv, dy);
-                float al = c.A * cov * opacity;
+                var c = paint.At(0, dy);
+                float r = c.R, g = c.G, b = c.B, ca = c.A * opacity;
+                if (ca <= 0) continue;
+                for (int x = 0; x < cov.Length; x++)
+                {
+                    float m = cov[x];
+                    if (m <= 0) continue;
+                    float al = ca * m;
+                    if (al > 1) al = 1;
+                    float k = 1 - al;
+                    int i = x * 4;
+                    dst[i] = r * al + dst[i] * k;
+                    dst[i + 1] = g * al + dst[i + 1] * k;
+                    dst[i + 2] = b * al + dst[i + 2] * k;
+                    dst[i + 3] = al + dst[i + 3] * k;
+                }
+                continue;
+            }
+            bool smooth = paint.Smooth;
+            Rgba from = default, to = default;
+            int segment = -1;
+            for (int x = 0; x < cov.Length; x++)
+            {
+                float m = cov[x];
+                if (m <= 0) continue;
+                Rgba c;
+                if (smooth)
+                {
+                    // ask every SmoothStep pixels and blend in between
+                    int sgm = x / SmoothStep;
+                    if (sgm != segment)
+                    {
+                        segment = sgm;
+                        from = paint.At((x0 + sgm * SmoothStep + 0.5f) * inv, dy);
+                        to = paint.At((x0 + (sgm + 1) * SmoothStep + 0.5f) * inv, dy);
+                    }
+                    float t = (x - sgm * SmoothStep) * (1f / SmoothStep);
+                    c = new Rgba(from.R + (to.R - from.R) * t, from.G + (to.G - from.G) * t, from.B + (to.B - from.B) * t, from.A + (to.A - from.A) * t);
+                }
+                else c = paint.At((x0 + x + 0.5f) * inv, dy);
+                float al = c.A * m * opacity;
                 if (al <= 0) continue;
                 if (al > 1) al = 1;
-                int i = prow + x * 4;
-                if (blend == Blend.Normal)
+                int i = x * 4;
+                switch (blend)
                 {
-                    float k = 1 - al;
-                    px[i] = c.R * al + px[i] * k;
-                    px[i + 1] = c.G * al + px[i + 1] * k;
-                    px[i + 2] = c.B * al + px[i + 2] * k;
-                    px[i + 3] = al + px[i + 3] * k;
+                    case Blend.Normal:
+                        {
+                            float k = 1 - al;
+                            dst[i] = c.R * al + dst[i] * k;
+                            dst[i + 1] = c.G * al + dst[i + 1] * k;
+                            dst[i + 2] = c.B * al + dst[i + 2] * k;
+                            dst[i + 3] = al + dst[i + 3] * k;
+                            break;
+                        }
+                    case Blend.Add:
+                        dst[i] = MathF.Min(1, dst[i] + c.R * al);
+                        dst[i + 1] = MathF.Min(1, dst[i + 1] + c.G * al);
+                        dst[i + 2] = MathF.Min(1, dst[i + 2] + c.B * al);
+                        dst[i + 3] = MathF.Min(1, dst[i + 3] + al);
+                        break;
+                    default:
+                        {
+                            float k = 1 - al;
+                            dst[i] *= k;
+                            dst[i + 1] *= k;
+                            dst[i + 2] *= k;
+                            dst[i + 3] *= k;
+                            break;
+                        }
                 }
-                else Put(i, c, al, blend);
             }
-        }
-    }
-
-    private void Put(int i, Rgba c, float a, Blend blend)
-    {
-        switch (blend)
-        {
-            case Blend.Normal:
-                {
-                    float k = 1 - a;
-                    px[i] = c.R * a + px[i] * k;
-                    px[i + 1] = c.G * a + px[i + 1] * k;
-                    px[i + 2] = c.B * a + px[i + 2] * k;
-                    px[i + 3] = a + px[i + 3] * k;
-                    break;
-                }
-            case Blend.Add:
-                px[i] = MathF.Min(1, px[i] + c.R * a);
-                px[i + 1] = MathF.Min(1, px[i + 1] + c.G * a);
-                px[i + 2] = MathF.Min(1, px[i + 2] + c.B * a);
-                px[i + 3] = MathF.Min(1, px[i + 3] + a);
-                break;
-            case Blend.Erase:
-                {
-                    float k = 1 - a;
-                    px[i] *= k;
-                    px[i + 1] *= k;
-                    px[i + 2] *= k;
-                    px[i + 3] *= k;
-                    break;
-                }
         }
     }
 
@@ -304,19 +329,20 @@ public sealed class Canvas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ToBytes(byte[] bytes, int from, int to)
     {
-        for (int i = from; i < to; i += 4)
+        var src = px.AsSpan(from, to - from);
+        var dst = bytes.AsSpan(from, to - from);
+        for (int i = 0; i + 3 < src.Length; i += 4)
         {
-            float a = px[i + 3];
+            float a = src[i + 3];
             if (a <= 1e-5f) continue;
+            // premultiplied channels never exceed alpha, so the straight values stay within 0..255
             float inv = 255f / a;
-            bytes[i] = ToByte(px[i] * inv);
-            bytes[i + 1] = ToByte(px[i + 1] * inv);
-            bytes[i + 2] = ToByte(px[i + 2] * inv);
-            bytes[i + 3] = ToByte(a * 255f);
+            dst[i] = (byte)MathF.Min(255f, src[i] * inv + 0.5f);
+            dst[i + 1] = (byte)MathF.Min(255f, src[i + 1] * inv + 0.5f);
+            dst[i + 2] = (byte)MathF.Min(255f, src[i + 2] * inv + 0.5f);
+            dst[i + 3] = (byte)MathF.Min(255f, a * 255f + 0.5f);
         }
     }
-
-    private static byte ToByte(float v) => (byte)(v <= 0 ? 0 : v >= 255 ? 255 : (int)(v + 0.5f));
 
     public Texture2D ToTexture(string name) => new(name, Width, Height, ToRgba8());
 }

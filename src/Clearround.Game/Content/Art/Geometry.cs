@@ -76,22 +76,6 @@ public static class Geo
         return result.ToArray();
     }
 
-    public static Vector2[] Transform(Vector2[] points, float scale, float dx, float dy, float rotation = 0, bool mirror = false)
-    {
-        float c = MathF.Cos(rotation * MathF.PI / 180f), s = MathF.Sin(rotation * MathF.PI / 180f);
-        return points.Select(p =>
-        {
-            float x = (mirror ? -p.X : p.X) * scale, y = p.Y * scale;
-            return new Vector2(dx + x * c - y * s, dy + x * s + y * c);
-        }).ToArray();
-    }
-
-    public static Vector2[] Rotate(Vector2[] points, float cx, float cy, float degrees)
-    {
-        float c = MathF.Cos(degrees * MathF.PI / 180f), s = MathF.Sin(degrees * MathF.PI / 180f);
-        return points.Select(p => new Vector2(cx + (p.X - cx) * c - (p.Y - cy) * s, cy + (p.X - cx) * s + (p.Y - cy) * c)).ToArray();
-    }
-
     /// <summary>Cuts a polyline into dashes of the given length with gaps between them.</summary>
     public static List<Vector2[]> Dashes(Vector2[] path, bool closed, float dash, float gap)
     {

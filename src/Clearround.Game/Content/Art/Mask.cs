@@ -162,20 +162,33 @@ public sealed class Mask
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Upsample(float[] small, int sw, int sh, int f, Mask m, int ya, int yb)
     {
+        int w = m.Width;
+        var cx0 = new int[w];
+        var cx1 = new int[w];
+        var ctx = new float[w];
+        for (int x = 0; x < w; x++)
+        {
+            float gx = (x + 0.5f) / f - 0.5f;
+            int x0 = Math.Clamp((int)MathF.Floor(gx), 0, sw - 1);
+            cx0[x] = x0;
+            cx1[x] = Math.Min(sw - 1, x0 + 1);
+            ctx[x] = Math.Clamp(gx - x0, 0, 1);
+        }
         for (int y = ya; y < yb; y++)
         {
             float gy = (y + 0.5f) / f - 0.5f;
             int y0 = Math.Clamp((int)MathF.Floor(gy), 0, sh - 1), y1 = Math.Min(sh - 1, y0 + 1);
             float ty = Math.Clamp(gy - y0, 0, 1);
-            int row = y * m.Width;
-            for (int x = 0; x < m.Width; x++)
+            var top = small.AsSpan(y0 * sw, sw);
+            var bottom = small.AsSpan(y1 * sw, sw);
+            var dst = m.A.AsSpan(y * w, w);
+            for (int x = 0; x < dst.Length; x++)
             {
-                float gx = (x + 0.5f) / f - 0.5f;
-                int x0 = Math.Clamp((int)MathF.Floor(gx), 0, sw - 1), x1 = Math.Min(sw - 1, x0 + 1);
-                float tx = Math.Clamp(gx - x0, 0, 1);
-                float top = small[y0 * sw + x0] + (small[y0 * sw + x1] - small[y0 * sw + x0]) * tx;
-                float bottom = small[y1 * sw + x0] + (small[y1 * sw + x1] - small[y1 * sw + x0]) * tx;
-                m.A[row + x] = top + (bottom - top) * ty;
+                int a = cx0[x], b = cx1[x];
+                float t = ctx[x];
+                float upper = top[a] + (top[b] - top[a]) * t;
+                float lower = bottom[a] + (bottom[b] - bottom[a]) * t;
+                dst[x] = upper + (lower - upper) * ty;
             }
         }
     }
@@ -245,34 +258,9 @@ public sealed class Mask
         }
     }
 
-    /// <summary>Total coverage, for tests and sanity checks.</summary>
-    internal float Sum() => A.AsSpan(0, Width * Height).ToArray().Sum();
-
     // ---- builders, all in pixel units ----
 
     internal static Mask Empty(float scale) => new(0, 0, 0, 0, scale);
-
-    /// <summary>Coverage from a signed distance (pixels, negative inside) over a pixel box clipped to the canvas.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static Mask FromDistance(float left, float top, float right, float bottom, int clipW, int clipH, float scale,
-        Func<float, float, float> distance)
-    {
-        int x0 = Math.Max(0, (int)MathF.Floor(left) - 1), y0 = Math.Max(0, (int)MathF.Floor(top) - 1);
-        int x1 = Math.Min(clipW, (int)MathF.Ceiling(right) + 1), y1 = Math.Min(clipH, (int)MathF.Ceiling(bottom) + 1);
-        if (x1 <= x0 || y1 <= y0) return Empty(scale);
-        var m = new Mask(x0, y0, x1 - x0, y1 - y0, scale);
-        for (int y = 0; y < m.Height; y++)
-        {
-            float py = y0 + y + 0.5f;
-            int row = y * m.Width;
-            for (int x = 0; x < m.Width; x++)
-            {
-                float d = distance(x0 + x + 0.5f, py);
-                m.A[row + x] = d <= -0.5f ? 1 : d >= 0.5f ? 0 : 0.5f - d;
-            }
-        }
-        return m;
-    }
 
     /// <summary>
     /// Coverage of a shape symmetric about (cx, cy) whose half width on a row at vertical distance dy from the centre
@@ -304,9 +292,16 @@ public sealed class Mask
             int ox0 = Math.Max(x0, (int)MathF.Floor(cx - outer)), ox1 = Math.Min(x1, (int)MathF.Ceiling(cx + outer) + 1);
             int ix0 = inner > 0 ? (int)MathF.Ceiling(cx - inner) : int.MaxValue;
             int ix1 = inner > 0 ? (int)MathF.Floor(cx + inner) : int.MinValue;
-            for (int x = ox0; x < ox1; x++)
+            int fullFrom = Math.Max(ox0, ix0), fullTo = Math.Min(ox1, ix1);
+            if (fullTo <= fullFrom) fullFrom = fullTo = ox1;
+            for (int x = ox0; x < fullFrom; x++)
             {
-                if (x >= ix0 && x + 1 <= ix1) { m.A[row + x] = 1; continue; }
+                float d = distance(x + 0.5f, py);
+                m.A[row + x] = d <= -0.5f ? 1 : d >= 0.5f ? 0 : 0.5f - d;
+            }
+            m.A.AsSpan(row + fullFrom, fullTo - fullFrom).Fill(1);
+            for (int x = fullTo; x < ox1; x++)
+            {
                 float d = distance(x + 0.5f, py);
                 m.A[row + x] = d <= -0.5f ? 1 : d >= 0.5f ? 0 : 0.5f - d;
             }

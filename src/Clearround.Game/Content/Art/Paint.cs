@@ -15,6 +15,9 @@ public abstract class Paint
     /// <summary>True when the colour depends on y only, so a fill can ask once per row.</summary>
     public virtual bool SameAlongRows => false;
 
+    /// <summary>True when the colour changes slowly enough to be asked every few pixels and blended between.</summary>
+    public virtual bool Smooth => false;
+
     public static implicit operator Paint(Rgba color) => new SolidPaint(color);
 
     public static Paint Vertical(float top, float bottom, params Stop[] stops) => new LinearGradient(0, top, 0, bottom, stops);
@@ -106,6 +109,7 @@ public sealed class LinearGradient : Paint
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Rgba At(float x, float y) => table.At(((x - x0) * dx + (y - y0) * dy) * inverseLengthSquared);
     public override bool SameAlongRows => dx == 0;
+    public override bool Smooth => true;
 }
 
 /// <summary>Elliptic radial gradient: 0 at the centre, 1 on the ellipse with radii (rx, ry).</summary>
@@ -131,6 +135,8 @@ public sealed class RadialGradient : Paint
         float u = (x - cx) * irx, v = (y - cy) * iry;
         return table.At(MathF.Sqrt(u * u + v * v));
     }
+
+    public override bool Smooth => true;
 }
 
 /// <summary>Another paint with its brightness varied by fractal value noise (grass, sand, leather).</summary>
@@ -160,6 +166,59 @@ public sealed class WoodPaint(Rgba light, Rgba dark, float grain, int seed, bool
         float blotch = Noise.Value(u / (grain * 40), v / (grain * 8), seed + 13);
         t = t * 0.6f + fibre * 0.25f + blotch * 0.3f - 0.1f;
         return Rgba.Mix(light, dark, Rgba.Clamp01(t));
+    }
+}
+
+/// <summary>
+/// Another paint baked once into a square tile of texels and then read back with bilinear filtering, wrapping
+/// round at the edges. Costly textures (wood grain) are worked out once instead of for every picture.
+/// </summary>
+public sealed class TiledPaint : Paint
+{
+    private readonly Lazy<float[]> tile;
+    private readonly int size;
+    private readonly float texel;
+
+    public TiledPaint(Paint source, int size, float texel)
+    {
+        this.size = size;
+        this.texel = texel;
+        tile = new Lazy<float[]>(() =>
+        {
+            var t = new float[size * size * 4];
+            Bands.For(0, size, (long)size * size * 12, (y0, y1) =>
+            {
+                for (int y = y0; y < y1; y++)
+                    for (int x = 0; x < size; x++)
+                    {
+                        var c = source.At((x + 0.5f) * texel, (y + 0.5f) * texel);
+                        int i = (y * size + x) * 4;
+                        t[i] = c.R; t[i + 1] = c.G; t[i + 2] = c.B; t[i + 3] = c.A;
+                    }
+            });
+            return t;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    /// <summary>The same tile read from another place, so boards drawn from it do not all look alike.</summary>
+    public Paint Shifted(float dx, float dy) => new FuncPaint((x, y) => At(x + dx, y + dy));
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public override Rgba At(float x, float y)
+    {
+        var t = tile.Value;
+        float u = x / texel - 0.5f, v = y / texel - 0.5f;
+        float fu = MathF.Floor(u), fv = MathF.Floor(v);
+        float tx = u - fu, ty = v - fv;
+        int x0 = ((int)fu % size + size) % size, y0 = ((int)fv % size + size) % size;
+        int x1 = x0 + 1 == size ? 0 : x0 + 1, y1 = y0 + 1 == size ? 0 : y0 + 1;
+        int a = (y0 * size + x0) * 4, b = (y0 * size + x1) * 4, c = (y1 * size + x0) * 4, d = (y1 * size + x1) * 4;
+        float w0 = (1 - tx) * (1 - ty), w1 = tx * (1 - ty), w2 = (1 - tx) * ty, w3 = tx * ty;
+        return new Rgba(
+            t[a] * w0 + t[b] * w1 + t[c] * w2 + t[d] * w3,
+            t[a + 1] * w0 + t[b + 1] * w1 + t[c + 1] * w2 + t[d + 1] * w3,
+            t[a + 2] * w0 + t[b + 2] * w1 + t[c + 2] * w2 + t[d + 2] * w3,
+            t[a + 3] * w0 + t[b + 3] * w1 + t[c + 3] * w2 + t[d + 3] * w3);
     }
 }
 

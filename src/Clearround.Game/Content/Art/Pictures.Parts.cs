@@ -68,7 +68,7 @@ public static partial class Pictures
         float iy = up ? cy - d * 0.1f : cy - d * 0.04f;
         var fig = Icons.Chevron(cx, iy - s * 0.12f, s, up);
         var fig2 = Icons.Chevron(cx, iy + s * 0.22f, s * 0.8f, up);
-        Widgets.Emblem(c, up ? fig2 : fig, Rgba.White.WithAlpha(1).Darker(0.1f), Palette.Ink, d * 0.028f);
+        Widgets.Emblem(c, up ? fig2 : fig, Rgba.White.Darker(0.1f), Palette.Ink, d * 0.028f);
         Widgets.Emblem(c, up ? fig : fig2, Rgba.White, Palette.Ink, d * 0.028f);
         c.DrawText(word, cx, cy + d * 0.36f, TextStyle.Sign(d * 0.13f));
     };
@@ -115,7 +115,7 @@ public static partial class Pictures
     private static readonly Lazy<Texture2D> progressFull = Once(() => Make("ProgressBarFull", 36, 400, Sharp, c =>
     {
         var body = c.RoundRect(0, 0, 36, 400, 10);
-        c.Fill(body, Paint.Vertical(0, 400, new Stop(0, Rgba.Hex(0xE8321E)), new Stop(0.45f, Rgba.Hex(0xFFD21F)), new Stop(1, Rgba.Hex(0x37B832))));
+        c.Fill(body, Paint.Vertical(0, 400, new Stop(0, Rgba.Hex(0x37B832)), new Stop(0.55f, Rgba.Hex(0xFFD21F)), new Stop(1, Rgba.Hex(0xE8321E))));
         c.Fill(body, Paint.Horizontal(0, 36, new Stop(0, Rgba.Black.WithAlpha(0.25f)), new Stop(0.3f, Rgba.White.WithAlpha(0.35f)),
             new Stop(0.5f, Rgba.White.WithAlpha(0.05f)), new Stop(1, Rgba.Black.WithAlpha(0.3f))));
         // diagonal sheen stripes
@@ -126,7 +126,11 @@ public static partial class Pictures
 
     /// <summary>The empty vertical trough of the progress bar (design 36 x 400).</summary>
     public static Texture2D ProgressBarEmpty => progressEmpty.Value;
-    /// <summary>The vertical fill: green at the bottom, yellow, red at the top (design 36 x 400).</summary>
+    /// <summary>
+    /// The vertical fill (design 36 x 400). It is drawn into a rectangle of negative height, which mirrors it so
+    /// that its top row sits on the bar's bottom edge: the picture runs green at the top to red at the bottom, and
+    /// the bar on screen shows green at its foot and red at full speed.
+    /// </summary>
     public static Texture2D ProgressBarFull => progressFull.Value;
 
     // ---------------- main menu ----------------
@@ -388,55 +392,4 @@ public static partial class Pictures
 
     /// <summary>The stand-in banner advertisement (design 320 x 50).</summary>
     public static Texture2D TestBanner => testBanner.Value;
-}
-
-public static partial class Pictures
-{
-    private static readonly Lazy<Texture2D> gallopSheet = Once(() => Make("GallopSheet", 1024, 1024, 1, c =>
-    {
-        for (int i = 0; i < 16; i++)
-        {
-            float x = (i % 4) * 256, y = (i / 4) * 256;
-            Horse.Draw(c, x + 126, y + 236, 0.96f, i / 16f, Horse.Bay, true, 2.4f);
-        }
-    }));
-
-    /// <summary>
-    /// 16 frames of a galloping horse and rider, 4 x 4 cells of 256 x 256 on a transparent background, left to right
-    /// and top to bottom; the cycle includes the gathered suspension phase.
-    /// </summary>
-    public static Texture2D GallopSheet => gallopSheet.Value;
-}
-
-public static partial class Pictures
-{
-    /// <summary>Number of course levels that have a gallery picture.</summary>
-    public const int LevelCount = 4;
-
-    private static readonly Lazy<Texture2D>[] levelPictures = Enumerable.Range(0, LevelCount)
-        .Select(i => Once(() => Make("LevelPicture" + (i + 1), 512, 320, 1, c =>
-        {
-            Scenes.Paint(c, i);
-            // soft vignette and the level number in the top-left corner
-            c.FillAll(new RadialGradient(256, 160, 330, 230, new Stop(0.6f, Rgba.Black.WithAlpha(0)), new Stop(1, Rgba.Black.WithAlpha(0.3f))));
-            string label = "Level " + (i + 1);
-            var style = TextStyle.Sign(28, TextAlign.Left) with { Slant = 0.1f };
-            float tw = StrokeFont.Advance(label, style);
-            var badge = c.RoundRect(10, 10, tw + 40, 48, 14);
-            c.Shadow(badge, 0, 2, 4, Rgba.Black.WithAlpha(0.45f));
-            c.Fill(c.RoundRect(8.5f, 8.5f, tw + 43, 51, 15.5f), Palette.Ink);
-            c.Fill(badge, Paint.Vertical(10, 58, Palette.Gold.Lighter(0.25f), Palette.Gold.Darker(0.2f)));
-            c.Fill(c.RoundRect(13, 13, tw + 34, 18, 9), Rgba.White.WithAlpha(0.3f));
-            c.DrawText(label, 28, 48, style);
-            // rounded frame so the picture sits well in the gallery
-            c.Fill(c.Rect(0, 0, 512, 320).Subtract(c.RoundRect(0, 0, 512, 320, 18)), Rgba.Black, 1, Blend.Erase);
-            c.Fill(c.RoundRectRing(1.5f, 1.5f, 509, 317, 17, 3), Palette.Ink);
-        }))).ToArray();
-
-    /// <summary>Painted view of a course for the level gallery, "Level 1" to "Level 4" (512 x 320).</summary>
-    public static Texture2D LevelPicture(int index)
-    {
-        if (index < 0 || index >= LevelCount) throw new ArgumentOutOfRangeException(nameof(index), index, "levels run from 0 to 3");
-        return levelPictures[index].Value;
-    }
 }

@@ -245,8 +245,8 @@ public static partial class Pictures
         foreach (var (x, y, s) in new[] { (440f, 172f, 44f), (512f, 166f, 56f), (584f, 172f, 44f) })
             Widgets.Emblem(c, Icons.Star(x, y, s), Widgets.GoldPaint(y - s / 2, y + s / 2), Palette.Ink, 3);
         ResultRows(c, 660);
-        Rosette(c, 800, 320, 86);
-        c.DrawText("Well ridden!", 800, 560, Widgets.Fit("Well ridden!", Widgets.GoldText(30) with { Slant = 0.1f }, 250));
+        Rosette(c, 790, 320, 86);
+        c.DrawText("Well ridden!", 790, 560, Widgets.Fit("Well ridden!", Widgets.GoldText(30) with { Slant = 0.1f }, 215));
     }));
 
     /// <summary>
@@ -268,7 +268,7 @@ public static partial class Pictures
         {
             var style = Widgets.GoldText(30);
             float half = StrokeFont.Advance(word, style) / 2;
-            float ix = 384 - half - 34, iy = baseline - 15;
+            float ix = 384 - half - 40, iy = baseline - 15;
             Widgets.Emblem(c, music ? Icons.Notes(ix, iy, 40) : Icons.Speaker(ix + 3, iy, 40), Rgba.White, Palette.Ink, 2.5f);
             c.DrawText(word, 384, baseline, style);
         }

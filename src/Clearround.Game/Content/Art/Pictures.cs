@@ -47,9 +47,9 @@ public static partial class Pictures
         Buttons("PlayMenu", 210, 140, Palette.Green, (c, cx, cy, fh) =>
         {
             float s = fh * 0.46f;
-            float iy = cy - fh * 0.17f;
+            float iy = cy - fh * 0.2f;
             Widgets.Emblem(c, Icons.PlayTriangle(cx + s * 0.06f, iy, s), Widgets.IconWhite(iy - s / 2, iy + s / 2), Palette.Ink, fh * 0.035f);
-            c.DrawText("Play", cx, cy + fh * 0.36f, TextStyle.Sign(fh * 0.22f));
+            c.DrawText("Play", cx, cy + fh * 0.4f, TextStyle.Sign(fh * 0.22f));
         }, 34));
     private static readonly Lazy<ButtonLooks> resume = Once(() => Buttons("Resume", 300, 130, Palette.Green, Labelled(Icons.PlayTriangle, "Resume", 0.3f, 0.56f)));
     private static readonly Lazy<ButtonLooks> restart = Once(() => Buttons("Restart", 300, 130, Palette.Orange, Labelled(Icons.CircleArrow, "Restart", 0.3f, 0.6f)));

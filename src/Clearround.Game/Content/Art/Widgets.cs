@@ -127,6 +127,9 @@ public static class Widgets
             c.DrawText(word, left + iconS + gap, cy + style.Size / 2, style);
     }
 
+    // One tile of wood for every board: 1024 design units square, one texel per unit.
+    private static readonly TiledPaint WoodGrain = new(new WoodPaint(Palette.WoodLight, Palette.Wood.Darker(0.1f), 5.5f, 1), 1024, 1);
+
     /// <summary>A wooden board with a dark edge, gold trim and brass studs in the corners.</summary>
     public static void Board(Canvas c, float x, float y, float w, float h, float r, int seed = 1, bool studs = true)
     {
@@ -136,7 +139,7 @@ public static class Widgets
         c.Fill(outer, Palette.Ink);
         float ix = x + o, iy = y + o, iw = w - 2 * o, ih = h - 2 * o, ir = MathF.Max(0, r - o);
         var body = c.RoundRect(ix, iy, iw, ih, ir);
-        c.Fill(body, new WoodPaint(Palette.WoodLight, Palette.Wood.Darker(0.1f), 5.5f, seed));
+        c.Fill(body, WoodGrain.Shifted(seed * 37 % 61, seed * 53 % 47));
         // plank seams
         int planks = Math.Max(2, (int)MathF.Round(ih / 70));
         var seams = new List<Vector2[]>();
@@ -256,10 +259,9 @@ public static class Widgets
     }
 
     /// <summary>Darkens everything under it by a translucent veil.</summary>
-    public static void Veil(Canvas c, float alpha) =>
+    public static void Veil(Canvas c, float alpha)
+    {
         c.FillAll(new RadialGradient(c.DesignWidth / 2, c.DesignHeight / 2, c.DesignWidth * 0.75f, c.DesignHeight * 0.85f,
             new Stop(0, Rgba.Hex(0x0A1420, alpha * 0.8f)), new Stop(1, Rgba.Hex(0x05080D, MathF.Min(1, alpha * 1.25f)))));
-
-    /// <summary>A small dark caption line with a light shadow, for text on boards.</summary>
-    public static TextStyle Caption(float size, TextAlign align = TextAlign.Left) => TextStyle.Sign(size, align);
+    }
 }

@@ -1,0 +1,226 @@
+using System.Numerics;
+using Clearround.Game.Run;
+using Clearround.Platform;
+
+namespace Clearround.Game.Content.Courses;
+
+/// <summary>The scene objects of one course level, as the run controller and the path follower are given them.</summary>
+public sealed class BuiltCourse
+{
+    public required CourseLevel Level { get; init; }
+    /// <summary>The start pose (on the ground, facing along the lap).</summary>
+    public required GameObject Position { get; init; }
+    /// <summary>The finish gate with its trigger volume.</summary>
+    public required GameObject Finish { get; init; }
+    public required GameObject Road { get; init; }
+    public required GameObject Hurdles { get; init; }
+    public required GameObject Environment { get; init; }
+    /// <summary>The follower's control points, 1 unit above the ground, the last on top of the first.</summary>
+    public required Transform[] Path { get; init; }
+    public required CourseInfo Info { get; init; }
+    public required Light Sun { get; init; }
+}
+
+/// <summary>
+/// Puts a course level into a scene: its start pose, road, hurdles, environment (ground with the floor collider,
+/// scenery, sun and lamps, atmosphere), finish gate and path. The static meshes are painted once per process
+/// (<see cref="CourseScenery"/>) and shared by every build.
+/// </summary>
+public static class CourseBuilder
+{
+    /// <summary>Height of the control points above the ground (the floor ray reaches 5 units down).</summary>
+    public const float PathHeight = 1f;
+    private static readonly Lazy<Texture2D> banner = new(PaintBanner);
+    private static readonly Lazy<(Mesh Posts, Mesh Banner)> gate = new(GateMeshes);
+
+    public static BuiltCourse Build(SceneBuildContext ctx, CourseLevel level, Transform parent, bool active)
+    {
+        var art = CourseScenery.For(level);
+        var layout = level.Layout;
+        string n = level.Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        var start = layout.Sample(0);
+        var position = ctx.Create($"Level{n}Position", parent);
+        position.Transform.LocalPosition = start.Position;
+        position.Transform.LocalRotation = MathX.Euler(0, CourseLayout.Heading(start.Direction), 0);
+
+        // the road with its take-off zones
+        var road = ctx.Create($"Road{n}", parent);
+        var roadMaterial = new Material($"Road{n}", Color.White, CourseTextures.Dirt) { Glossiness = 0.02f };
+        var zoneMaterial = new Material($"TakeOffZones{n}", Color.White) { Glossiness = 0.05f };
+        foreach (var (name, surface, mesh) in art.Road)
+            AddMesh(ctx, road.Transform, name, mesh, surface == SurfaceKind.Zone ? zoneMaterial : roadMaterial, shadows: false);
+
+        // the hurdles, each with its rails and volumes; their stands and fillers in one mesh
+        var hurdles = ctx.Create($"HurdelLevel{n}", parent);
+        hurdles.Layer = HurdleBuilder.HurdleLayer;
+        var info = hurdles.AddComponent<CourseInfo>();
+        info.Level = level.Number;
+        info.PathLength = layout.Length;
+        info.FinishDistance = level.FinishDistance;
+        var builder = new HurdleBuilder(ctx, level.HurdleStyle);
+        var list = new List<CourseHurdle>();
+        for (int i = 0; i < level.Hurdles.Length; i++)
+        {
+            float s = level.HurdleDistance(i);
+            var (p, d) = layout.Sample(s);
+            var profile = HurdleProfile.For(level.Hurdles[i].Kind);
+            list.Add(builder.Build(hurdles.Transform, i + 1, level.Hurdles[i].Kind, p, CourseLayout.Heading(d), s,
+                JumpPlanner.PaintedZone(profile, layout.Length)));
+        }
+        info.Hurdles = list.ToArray();
+        var statics = HurdleStatics(level, builder);
+        var standMaterial = new Material($"HurdleStands{n}", Color.White) { Glossiness = 0.2f };
+        AddMesh(ctx, hurdles.Transform, "HurdleStands", statics.Stands, standMaterial, shadows: true, layer: HurdleBuilder.HurdleLayer);
+        if (statics.Water is { } water)
+        {
+            var waterMaterial = new Material($"Water{n}", level.HurdleStyle.Water) { Glossiness = 0.9f };
+            AddMesh(ctx, hurdles.Transform, "WaterSurfaces", water, waterMaterial, shadows: false, layer: HurdleBuilder.HurdleLayer);
+        }
+
+        // the environment: ground and floor collider, scenery, lamps, sun and the level's air
+        var env = ctx.Create($"EnvLevel{n}", parent);
+        env.AddComponent<CourseAtmosphere>().look = level.Look;
+        var groundMaterial = new Material($"Ground{n}", art.GroundTint, art.SandGround ? CourseTextures.Sand : CourseTextures.Grass)
+            { Glossiness = 0.02f };
+        var terrainMaterial = new Material($"Terrain{n}", Color.White, CourseTextures.Grass) { Glossiness = 0.02f };
+        var sceneryMaterial = new Material($"Scenery{n}", Color.White) { Glossiness = 0.15f };
+        var lampMaterial = new Material($"Lamps{n}", Color.White) { Unlit = true, Emission = new Color(1f, 0.97f, 0.9f) };
+        var cloudMaterial = new Material($"Clouds{n}", Color.White) { Unlit = true };
+        foreach (var (name, surface, mesh) in art.Environment)
+        {
+            var material = surface switch
+            {
+                SurfaceKind.Ground => groundMaterial,
+                SurfaceKind.Terrain => terrainMaterial,
+                SurfaceKind.Lamp => lampMaterial,
+                SurfaceKind.Cloud => cloudMaterial,
+                _ => sceneryMaterial,
+            };
+            AddMesh(ctx, env.Transform, name, mesh, material, shadows: surface == SurfaceKind.Plain);
+        }
+        var floor = ctx.Create("Floor", env.Transform);
+        var box = floor.AddComponent<BoxCollider>();
+        box.Center = new Vector3(art.GroundCentre.X, -0.5f, art.GroundCentre.Y);
+        box.Size = new Vector3(art.GroundSize.X + 200f, 1f, art.GroundSize.Y + 200f);
+        var sunObject = ctx.Create("Sun", env.Transform);
+        sunObject.Transform.LocalRotation = MathX.Euler(level.Look.SunEuler);
+        var sun = sunObject.AddComponent<Light>();
+        sun.Kind = LightKind.Directional;
+        sun.Color = level.Look.SunColor;
+        sun.Intensity = level.Look.SunIntensity;
+        sun.Shadows = true;
+        int lampNumber = 0;
+        foreach (var (at, color, range) in art.Lamps)
+        {
+            var lamp = ctx.Create($"FloodLight{++lampNumber}", env.Transform);
+            lamp.Transform.LocalPosition = at;
+            var l = lamp.AddComponent<Light>();
+            l.Kind = LightKind.Point;
+            l.Color = color;
+            l.Intensity = 2.4f;
+            l.Range = range;
+            l.Shadows = false;
+        }
+
+        // the finish gate over the road after the last hurdle
+        var (fp, fd) = layout.Sample(level.FinishDistance);
+        var finish = ctx.Create($"FinishGate{n}", parent);
+        finish.Layer = HurdleBuilder.HurdleLayer;
+        finish.Transform.LocalPosition = fp;
+        finish.Transform.LocalRotation = MathX.Euler(0, CourseLayout.Heading(fd), 0);
+        var trigger = finish.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = new Vector3(0, 3f, 0);
+        trigger.Size = new Vector3(CourseScenery.RoadWidth + 3f, 6f, 3f);
+        finish.AddComponent<IsLevelCompleteTrigger>();
+        var postsMaterial = new Material($"FinishPosts{n}", Color.White) { Glossiness = 0.3f };
+        var bannerMaterial = new Material($"FinishBanner{n}", Color.White, banner.Value);
+        if (level.HurdleStyle.GlowingRails) bannerMaterial.Emission = new Color(0.45f, 0.45f, 0.45f);
+        AddMesh(ctx, finish.Transform, "Posts", gate.Value.Posts, postsMaterial, shadows: true, layer: HurdleBuilder.HurdleLayer);
+        AddMesh(ctx, finish.Transform, "Banner", gate.Value.Banner, bannerMaterial, shadows: true, layer: HurdleBuilder.HurdleLayer);
+
+        // the follower's path
+        var pathRoot = ctx.Create($"PathLevel{n}", parent);
+        var points = layout.ControlPoints(level.PathSections, PathHeight);
+        var path = new Transform[points.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var pt = ctx.Create($"Point{i:000}", pathRoot.Transform);
+            pt.Transform.LocalPosition = points[i];
+            path[i] = pt.Transform;
+        }
+
+        foreach (var go in new[] { road, hurdles, env, finish }) go.SetActive(active);
+        return new BuiltCourse
+        {
+            Level = level, Position = position, Finish = finish, Road = road, Hurdles = hurdles, Environment = env, Path = path,
+            Info = info, Sun = sun,
+        };
+    }
+
+    private static void AddMesh(SceneBuildContext ctx, Transform parent, string name, Mesh mesh, Material material, bool shadows, int layer = 0)
+    {
+        var go = ctx.Create(name, parent);
+        go.Layer = layer;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SetMaterial(material);
+        r.CastShadows = shadows;
+    }
+
+    private static readonly Dictionary<int, (Mesh Stands, Mesh? Water)> statics = new();
+    private static readonly object staticsGate = new();
+
+    /// <summary>The hurdles' merged stands and water surfaces, kept from the first build of the level.</summary>
+    private static (Mesh Stands, Mesh? Water) HurdleStatics(CourseLevel level, HurdleBuilder builder)
+    {
+        lock (staticsGate)
+        {
+            if (statics.TryGetValue(level.Number, out var m)) return m;
+            m = (builder.Statics.Build("HurdleStands"), builder.WaterSurfaces.IsEmpty ? null : builder.WaterSurfaces.Build("WaterSurfaces"));
+            statics[level.Number] = m;
+            return m;
+        }
+    }
+
+    private static (Mesh, Mesh) GateMeshes()
+    {
+        var posts = new MeshBuilder();
+        float half = CourseScenery.RoadWidth / 2 + 1.2f;
+        foreach (var x in new[] { -half, half })
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                var tint = i % 2 == 0 ? new Color(0.95f, 0.95f, 0.95f) : new Color(0.1f, 0.1f, 0.1f);
+                posts.WithTint(tint, b => b.Cylinder(new Vector3(x, i * 0.55f, 0), 0.16f, 0.16f, 0.55f, 10, caps: i == 9));
+            }
+            posts.WithTint(new Color(0.95f, 0.8f, 0.2f), b => b.Sphere(new Vector3(x, 5.65f, 0), 0.25f, 10, 6));
+            posts.WithTint(new Color(0.3f, 0.3f, 0.32f), b => b.Box(new Vector3(x, 0.08f, 0), new Vector3(0.8f, 0.16f, 0.8f)));
+        }
+        var bannerMesh = new MeshBuilder();
+        var u = new Vector3(half, 0, 0);
+        var v = new Vector3(0, 0.65f, 0);
+        var front = new Vector3(0, 4.6f, -0.04f);
+        var back = new Vector3(0, 4.6f, 0.04f);
+        // the face toward the coming horse (-z) and the one behind, each reading left to right
+        bannerMesh.Quad(front - u - v, front + u - v, front + u + v, front - u + v, -Vector3.UnitZ, Vector2.Zero, Vector2.One);
+        bannerMesh.Quad(back + u - v, back - u - v, back - u + v, back + u + v, Vector3.UnitZ, Vector2.Zero, Vector2.One);
+        return (posts.Build("FinishPosts"), bannerMesh.Build("FinishBanner"));
+    }
+
+    private static Texture2D PaintBanner()
+    {
+        var c = new Canvas(512, 64);
+        c.Clear(Rgba.White);
+        for (int i = 0; i < 64; i++)
+        {
+            float x = i * 8f, shift = (i % 2) * 8f;
+            c.Fill(c.Rect(x, shift, 8f, 8f), Rgba.Black);
+            c.Fill(c.Rect(x, 48f + shift, 8f, 8f), Rgba.Black);
+        }
+        c.Fill(c.Rect(0, 16, 512, 32), Rgba.Hex(0xC8242C));
+        c.DrawText("FINISH", 256, 43, TextStyle.Sign(26));
+        return c.ToTexture("Courses/FinishBanner");
+    }
+}

@@ -1,0 +1,70 @@
+using System.Globalization;
+using Clearround.Platform;
+
+namespace Clearround.Game.Menus;
+
+/// <summary>
+/// The level gallery's keys and read-outs. Keys act as a pointer release on the matching button (← previous,
+/// → next, B buy, Enter select, Escape back; Escape is the buttons' own on Android): the pressed look shows while
+/// the key is down and the button's <see cref="GallaryCar.buttonAction"/> runs when it comes up. The read-outs show
+/// the coin balance, the level shown, its price and its lock.
+/// </summary>
+public class GalleryControls : Behaviour
+{
+    public GallaryCar? next;
+    public GallaryCar? previous;
+    public GallaryCar? buy;
+    public GallaryCar? select;
+    public GallaryCar? back;
+    public ScreenText? coinText;
+    public ScreenText? titleText;
+    public ScreenText? priceText;
+    public ScreenTexture? lockOverlay;
+
+    private static readonly string[] KeyNames = ["left", "right", "b", "enter", "escape"];
+    // a key acts only when it also went down on this screen (not when a press from the screen before ends here)
+    private readonly bool[] down = new bool[KeyNames.Length];
+
+    private GallaryCar ButtonOf(int key) => key switch
+    {
+        0 => previous!,
+        1 => next!,
+        2 => buy!,
+        3 => select!,
+        _ => back!,
+    };
+
+    public override void Update()
+    {
+        for (int i = 0; i < KeyNames.Length; i++)
+        {
+            if (i == 4 && Application.Platform == RuntimePlatform.Android) continue;
+            var button = ButtonOf(i);
+            if (Input.GetKeyDown(KeyNames[i]))
+            {
+                down[i] = true;
+                button.car_texture!.Texture = button.car_tex2d[1];
+            }
+            if (Input.GetKeyUp(KeyNames[i]) && down[i])
+            {
+                down[i] = false;
+                button.StartRoutine(button.buttonAction());
+                button.car_texture!.Texture = button.car_tex2d[0];
+            }
+        }
+    }
+
+    public override void LateUpdate()
+    {
+        int level = GallaryCar.cur_car;
+        bool unlocked = level == 0 || Prefs.GetInt(GallaryCar.UnlockKey(level)) == 1;
+        coinText!.Text = GallaryCar.total_coins.ToString("N0", CultureInfo.InvariantCulture);
+        titleText!.Text = $"Level {level + 1} of {next!.car_tex.Length}";
+        priceText!.Text = unlocked ? "Unlocked"
+            : GallaryCar.Price(level) is int price ? $"Locked - buy for {price.ToString("N0", CultureInfo.InvariantCulture)} coins"
+            : "Locked";
+        lockOverlay!.Enabled = !unlocked;
+        buy!.car_texture!.Tint = unlocked || GallaryCar.Price(level) > GallaryCar.total_coins
+            ? new Color(1f, 1f, 1f, 0.55f) : Color.White;
+    }
+}

@@ -1,0 +1,254 @@
+using System.Collections;
+using System.Numerics;
+using Clearround.Game.Ads;
+using Clearround.Game.Content;
+using Clearround.Game.Content.Courses;
+using Clearround.Game.Run;
+using Clearround.Game.Tools;
+using Clearround.Platform;
+
+namespace Clearround.Game.Scenes;
+
+/// <summary>
+/// The gameplay scene: the run controller and the path follower with every reference set, the player with both
+/// horses (saved inactive) and the rider, the four course levels (level 1 saved active), the on-screen controls,
+/// the HUD label pictures, the follow camera, the overlay screens and the ads object. The builder yields after
+/// each chunk (the player, every level, the screens), so a background load spreads over several frames.
+/// </summary>
+[GameScene(SceneNames.GamePlay)]
+public static class GamePlayScene
+{
+    /// <summary>
+    /// Follow camera: 9 units behind the horse and 3 above a point 1.5 over its hooves (4.5 over the ground), looking
+    /// at that point: the next hurdle stays in view and the rider stays in the picture at the top of a jump.
+    /// </summary>
+    public const float CameraDistance = 9f;
+    public const int CameraHeight = 3;
+    public const float CameraAim = 1.5f;
+
+    /// <summary>Design rectangles (1024 x 768) of the HUD's clock, hurdle and fault labels.</summary>
+    public static readonly Vector2[] HudLabelCorners = { new(140, 70), new(140, 123), new(140, 172) };
+    /// <summary>Font size of the HUD labels, in design units.</summary>
+    public const int HudFontSize = 32;
+    /// <summary>
+    /// Most frames a background build lets go by waiting for its workers (4 s at 60 frames a second) before it waits
+    /// for them in one frame; a window's frames take the workers' time, a headless run's frames take none.
+    /// </summary>
+    private const int MaxWaitFrames = 240;
+
+    public static IEnumerable Build(SceneBuildContext ctx)
+    {
+        var options = ctx.Engine.Services.Get<GameOptions>() ?? new GameOptions();
+        // the models, pictures and the levels' scenery are made on worker threads while the frames go on
+        // (a foreground load just waits for them)
+        var parts = Task.Factory.StartNew(PrepareParts, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var painting = CourseLevels.All.Select(CourseScenery.Prepare).ToArray();
+        int waited = 0;
+        while (!parts.IsCompleted && waited++ < MaxWaitFrames) yield return null;
+        CourseAtmosphere.Apply(ctx.RenderSettings, CourseLevels.Meadow.Look);
+
+        // the run controller first, so its start lays the level out before the level's own scripts start
+        var runObject = ctx.Create("Horse_Run");
+        var run = runObject.AddComponent<Horse_Run>();
+        var followerObject = ctx.Create("Controller");
+        var follower = followerObject.AddComponent<Controller>();
+
+        var skin = RunSkin();
+        run.skin = skin;
+        follower.skin = skin;
+        follower.progressBarEmpty = Pictures.ProgressBarEmpty;
+        follower.progressBarFull = Pictures.ProgressBarFull;
+
+        // the player: both horses saved inactive, the rider beside them until the run mounts it
+        var first = CourseLevels.Meadow.Layout.Sample(0);
+        var player = ctx.Create("Player");
+        player.Transform.Position = first.Position;
+        player.Transform.Rotation = MathX.Euler(0, CourseLayout.Heading(first.Direction), 0);
+        var horse = HorseModels.CreateStandardHorse(ctx, player.Transform);
+        var royal = HorseModels.CreateRoyalHorse(ctx, player.Transform);
+        foreach (var h in new[] { horse, royal })
+        {
+            h.AddComponent<Rigidbody>();
+            var body = ctx.Create("HorseBody", h.Transform);
+            var box = body.AddComponent<BoxCollider>();
+            box.Center = JumpPlanner.BodyCentre;
+            box.Size = JumpPlanner.BodySize;
+            h.SetActive(false);
+        }
+        var rider = RiderModel.Create(ctx, player.Transform).Root;
+        var aim = ctx.Create("CameraTarget", player.Transform);
+        aim.Transform.LocalPosition = new Vector3(0, CameraAim, 0);
+        SetLayer(player.Transform, HurdleBuilder.HurdleLayer);
+
+        run.Player = player;
+        run.horse = horse.Transform;
+        run.horseRoyal = royal.Transform;
+        run.archer = rider.Transform;
+        run.horseAnimations = HorseModels.StandardClipList;
+        run.horseRoyalAnimations = HorseModels.RoyalClipList;
+        run.archerAnimations = new[] { "idleHorse" };
+        follower.character = player.Transform;
+
+        // the camera behind the player
+        var cameraObject = ctx.Create("Main Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.IsMain = true;
+        camera.FieldOfView = 55f;
+        camera.NearClip = 0.3f;
+        camera.FarClip = 900f;
+        camera.ClearColor = CourseLevels.Meadow.Look.SkyHorizon;
+        cameraObject.Transform.Position = first.Position - first.Direction * CameraDistance + new Vector3(0, CameraAim + CameraHeight, 0);
+        cameraObject.Transform.LookAt(aim.Transform.Position);
+        var follow = cameraObject.AddComponent<SmoothFollow>();
+        follow.target = aim.Transform;
+        follow.distance = CameraDistance;
+        follow.height = CameraHeight;
+
+        // the on-screen controls: jump bottom right, push over easy bottom left (right of the speed bar)
+        (run.JumpTexture, run.JumpTexture_Clicker) = ControlPair(ctx, "Jump", Pictures.JumpControl, Pictures.JumpControlPressed,
+            new ScreenPlacement(new Vector2(1, 1), new Vector2(-0.04f, -0.04f), new Vector2(0.3f, 0.3f), new Vector2(1, 1)),
+            "space", "pad_a");
+        (follower.PushTexture, follower.PushTexture_Clicker) = ControlPair(ctx, "Push", Pictures.PushControl, Pictures.PushControlPressed,
+            new ScreenPlacement(new Vector2(0, 1), new Vector2(0.17f, -0.26f), new Vector2(0.2f, 0.2f), new Vector2(0, 1)),
+            "up", "pad_up");
+        (follower.EasyTexture, follower.EasyTexture_Clicker) = ControlPair(ctx, "Easy", Pictures.EasyControl, Pictures.EasyControlPressed,
+            new ScreenPlacement(new Vector2(0, 1), new Vector2(0.17f, -0.04f), new Vector2(0.2f, 0.2f), new Vector2(0, 1)),
+            "down", "pad_down");
+
+        // the HUD label pictures, each just left of its label
+        var timerLabel = HudPicture(ctx, "TimeLabel", Pictures.HudTime, 0);
+        var hurdleLabel = HudPicture(ctx, "HurdlesLabel", Pictures.HudHurdles, 1);
+        var faultLabel = HudPicture(ctx, "FaultsLabel", Pictures.HudFaults, 2);
+        yield return null;
+
+        // the four levels, level 1 saved active
+        var course = ctx.Create("Course");
+        var levels = new BuiltCourse[4];
+        for (int i = 0; i < 4; i++)
+        {
+            while (!painting[i].IsCompleted && waited++ < MaxWaitFrames) yield return null;
+            levels[i] = CourseBuilder.Build(ctx, CourseLevels.All[i], course.Transform, active: i == 0);
+            yield return null;
+        }
+        (run.Level1Position, run.Level2Position, run.Level3Position, run.Level4Position) =
+            (levels[0].Position, levels[1].Position, levels[2].Position, levels[3].Position);
+        (run.Level1CompleteTrigger, run.Level2CompleteTrigger, run.Level3CompleteTrigger, run.Level4CompleteTrigger) =
+            (levels[0].Finish, levels[1].Finish, levels[2].Finish, levels[3].Finish);
+        (run.Road1, run.Road2, run.Road3, run.Road4) = (levels[0].Road, levels[1].Road, levels[2].Road, levels[3].Road);
+        (run.HurdelLevel1, run.HurdelLevel2, run.HurdelLevel3, run.HurdelLevel4) =
+            (levels[0].Hurdles, levels[1].Hurdles, levels[2].Hurdles, levels[3].Hurdles);
+        (run.EnvLevel1, run.EnvLevel2, run.EnvLevel3, run.EnvLevel4) =
+            (levels[0].Environment, levels[1].Environment, levels[2].Environment, levels[3].Environment);
+        (follower.controlPath, follower.controlPath2, follower.controlPath3, follower.controlPath4) =
+            (levels[0].Path, levels[1].Path, levels[2].Path, levels[3].Path);
+
+        GamePlayScreens.Build(ctx, timerLabel, hurdleLabel, faultLabel);
+        AdsObject.Create(ctx);
+        if (options.Autoplay != AutoplayMode.Off) ctx.Create("Autoplay").AddComponent<Autoplay>().mode = options.Autoplay;
+        yield return null;
+    }
+
+    /// <summary>Makes (and caches) what the player's chunk needs: the horses' and rider's meshes and clips, the run's pictures.</summary>
+    private static void PrepareParts()
+    {
+        _ = HorseModels.Geometry(HorseRig.Standard, HorseLook.Standard);
+        _ = HorseModels.Geometry(HorseRig.Royal, HorseLook.Royal);
+        _ = RiderModel.Geometry();
+        _ = ClipLibrary.StandardHorse;
+        _ = ClipLibrary.RoyalHorse;
+        _ = ClipLibrary.Rider;
+        _ = new[]
+        {
+            Pictures.Instructions, Pictures.PlayWide.Normal, Pictures.JumpControl, Pictures.JumpControlPressed,
+            Pictures.PushControl, Pictures.PushControlPressed, Pictures.EasyControl, Pictures.EasyControlPressed,
+            Pictures.ProgressBarEmpty, Pictures.ProgressBarFull,
+        };
+        foreach (var badge in new[] { Pictures.HudTime, Pictures.HudHurdles, Pictures.HudFaults }) _ = WithPlate(badge);
+    }
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.GameObject.Layer = layer;
+        foreach (var c in t.Children) SetLayer(c, layer);
+    }
+
+    /// <summary>The run's skin: white bold HUD labels and the instructions screen with its "Play" button.</summary>
+    private static GuiSkin RunSkin()
+    {
+        var skin = new GuiSkin("GamePlaySkin");
+        skin.Label.FontSize = HudFontSize;
+        skin.Label.Bold = true;
+        skin.Label.Normal.TextColor = Color.White;
+        skin.Add(GuiStyle.FromPictures("Instructions", Pictures.Instructions));
+        var play = Pictures.PlayWide;
+        skin.Add(GuiStyle.FromPictures("Play", play.Normal, play.Hover, play.Active));
+        return skin;
+    }
+
+    private static (ScreenTexture Normal, ScreenTexture Pressed) ControlPair(SceneBuildContext ctx, string name, Texture2D normal,
+        Texture2D pressed, ScreenPlacement placement, params string[] keys)
+    {
+        var a = ctx.Create(name + "Control").AddComponent<ScreenTexture>();
+        a.Texture = normal;
+        a.Placement = placement;
+        a.Order = 10;
+        var b = ctx.Create(name + "Control_Clicker").AddComponent<ScreenTexture>();
+        b.Texture = pressed;
+        b.Placement = placement;
+        b.Order = 10;
+        b.Enabled = false;
+        ctx.BindKeys(a, keys);
+        b.KeyHint = a.KeyHint;
+        return (a, b);
+    }
+
+    /// <summary>Width of the see-through plate under a label's numbers, in the badge's design units (its height is 44).</summary>
+    public const float PlateWidth = 130f;
+
+    private static readonly Dictionary<int, Texture2D> withPlates = new();
+
+    /// <summary>
+    /// A HUD picture for label <paramref name="row"/>: the badge ends 6 design units left of the label's left edge and a dark
+    /// see-through plate carries on under the label's numbers, so they read on sand and sky alike; its middle is on the
+    /// middle of the label's text line, 42 design units tall (in proportion to the window's height).
+    /// </summary>
+    private static ScreenTexture HudPicture(SceneBuildContext ctx, string name, Texture2D badge, int row)
+    {
+        var corner = HudLabelCorners[row];
+        var t = ctx.Create(name).AddComponent<ScreenTexture>();
+        var picture = WithPlate(badge);
+        t.Texture = picture;
+        float height = 42f / 768f;
+        float width = height * picture.Width / picture.Height;
+        float split = badge.Width / (float)picture.Width;
+        t.Placement = new ScreenPlacement(new Vector2((corner.X - 6f) / 1024f, (corner.Y + HudFontSize * 0.55f) / 768f), Vector2.Zero,
+            new Vector2(width, height), new Vector2(split, 0.5f));
+        t.Order = 5;
+        return t;
+    }
+
+    /// <summary>The badge with the plate joined on its right.</summary>
+    private static Texture2D WithPlate(Texture2D badge)
+    {
+        lock (withPlates)
+        {
+            if (withPlates.TryGetValue(badge.Id, out var known)) return known;
+            float unit = badge.Height / 44f;
+            int plateW = (int)MathF.Round(PlateWidth * unit);
+            int w = badge.Width + plateW, h = badge.Height;
+            var c = new Canvas(plateW, h);
+            float inset = 5 * unit;
+            c.Fill(c.RoundRect(0, inset, plateW - unit, h - 2 * inset, (h - 2 * inset) / 2), Rgba.Black.WithAlpha(0.4f));
+            var plate = c.ToRgba8();
+            var px = new byte[w * h * 4];
+            for (int y = 0; y < h; y++)
+            {
+                Array.Copy(badge.Pixels, y * badge.Width * 4, px, y * w * 4, badge.Width * 4);
+                Array.Copy(plate, y * plateW * 4, px, (y * w + badge.Width) * 4, plateW * 4);
+            }
+            var tex = new Texture2D(badge.Name + "+Plate", w, h, px) { Filter = badge.Filter };
+            withPlates[badge.Id] = tex;
+            return tex;
+        }
+    }
+}

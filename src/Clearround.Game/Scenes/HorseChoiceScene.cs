@@ -1,0 +1,62 @@
+using System.Collections;
+using System.Numerics;
+using Clearround.Game.Menus;
+using Clearround.Platform;
+
+namespace Clearround.Game.Scenes;
+
+/// <summary>
+/// The horse choice: the royal horse (Horse1) and the standard horse (Horse2, shown first), each with the rider
+/// in the saddle, on a stage in the arena,
+/// the swap / back / proceed buttons, the exit panel and the "Admob" object.
+/// </summary>
+[GameScene(SceneNames.HorseChoice)]
+public static class HorseChoiceScene
+{
+    public static readonly Vector3 StagePosition = new(0f, 0f, 3f);
+
+    public static IEnumerable Build(SceneBuildContext ctx)
+    {
+        MenuStage.Build(ctx);
+        MenuStage.Stage(ctx, StagePosition);
+        MenuStage.Camera(ctx, new Vector3(0f, 2.7f, -4.6f), StagePosition + new Vector3(0, 1.05f, 0), 40f);
+        yield return null;
+
+        var top = StagePosition + new Vector3(0, MenuStage.StageHeight, 0);
+        var royal = MenuModels.RoyalHorse(ctx);
+        royal.Name = "Horse1";
+        var standard = MenuModels.StandardHorse(ctx);
+        standard.Name = "Horse2";
+        foreach (var (horse, kind) in new[] { (royal, 1), (standard, 0) })
+        {
+            horse.Transform.Position = top;
+            horse.Transform.EulerAngles = new Vector3(0, 115f, 0);
+            var animation = horse.GetComponent<Animation>()!;
+            animation.Clip = animation[MenuModels.IdleClip(kind)].Clip;
+            animation.PlayAutomatically = true;
+            MenuModels.Seat(MenuModels.Rider(ctx).Transform, horse.Transform, kind);
+        }
+        royal.SetActive(false);
+        yield return null;
+
+        var choice = ctx.Create("horsingposition").AddComponent<horsingposition>();
+        choice.Horse1 = royal;
+        choice.Horse2 = standard;
+
+        var (panel, view) = ExitPanelView.Create(ctx, "Exitpanel");
+        var menu = ctx.Create("horsemenu").AddComponent<horsemenu>();
+        menu.Exitpanel = panel;
+        menu.More = ctx.Create("More", panel.Transform);
+        view.OnYes = menu.Yes;
+        view.OnNo = menu.No;
+        view.OnMore = menu.More1;
+        view.OnTryIt = menu.TriIt;
+
+        var controls = ctx.Create("HorseChoiceControls").AddComponent<HorseChoiceControls>();
+        controls.choice = choice;
+        controls.exitPanel = panel;
+        controls.skin = HorseChoiceControls.Skin();
+
+        AdmobObject.Create(ctx);
+    }
+}
