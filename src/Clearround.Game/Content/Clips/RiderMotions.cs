@@ -503,8 +503,10 @@ public static class RiderMotions
             var hips = p.WorldPosition(B(RiderBone.Hips));
             var ground = new Vector3(sx, RiderRig.AnkleR.Y, 0.02f);
             var tucked = new Vector3(sx, hips.Y - 0.62f, 0.02f);
-            Foot(p, left, u > 0.3f && u < 0.55f ? Vector3.Lerp(ground, tucked, tuck) with { Y = MathF.Max(ground.Y, Vector3.Lerp(ground, tucked, tuck).Y) } : ground,
-                u > 0.28f && u < 0.55f ? 25f * (1 - tuck) : 0f);
+            bool airborne = u > 0.3f && u < 0.55f;
+            var ankle = airborne ? Vector3.Lerp(ground, tucked, tuck) : ground;
+            ankle.Y = MathF.Max(ground.Y, ankle.Y);
+            Foot(p, left, ankle, u > 0.28f && u < 0.55f ? 25f * (1 - tuck) : 0f);
         }
         float armUp = Window(u, 0.22f, 0.32f, 0.45f, 0.6f);
         if (held != Held.Bow) SwingArm(p, true, -30f * dip + 70f * armUp, 25f, 15f);
@@ -605,12 +607,10 @@ public static class RiderMotions
     public static Motion WalkHorse(Held held) => (p, t, len) =>
     {
         float u = t / len;
-        var g = HorseMotions.Walk;
         float nod = Cos(2 * u - 0.1f);
         Seat(p, new Vector3(0.008f * Sin(u), 0.008f * Cos(2 * u - 0.15f), 0.012f * Cos(2 * u - 0.2f)), 4f + 1.5f * nod, -6f + 3f * Cos(2 * u), 2f * Sin(u), 3f * Sin(u - 0.1f));
         Look(p, -5f, 4f * Sin(u));
         Reins(p, held, 0.03f * Cos(2 * u - 0.05f));
-        _ = g;
     };
 
     /// <summary>
@@ -631,12 +631,11 @@ public static class RiderMotions
     {
         float u = t / len;
         float side = right ? 1f : -1f;
-        Seat(p, new Vector3(0.02f * side, 0.005f * Cos(2 * u / HorseMotions.Spin(0).Period * len), 0), 6f, -6f, 8f * side, 12f * side);
+        // two small dips a step of the horse, whose steps fill the clip a whole number of times
+        float steps = MathF.Round(len / HorseMotions.Spin(0f).Period);
+        Seat(p, new Vector3(0.02f * side, 0.005f * Cos(2f * steps * u), 0), 6f, -6f, 8f * side, 12f * side);
         Look(p, -8f, 25f * side);
         Reins(p, Held.None, 0.02f, 0f);
-        // open rein to the side of the turn
-        var s = Shoulder(p, !right);
-        _ = s;
     };
 
     /// <summary>Over a fence: two-point seat, hands forward up the neck (crest release), back upright for the landing.</summary>

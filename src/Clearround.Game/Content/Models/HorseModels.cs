@@ -375,11 +375,9 @@ public static class HorseModels
             b.Tint = look.Leather;
             Shapes.Strap(b, hang, tread + new Vector3(0, 0.12f, 0), Vector3.UnitZ, 0.025f, 0.008f);
             b.Tint = look.Metal;
-            var c = tread + new Vector3(0, 0.06f, 0);
             Shapes.Strap(b, tread + new Vector3(0, 0, -0.06f), tread + new Vector3(0, 0.12f, -0.02f), Vector3.UnitX, 0.012f, 0.012f);
             Shapes.Strap(b, tread + new Vector3(0, 0, 0.06f), tread + new Vector3(0, 0.12f, 0.02f), Vector3.UnitX, 0.012f, 0.012f);
             b.Box(tread, new Vector3(0.05f, 0.012f, 0.13f));
-            _ = c;
         }
         return b.Build(look.Name + " saddle");
     }
