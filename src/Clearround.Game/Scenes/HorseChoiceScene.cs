@@ -19,7 +19,13 @@ public static class HorseChoiceScene
     {
         MenuStage.Build(ctx);
         MenuStage.Stage(ctx, StagePosition);
-        MenuStage.Camera(ctx, new Vector3(0f, 2.7f, -4.6f), StagePosition + new Vector3(0, 1.05f, 0), 40f);
+        var camera = MenuStage.Camera(ctx, new Vector3(0f, 2.7f, -4.6f), StagePosition + new Vector3(0, 1.05f, 0), 40f);
+        // a slow orbit around the stage shows the horse from every side
+        var focus = ctx.Create("StageFocus");
+        focus.Transform.Position = StagePosition + new Vector3(0, 1.05f, 0);
+        var orbit = camera.GameObject.AddComponent<Run.CameraRotation>();
+        orbit.objectToFocus = focus.Transform;
+        orbit.cameraRotationSpeed = 0.45f;
         yield return null;
 
         var top = StagePosition + new Vector3(0, MenuStage.StageHeight, 0);

@@ -70,6 +70,7 @@ public class ModelContractTests
         });
         stage.Headless.Step();
         int items = stage.Headless.Renderer.Last!.Items.Count;
-        Assert.InRange(items, 10, 30);
+        // the rider's sword is put away while the bow is out (every arrow is an object of its own)
+        Assert.InRange(items, 10, which == "rider" ? 27 : 24);
     }
 }

@@ -19,7 +19,13 @@ public class SceneSmokeTests
     {
         using var game = new GameHarness();
         if (!game.Engine.Scenes.Exists(name)) return; // not built yet
-        game.Boot(name);
+        if (name == SceneNames.Loading)
+        {
+            // the loading scene goes on to the gameplay scene by itself, so it is entered from the main menu
+            game.Boot();
+            game.Engine.Scenes.Load(name);
+        }
+        else game.Boot(name);
         game.RunSeconds(2);
         Assert.DoesNotContain(game.Log, l => l.StartsWith("Unhandled", StringComparison.Ordinal));
         Assert.True(game.Headless.Renderer.Frames > 100);

@@ -168,13 +168,14 @@ public static class ClipLibrary
 
     private static AnimationClip BakeRailFall(string path, Vector3 rest, float drop)
     {
-        const float length = 1.0f;
         const float rate = 30f;
-        int count = (int)(length * rate) + 1;
-        var pos = new Vector3[count];
-        var rot = new Quaternion[count];
         const float g = 9.8f;
         float fallTime = MathF.Sqrt(2 * MathF.Max(0.01f, drop) / g);
+        // the fall, a bounce and a short roll, then a still moment on the ground
+        float length = MathF.Ceiling((fallTime + 0.6f) * rate) / rate;
+        int count = (int)MathF.Round(length * rate) + 1;
+        var pos = new Vector3[count];
+        var rot = new Quaternion[count];
         for (int i = 0; i < count; i++)
         {
             float t = i / rate;
@@ -193,8 +194,9 @@ public static class ClipLibrary
                 float b = t - fallTime;
                 float bounceLen = 0.22f;
                 y = -drop + (b < bounceLen ? 0.06f * MathF.Sin(MathF.PI * b / bounceLen) : 0f);
-                z = 0.35f + 0.1f * MathF.Min(1f, b / 0.4f);
-                roll = 60f + 30f * MathF.Min(1f, b / 0.4f);
+                float settle = MathF.Sin(MathF.PI / 2 * MathF.Min(1f, b / 0.35f));
+                z = 0.35f + 0.1f * settle;
+                roll = 60f + 30f * settle;
                 tilt = 0f;
             }
             pos[i] = rest + new Vector3(0, MathF.Max(-drop, y), z);

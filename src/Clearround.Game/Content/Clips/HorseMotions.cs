@@ -30,7 +30,7 @@ public static class HorseMotions
     public static readonly Gait Gallop = new(0.6f, 0.3f, new[] { 0.33f, 0.45f, 0.0f, 0.1f }, 3.0f, 0.34f, 0.24f, 110f, 80f);
 
     /// <summary>Stepping round on the spot (the walk's footfalls, no travel, a full turn a clip).</summary>
-    public static Gait Spin(float turnRate) => new(0.8f, 0.6f, new[] { 0.25f, 0.75f, 0.0f, 0.5f }, 0f, 0.14f, 0.1f, 60f, 45f, turnRate);
+    public static Gait Spin(float turnRate) => new(0.64f, 0.62f, new[] { 0.25f, 0.75f, 0.0f, 0.5f }, 0f, 0.14f, 0.1f, 60f, 45f, turnRate);
 
     public const float SpinLength = 3.2f;
 
@@ -49,10 +49,11 @@ public static class HorseMotions
     }
 
     /// <summary>
-    /// Puts a leg's fetlock at <paramref name="target"/> (model space) and sets its hoof: flat on the ground as
-    /// <paramref name="plant"/> goes to 1, folded by <paramref name="flex"/> degrees against the cannon otherwise.
+    /// Puts a leg's fetlock at <paramref name="target"/> (model space) and sets its hoof: as <paramref name="plant"/>
+    /// goes to 1 the hoof takes the ground's heading and a toe-down <paramref name="pitch"/> (the break-over at the end
+    /// of a stance); as it goes to 0 it folds by <paramref name="flex"/> degrees against the cannon (in the air).
     /// </summary>
-    public static void PlaceLeg(Pose p, HorseRig rig, int leg, Vector3 target, float plant, float flex, float groundYaw = 0f)
+    public static void PlaceLeg(Pose p, HorseRig rig, int leg, Vector3 target, float plant, float flex, float groundYaw = 0f, float pitch = 0f)
     {
         var l = HorseRig.Legs[leg];
         int upper = rig[l.Upper], lower = rig[l.Lower], hoof = rig[l.Hoof];
@@ -60,11 +61,21 @@ public static class HorseMotions
         var pole = l.Front ? bodyForward : -bodyForward;
         var restPole = l.Front ? Vector3.UnitZ : -Vector3.UnitZ;
         p.ReachTwo(upper, lower, hoof, target, pole + new Vector3(0, l.Front ? 0.1f : -0.1f, 0), restPole);
-        // a folding hoof turns its sole backward (front) or up behind (hind): a turn about the leg's side axis
+        // folding turns the sole backward: a turn about the leg's side axis
         var folded = p.Carry(lower) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, flex * MathX.Deg2Rad);
-        var flat = MathX.Euler(0f, groundYaw, 0f);
-        p.SetCarry(hoof, Quaternion.Slerp(folded, flat, Math.Clamp(plant, 0f, 1f)));
+        var ground = MathX.Euler(pitch, groundYaw, 0f);
+        p.SetCarry(hoof, Quaternion.Slerp(folded, ground, Math.Clamp(plant, 0f, 1f)));
     }
+
+    /// <summary>How far the fetlock rises when the hoof tips toe-down by <paramref name="pitch"/> degrees about its toe.</summary>
+    public static float BreakoverRise(float pitch)
+    {
+        float a = pitch * MathX.Deg2Rad;
+        return HorseRig.FetlockHeight * (MathF.Cos(a) - 1f) + ToeAhead * MathF.Sin(a);
+    }
+
+    /// <summary>The toe's distance ahead of the fetlock in the standing hoof.</summary>
+    public const float ToeAhead = 0.12f;
 
     /// <summary>Stands all four legs at their neutral places (optionally turned about the model's vertical).</summary>
     public static void StandLegs(Pose p, HorseRig rig, float yaw = 0f)
@@ -73,24 +84,26 @@ public static class HorseMotions
         for (int leg = 0; leg < 4; leg++) PlaceLeg(p, rig, leg, Vector3.Transform(Neutral(leg), r), 1f, 0f, yaw);
     }
 
-    /// <summary>Where a gait puts a leg at time t: the fetlock target, how planted it is, how folded the hoof.</summary>
-    public static (Vector3 Target, float Plant, float Flex, float Yaw) Step(Gait g, int leg, float t)
+    /// <summary>
+    /// Where a gait puts a leg at time t: the fetlock target, how planted the hoof is, its fold in the air, the
+    /// ground's heading under it and its toe-down pitch while on the ground.
+    /// </summary>
+    public static (Vector3 Target, float Plant, float Flex, float Yaw, float Pitch) Step(Gait g, int leg, float t)
     {
         bool front = HorseRig.Legs[leg].Front;
         float phase = Frac(t / g.Period - g.Touchdown[leg]);
         float stance = g.Duty * g.Period;
-        // time since this leg's current (or last) stance began
         float since = phase * g.Period;
         var neutral = Neutral(leg);
+        float breakMax = front ? 25f : 18f;
         if (phase < g.Duty)
         {
             float centre = t - since + stance / 2f; // middle of this stance
             var place = Planted(g, neutral, centre, t);
             float u = phase / g.Duty;
-            // the heel comes up as the hoof breaks over at the end of the stance
-            float breakover = Smooth((u - 0.8f) / 0.2f);
-            var target = place + new Vector3(0, breakover * 0.03f, 0);
-            return (target, 1f - 0.5f * breakover, (front ? 25f : 15f) * breakover, g.TurnRate * centre);
+            // the heel comes up as the hoof breaks over its toe at the end of the stance
+            float pitch = breakMax * Smooth((u - 0.75f) / 0.25f);
+            return (place + new Vector3(0, BreakoverRise(pitch), 0), 1f, 0f, g.TurnRate * centre, pitch);
         }
         else
         {
@@ -104,11 +117,13 @@ public static class HorseMotions
             float lift = front ? g.LiftFront : g.LiftHind;
             // front hooves rise early and high, hind hooves swing lower and longer
             float arc = front ? MathF.Pow(MathF.Sin(MathF.PI * MathF.Pow(v, 0.8f)), 0.9f) : MathF.Sin(MathF.PI * v);
-            target.Y += lift * arc + 0.03f * (1 - v);
+            float leave = 1f - Smooth(v / 0.2f);
+            target.Y += lift * arc + BreakoverRise(breakMax) * leave;
             float flex = (front ? g.FlexFront : g.FlexHind) * MathF.Sin(MathF.PI * MathF.Min(1f, v * 1.15f));
-            float plant = Smooth((v - 0.85f) / 0.15f);
+            // the hoof leaves the ground toe last and meets it flat
+            float plant = MathF.Max(leave, Smooth((v - 0.85f) / 0.15f));
             float yaw = g.TurnRate * (prevCentre + (nextCentre - prevCentre) * s);
-            return (target, plant, MathF.Max(0f, flex), yaw);
+            return (target, plant, MathF.Max(0f, flex), yaw, v < 0.5f ? breakMax : 0f);
         }
     }
 
@@ -125,7 +140,7 @@ public static class HorseMotions
         for (int leg = 0; leg < 4; leg++)
         {
             var s = Step(g, leg, t);
-            PlaceLeg(p, rig, leg, s.Target, s.Plant, s.Flex, s.Yaw);
+            PlaceLeg(p, rig, leg, s.Target, s.Plant, s.Flex, s.Yaw, s.Pitch);
         }
     }
 
@@ -227,7 +242,7 @@ public static class HorseMotions
     {
         float rate = (right ? 360f : -360f) / len;
         var g = Spin(rate);
-        Body(p, rig, -0.01f + 0.01f * Wave(t, g.Period / 2), 1f, (right ? 3f : -3f), rate * t);
+        Body(p, rig, -0.035f + 0.008f * Wave(t, g.Period / 2), 1f, (right ? 3f : -3f), rate * t);
         NeckHead(p, rig, -4f, right ? 18f : -18f, 2f);
         TailSwing(p, rig, 6f, right ? -15f : 15f);
         GaitLegs(p, rig, g, t);

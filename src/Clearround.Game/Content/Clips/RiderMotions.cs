@@ -353,7 +353,7 @@ public static class RiderMotions
         float set = Window(u, 0.15f, 0.4f, 0.85f, 1f);
         Trunk(p, 2f - 3f * set, -4f * set, -2f * set);
         LookAlong(p, Vector3.Lerp(Vector3.Normalize(FootAim + new Vector3(0.6f, -0.2f, 1.2f)), FootAim,
-            Bump(u, 0.1f, 0.35f) * (1 - Bump(u, 0.85f, 1f) * 0.5f)));
+            Bump(u, 0.1f, 0.35f) * (1 - Bump(u, 0.85f, 1f))));
         ShootArms(p, u, FootAim);
     };
 
@@ -503,8 +503,10 @@ public static class RiderMotions
             var hips = p.WorldPosition(B(RiderBone.Hips));
             var ground = new Vector3(sx, RiderRig.AnkleR.Y, 0.02f);
             var tucked = new Vector3(sx, hips.Y - 0.62f, 0.02f);
-            Foot(p, left, u > 0.3f && u < 0.55f ? Vector3.Lerp(ground, tucked, tuck) with { Y = MathF.Max(ground.Y, Vector3.Lerp(ground, tucked, tuck).Y) } : ground,
-                u > 0.28f && u < 0.55f ? 25f * (1 - tuck) : 0f);
+            bool airborne = u > 0.3f && u < 0.55f;
+            var ankle = airborne ? Vector3.Lerp(ground, tucked, tuck) : ground;
+            ankle.Y = MathF.Max(ground.Y, ankle.Y);
+            Foot(p, left, ankle, u > 0.28f && u < 0.55f ? 25f * (1 - tuck) : 0f);
         }
         float armUp = Window(u, 0.22f, 0.32f, 0.45f, 0.6f);
         if (held != Held.Bow) SwingArm(p, true, -30f * dip + 70f * armUp, 25f, 15f);
@@ -516,47 +518,42 @@ public static class RiderMotions
     public static Motion DieBackward => (p, t, len) =>
     {
         float u = t / len;
-        float hit = Window(u, 0.05f, 0.12f, 0.2f, 0.35f);
-        float sit = Bump(u, 0.3f, 0.55f);
-        float lie = Bump(u, 0.55f, 0.66f);
-        float up = Bump(u, 0.9f, 1f);
-        float k = 1 - up;
-        float hipsY = (-0.05f * hit - 0.78f * sit - 0.06f * lie) * k;
-        float hipsZ = (-0.08f * hit - 0.25f * sit - 0.1f * lie) * k;
-        HipsAt(p, new Vector3(0, hipsY, hipsZ), (-12f * hit - 25f * sit - 50f * lie) * k, 0f, 5f * lie * k);
-        Trunk(p, (-15f * hit + 10f * sit - 20f * lie) * k, 8f * hit * k, 0f);
-        Look(p, (-20f * hit + 25f * sit - 10f * lie) * k, 20f * lie * k);
-        var kneeUp = Vector3.Lerp(Vector3.UnitZ, new Vector3(0, 1, 0.5f), sit * k);
-        Foot(p, true, new Vector3(-0.14f, RiderRig.AnkleR.Y, (0.05f + 0.1f * sit) * k), (-30f * lie) * k, -10f * sit * k, kneeUp + new Vector3(-0.3f, 0, 0));
-        Foot(p, false, new Vector3(0.16f, RiderRig.AnkleR.Y + 0.04f * lie * k, (-0.1f * hit + 0.35f * sit + 0.1f * lie) * k), (-20f * sit - 30f * lie) * k,
-            12f * sit * k, kneeUp + new Vector3(0.3f, 0, 0));
-        SwingArm(p, true, (40f * hit - 20f * sit + 70f * lie) * k, (30f + 20f * sit) * k, (15f + 40f * lie) * k);
-        SwingArm(p, false, (30f * hit - 10f * sit + 80f * lie) * k, (30f + 10f * sit) * k, (15f + 50f * lie) * k);
+        float k = 1 - Bump(u, 0.88f, 1f);
+        float hit = Window(u, 0.05f, 0.12f, 0.2f, 0.35f) * k;
+        float sit = Bump(u, 0.3f, 0.55f) * k;
+        float lie = Bump(u, 0.55f, 0.66f) * k;
+        HipsAt(p, new Vector3(0, -0.05f * hit - 0.78f * sit - 0.06f * lie, -0.08f * hit - 0.25f * sit - 0.1f * lie),
+            -12f * hit - 25f * sit - 50f * lie, 0f, 5f * lie);
+        Trunk(p, -15f * hit + 10f * sit - 20f * lie, 8f * hit, 0f);
+        Look(p, -20f * hit + 25f * sit - 10f * lie, 20f * lie);
+        var kneeUp = Vector3.Lerp(Vector3.UnitZ, new Vector3(0, 1, 0.5f), sit);
+        Foot(p, true, new Vector3(-0.14f, RiderRig.AnkleR.Y, 0.05f + 0.1f * sit), -30f * lie, -10f * sit, kneeUp + new Vector3(-0.3f, 0, 0));
+        Foot(p, false, new Vector3(0.16f, RiderRig.AnkleR.Y + 0.04f * lie, -0.1f * hit + 0.35f * sit + 0.1f * lie), -20f * sit - 30f * lie,
+            12f * sit, kneeUp + new Vector3(0.3f, 0, 0));
+        SwingArm(p, true, 40f * hit - 20f * sit + 70f * lie, 30f + 20f * sit, 15f + 40f * lie);
+        SwingArm(p, false, 30f * hit - 10f * sit + 80f * lie, 30f + 10f * sit, 15f + 50f * lie);
     };
 
     /// <summary>A death falling forward: knees hit the ground (0.2), the body topples onto its front (0.7), lies, and back up.</summary>
     public static Motion DieForward => (p, t, len) =>
     {
         float u = t / len;
-        float knees = Bump(u, 0.02f, 0.2f);
-        float topple = Bump(u, 0.4f, 0.7f);
-        float up = Bump(u, 0.9f, 1f);
-        float k = 1 - up;
-        float hipsY = (-0.42f * knees - 0.32f * topple) * k;
-        float hipsZ = (0.05f * knees + 0.15f * topple) * k;
-        HipsAt(p, new Vector3(0, hipsY, hipsZ), (10f * knees + 60f * topple) * k, 0f, 0f);
-        Trunk(p, (15f * knees + 15f * topple) * k, 0f, 0f);
-        Look(p, (15f * knees - 45f * topple) * k, 25f * topple * k);
+        float k = 1 - Bump(u, 0.88f, 1f);
+        float knees = Bump(u, 0.02f, 0.2f) * k;
+        float topple = Bump(u, 0.4f, 0.7f) * k;
+        HipsAt(p, new Vector3(0, -0.42f * knees - 0.32f * topple, 0.05f * knees + 0.15f * topple), 10f * knees + 60f * topple, 0f, 0f);
+        Trunk(p, 15f * knees + 15f * topple, 0f, 0f);
+        Look(p, 15f * knees - 45f * topple, 25f * topple);
         // knees on the ground: ankles behind, shins flat
         foreach (bool left in new[] { true, false })
         {
             float sx = left ? -0.13f : 0.13f;
             var standing = new Vector3(sx, RiderRig.AnkleR.Y, 0.02f);
             var kneeling = new Vector3(sx, 0.07f, -0.42f - 0.35f * topple);
-            Foot(p, left, Vector3.Lerp(standing, kneeling, knees * k), 70f * knees * k, 0f, new Vector3(0, -0.6f * knees, 1f));
+            Foot(p, left, Vector3.Lerp(standing, kneeling, knees), 70f * knees, 0f, new Vector3(0, -0.6f * knees, 1f));
         }
-        SwingArm(p, true, (20f * knees + 120f * topple) * k, (20f + 30f * topple) * k, (10f + 40f * topple) * k);
-        SwingArm(p, false, (25f * knees + 110f * topple) * k, (20f + 30f * topple) * k, (10f + 35f * topple) * k);
+        SwingArm(p, true, 20f * knees + 120f * topple, 20f + 30f * topple, 10f + 40f * topple);
+        SwingArm(p, false, 25f * knees + 110f * topple, 20f + 30f * topple, 10f + 35f * topple);
     };
 
     // ---- in the saddle --------------------------------------------------------------------------
@@ -610,12 +607,10 @@ public static class RiderMotions
     public static Motion WalkHorse(Held held) => (p, t, len) =>
     {
         float u = t / len;
-        var g = HorseMotions.Walk;
         float nod = Cos(2 * u - 0.1f);
         Seat(p, new Vector3(0.008f * Sin(u), 0.008f * Cos(2 * u - 0.15f), 0.012f * Cos(2 * u - 0.2f)), 4f + 1.5f * nod, -6f + 3f * Cos(2 * u), 2f * Sin(u), 3f * Sin(u - 0.1f));
         Look(p, -5f, 4f * Sin(u));
         Reins(p, held, 0.03f * Cos(2 * u - 0.05f));
-        _ = g;
     };
 
     /// <summary>
@@ -636,12 +631,11 @@ public static class RiderMotions
     {
         float u = t / len;
         float side = right ? 1f : -1f;
-        Seat(p, new Vector3(0.02f * side, 0.005f * Cos(2 * u / HorseMotions.Spin(0).Period * len), 0), 6f, -6f, 8f * side, 12f * side);
+        // two small dips a step of the horse, whose steps fill the clip a whole number of times
+        float steps = MathF.Round(len / HorseMotions.Spin(0f).Period);
+        Seat(p, new Vector3(0.02f * side, 0.005f * Cos(2f * steps * u), 0), 6f, -6f, 8f * side, 12f * side);
         Look(p, -8f, 25f * side);
         Reins(p, Held.None, 0.02f, 0f);
-        // open rein to the side of the turn
-        var s = Shoulder(p, !right);
-        _ = s;
     };
 
     /// <summary>Over a fence: two-point seat, hands forward up the neck (crest release), back upright for the landing.</summary>
@@ -721,7 +715,7 @@ public static class RiderMotions
         float set = Window(u, 0.12f, 0.35f, 0.85f, 1f);
         Seat(p, Vector3.Zero, 3f, -6f, 0f, 0f);
         Trunk(p, 3f, 40f * set, 2f * set);
-        LookAlong(p, Vector3.Lerp(Vector3.UnitZ, SaddleAim, Bump(u, 0.1f, 0.35f) * (1 - 0.6f * Bump(u, 0.85f, 1f))));
+        LookAlong(p, Vector3.Lerp(Vector3.UnitZ, SaddleAim, Bump(u, 0.1f, 0.35f) * (1 - Bump(u, 0.85f, 1f))));
         ShootArms(p, u, SaddleAim);
     };
 }

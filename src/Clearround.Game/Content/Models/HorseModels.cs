@@ -83,18 +83,18 @@ public static class HorseModels
     /// <summary>The torso's sections from the buttock to the chest.</summary>
     internal static readonly Ring[] Torso =
     {
-        Ring.AlongZ(-0.96f, 1.33f, 0.07f, 0.09f),
-        Ring.AlongZ(-0.91f, 1.31f, 0.19f, 0.23f),
-        Ring.AlongZ(-0.79f, 1.29f, 0.26f, 0.29f),
-        Ring.AlongZ(-0.60f, 1.28f, 0.29f, 0.30f),
-        Ring.AlongZ(-0.40f, 1.25f, 0.29f, 0.29f),
-        Ring.AlongZ(-0.15f, 1.22f, 0.30f, 0.31f),
-        Ring.AlongZ(0.10f, 1.22f, 0.30f, 0.33f),
-        Ring.AlongZ(0.32f, 1.25f, 0.28f, 0.35f),
-        Ring.AlongZ(0.50f, 1.24f, 0.25f, 0.32f),
-        Ring.AlongZ(0.64f, 1.22f, 0.21f, 0.26f),
-        Ring.AlongZ(0.74f, 1.20f, 0.14f, 0.17f),
-        Ring.AlongZ(0.79f, 1.20f, 0.05f, 0.06f),
+        Ring.AlongZ(-0.96f, 1.33f, 0.08f, 0.1f),
+        Ring.AlongZ(-0.92f, 1.31f, 0.2f, 0.25f),
+        Ring.AlongZ(-0.8f, 1.29f, 0.28f, 0.31f),
+        Ring.AlongZ(-0.62f, 1.285f, 0.3f, 0.31f),
+        Ring.AlongZ(-0.40f, 1.27f, 0.29f, 0.28f),
+        Ring.AlongZ(-0.15f, 1.23f, 0.3f, 0.31f),
+        Ring.AlongZ(0.10f, 1.21f, 0.3f, 0.345f),
+        Ring.AlongZ(0.32f, 1.23f, 0.28f, 0.37f),
+        Ring.AlongZ(0.50f, 1.22f, 0.25f, 0.34f),
+        Ring.AlongZ(0.64f, 1.21f, 0.21f, 0.28f),
+        Ring.AlongZ(0.74f, 1.21f, 0.15f, 0.19f),
+        Ring.AlongZ(0.8f, 1.21f, 0.05f, 0.06f),
     };
 
     private static readonly Vector3 Poll = new(0, 1.98f, 1.06f);
@@ -109,23 +109,28 @@ public static class HorseModels
         var mat = ModelLooks.Matte;
         var metal = look.MetalIsShiny ? ModelLooks.Shiny : ModelLooks.Matte;
 
-        // torso over three bones, each section overlapping the next by one ring
+        // torso over three bones; the middle piece reaches into its neighbours a little inside them, so no
+        // gap opens when the back bends
         var pelvis = set.On(rig[HorseBone.Pelvis], mat);
         pelvis.Tint = look.Coat;
-        Shapes.Loft(pelvis, Torso, 18, capStart: true, capEnd: false, from: 0, to: 4);
+        Shapes.Loft(pelvis, Torso.Take(5).Append(TorsoAt(-0.34f, 0f)).ToArray(), 18, capStart: true, capEnd: false);
         foreach (float sx in new[] { -1f, 1f })
         {
-            pelvis.Sphere(new Vector3(0.16f * sx, 1.17f, -0.64f), new Vector3(0.13f, 0.27f, 0.25f), 14, 10);
+            pelvis.Sphere(new Vector3(0.165f * sx, 1.2f, -0.64f), new Vector3(0.15f, 0.27f, 0.26f), 14, 10);
+            pelvis.Sphere(new Vector3(0.14f * sx, 1.06f, -0.76f), new Vector3(0.12f, 0.25f, 0.17f), 12, 8);
         }
         var seat = set.On(rig[HorseBone.Seat], mat);
         seat.Tint = look.Coat;
-        Shapes.Loft(seat, Torso, 18, capStart: false, capEnd: false, from: 4, to: 7);
+        Shapes.Loft(seat, new[] { TorsoAt(-0.46f, -0.004f), TorsoAt(-0.4f, -0.002f) }.Concat(Torso.Skip(5).Take(2))
+            .Append(TorsoAt(0.32f, -0.002f)).Append(TorsoAt(0.4f, -0.004f)).ToArray(), 18, capStart: false, capEnd: false);
         var chest = set.On(rig[HorseBone.Chest], mat);
         chest.Tint = look.Coat;
-        Shapes.Loft(chest, Torso, 18, capStart: false, capEnd: true, from: 7, to: Torso.Length - 1);
+        Shapes.Loft(chest, new[] { TorsoAt(0.26f, 0f) }.Concat(Torso.Skip(7)).ToArray(), 18, capStart: false, capEnd: true);
         chest.Sphere(new Vector3(0, 1.55f, 0.36f), new Vector3(0.1f, 0.07f, 0.22f), 12, 8);
         foreach (float sx in new[] { -1f, 1f })
-            chest.Sphere(new Vector3(0.16f * sx, 1.2f, 0.5f), new Vector3(0.1f, 0.27f, 0.17f), 12, 8);
+            chest.Sphere(new Vector3(0.165f * sx, 1.2f, 0.5f), new Vector3(0.11f, 0.29f, 0.18f), 12, 8);
+        // the breast between the forelegs
+        chest.Sphere(new Vector3(0, 1.12f, 0.63f), new Vector3(0.19f, 0.2f, 0.14f), 12, 8);
         // a slightly darker belly line
         seat.Tint = look.CoatDark;
         seat.Sphere(new Vector3(0, 0.95f, -0.05f), new Vector3(0.2f, 0.07f, 0.45f), 12, 6);
@@ -144,7 +149,7 @@ public static class HorseModels
             new Vector3(0, 1.33f, 0.58f), new Vector3(0, 1.52f, 0.74f), new Vector3(0, 1.70f, 0.87f),
             new Vector3(0, 1.85f, 0.97f), new Vector3(0, 1.96f, 1.04f),
         };
-        var size = new[] { (0.2f, 0.3f), (0.16f, 0.24f), (0.13f, 0.19f), (0.11f, 0.16f), (0.1f, 0.14f) };
+        var size = new[] { (0.2f, 0.33f), (0.17f, 0.27f), (0.14f, 0.215f), (0.12f, 0.175f), (0.105f, 0.15f) };
         var rings = new Ring[centres.Length];
         for (int i = 0; i < centres.Length; i++)
         {
@@ -154,6 +159,10 @@ public static class HorseModels
         return rings;
     }
 
+    private static Ring LerpRing(Ring a, Ring b, float t, float grow) =>
+        new(Vector3.Lerp(a.Centre, b.Centre, t), Vector3.Normalize(Vector3.Lerp(a.Right, b.Right, t)), Vector3.Normalize(Vector3.Lerp(a.Up, b.Up, t)),
+            a.Rx + (b.Rx - a.Rx) * t + grow, a.Ry + (b.Ry - a.Ry) * t + grow);
+
     private static void Neck(PartSet set, HorseRig rig, HorseLook look)
     {
         var rings = NeckRings();
@@ -161,8 +170,9 @@ public static class HorseModels
         var neck1 = set.On(rig[HorseBone.Neck1], ModelLooks.Matte);
         neck.Tint = look.Coat;
         neck1.Tint = look.Coat;
-        Shapes.Loft(neck, rings, 16, capStart: true, capEnd: false, from: 0, to: 2);
-        Shapes.Loft(neck1, rings, 16, capStart: false, capEnd: true, from: 2, to: 4);
+        // the two neck pieces overlap across their joint so bending opens no gap
+        Shapes.Loft(neck, rings.Take(3).Append(LerpRing(rings[2], rings[3], 0.3f, 0f)).ToArray(), 16, capStart: true, capEnd: false);
+        Shapes.Loft(neck1, new[] { LerpRing(rings[1], rings[2], 0.7f, -0.004f) }.Concat(rings.Skip(2)).ToArray(), 16, capStart: false, capEnd: true);
         // the mane: a fin along the crest
         var mane = new Ring[rings.Length + 1];
         for (int i = 0; i < rings.Length; i++)
@@ -185,9 +195,9 @@ public static class HorseModels
         head.Tint = look.Coat;
         var spec = new (float S, float Off, float Rx, float Ry)[]
         {
-            (-0.05f, -0.02f, 0.075f, 0.085f), (0.05f, -0.04f, 0.105f, 0.15f), (0.18f, -0.02f, 0.115f, 0.14f),
-            (0.32f, 0f, 0.09f, 0.105f), (0.46f, 0f, 0.078f, 0.092f), (0.56f, -0.005f, 0.082f, 0.09f),
-            (0.61f, -0.01f, 0.062f, 0.066f), (0.635f, -0.01f, 0.03f, 0.035f),
+            (-0.05f, -0.02f, 0.08f, 0.09f), (0.05f, -0.045f, 0.112f, 0.165f), (0.18f, -0.02f, 0.12f, 0.15f),
+            (0.32f, 0f, 0.095f, 0.11f), (0.46f, 0f, 0.083f, 0.097f), (0.56f, -0.005f, 0.088f, 0.097f),
+            (0.62f, -0.01f, 0.066f, 0.07f), (0.645f, -0.01f, 0.032f, 0.036f),
         };
         var rings = spec.Select(p => new Ring(OnHead(p.S, p.Off), Vector3.UnitX, FaceUp, p.Rx, p.Ry)).ToArray();
         Shapes.Loft(head, rings, 16);
@@ -251,13 +261,13 @@ public static class HorseModels
             var elbow = HorseRig.FrontElbow * m;
             var knee = HorseRig.FrontKnee * m;
             var fet = HorseRig.FrontFetlock * m;
-            upper.Sphere(elbow + new Vector3(0, 0.02f, -0.02f), new Vector3(0.085f, 0.13f, 0.11f), 12, 8);
-            upper.Limb(elbow, knee, 0.08f, 0.05f, 12);
+            upper.Sphere(elbow + new Vector3(0, 0.0f, -0.01f), new Vector3(0.095f, 0.16f, 0.12f), 12, 8);
+            upper.Limb(elbow, knee, 0.092f, 0.056f, 12);
             lower.Sphere(knee, new Vector3(0.052f, 0.06f, 0.055f), 10, 6);
             var mid = Vector3.Lerp(knee, fet, 0.5f);
-            lower.Limb(knee, mid, 0.042f, 0.04f, 10, roundEnds: false);
+            lower.Limb(knee, mid, 0.047f, 0.044f, 10, roundEnds: false);
             lower.Tint = sock ? look.Sock : look.Coat;
-            lower.Limb(mid, fet, 0.04f, 0.041f, 10, roundEnds: false);
+            lower.Limb(mid, fet, 0.044f, 0.046f, 10, roundEnds: false);
             LowerFoot(hoof, look, fet, sock);
         }
         else
@@ -265,14 +275,14 @@ public static class HorseModels
             var stifle = HorseRig.HindStifle * m;
             var hock = HorseRig.HindHock * m;
             var fet = HorseRig.HindFetlock * m;
-            upper.Limb(stifle, hock, 0.1f, 0.055f, 12);
-            upper.Sphere(Vector3.Lerp(stifle, hock, 0.35f) + new Vector3(0, 0, -0.02f), new Vector3(0.085f, 0.17f, 0.11f), 12, 8);
+            upper.Limb(stifle, hock, 0.11f, 0.06f, 12);
+            upper.Sphere(Vector3.Lerp(stifle, hock, 0.3f) + new Vector3(0, 0, -0.03f), new Vector3(0.095f, 0.19f, 0.13f), 12, 8);
             lower.Sphere(hock, 0.058f, 10, 6);
             lower.Sphere(hock + new Vector3(0, 0.04f, -0.06f), 0.035f, 8, 6);
             var mid = Vector3.Lerp(hock, fet, 0.5f);
-            lower.Limb(hock, mid, 0.046f, 0.043f, 10, roundEnds: false);
+            lower.Limb(hock, mid, 0.05f, 0.047f, 10, roundEnds: false);
             lower.Tint = sock ? look.Sock : look.Coat;
-            lower.Limb(mid, fet, 0.043f, 0.042f, 10, roundEnds: false);
+            lower.Limb(mid, fet, 0.047f, 0.047f, 10, roundEnds: false);
             LowerFoot(hoof, look, fet, sock);
         }
     }
@@ -281,9 +291,9 @@ public static class HorseModels
     private static void LowerFoot(MeshBuilder hoof, HorseLook look, Vector3 fet, bool sock)
     {
         hoof.Tint = sock ? look.Sock : look.Coat;
-        hoof.Sphere(fet, new Vector3(0.05f, 0.055f, 0.058f), 10, 6);
+        hoof.Sphere(fet, new Vector3(0.055f, 0.06f, 0.062f), 10, 6);
         var coronet = fet + new Vector3(0, -0.1f, 0.045f);
-        hoof.Limb(fet, coronet, 0.042f, 0.046f, 10);
+        hoof.Limb(fet, coronet, 0.046f, 0.05f, 10);
         hoof.Tint = look.Hoof;
         hoof.Cylinder(new Vector3(fet.X, 0f, fet.Z + 0.055f), 0.066f, 0.05f, 0.085f, 12);
     }
@@ -365,11 +375,9 @@ public static class HorseModels
             b.Tint = look.Leather;
             Shapes.Strap(b, hang, tread + new Vector3(0, 0.12f, 0), Vector3.UnitZ, 0.025f, 0.008f);
             b.Tint = look.Metal;
-            var c = tread + new Vector3(0, 0.06f, 0);
             Shapes.Strap(b, tread + new Vector3(0, 0, -0.06f), tread + new Vector3(0, 0.12f, -0.02f), Vector3.UnitX, 0.012f, 0.012f);
             Shapes.Strap(b, tread + new Vector3(0, 0, 0.06f), tread + new Vector3(0, 0.12f, 0.02f), Vector3.UnitX, 0.012f, 0.012f);
             b.Box(tread, new Vector3(0.05f, 0.012f, 0.13f));
-            _ = c;
         }
         return b.Build(look.Name + " saddle");
     }

@@ -48,7 +48,7 @@ public static class RiderModel
     public static readonly Color Trousers = ModelLooks.Rgb(84, 72, 60);
     public static readonly Color Boots = ModelLooks.Rgb(44, 30, 22);
     public static readonly Color Gloves = ModelLooks.Rgb(104, 66, 38);
-    public static readonly Color Steel = ModelLooks.Rgb(176, 178, 186);
+    public static readonly Color Steel = ModelLooks.Rgb(128, 132, 142);
     public static readonly Color Mail = ModelLooks.Rgb(120, 122, 128);
     public static readonly Color Hair = ModelLooks.Rgb(52, 34, 22);
     public static readonly Color BowWood = ModelLooks.Rgb(92, 52, 26);
@@ -236,7 +236,7 @@ public static class RiderModel
             new Ring(new Vector3(0, 1.585f, -0.02f), Vector3.UnitX, Vector3.UnitZ, 0.125f, 0.115f),
             new Ring(new Vector3(0, 1.68f, -0.01f), Vector3.UnitX, Vector3.UnitZ, 0.1f, 0.105f),
         }, 14, capStart: false, capEnd: false);
-        var helm = set.On(B(RiderBone.Head), ModelLooks.Shiny);
+        var helm = set.On(B(RiderBone.Head), m);
         helm.Tint = Steel;
         helm.Cylinder(new Vector3(0, 1.76f, 0.005f), 0.104f, 0.02f, 0.17f, 16);
         helm.Tint = TunicTrim;

@@ -1,0 +1,28 @@
+using System.Runtime.CompilerServices;
+using Clearround.Platform;
+
+namespace Clearround.Game.Screens;
+
+/// <summary>
+/// A picture with its rows in reverse order, for materials whose texture coordinates count v up from the
+/// bottom edge (the sprite sheet's cells): the renderer samples v = 0 at the first stored row, so storing the
+/// bottom row first puts v = 0 at the picture's bottom edge. Made once per picture.
+/// </summary>
+public static class BottomUpTexture
+{
+    private static readonly ConditionalWeakTable<Texture2D, Texture2D> cache = new();
+
+    public static Texture2D Of(Texture2D picture) => cache.GetValue(picture, Flip);
+
+    private static Texture2D Flip(Texture2D src)
+    {
+        int row = src.Width * 4;
+        var px = new byte[src.Pixels.Length];
+        for (int y = 0; y < src.Height; y++)
+            Buffer.BlockCopy(src.Pixels, y * row, px, (src.Height - 1 - y) * row, row);
+        return new Texture2D(src.Name + " (bottom up)", src.Width, src.Height, px)
+        {
+            Filter = src.Filter, Wrap = src.Wrap, MipMapBias = src.MipMapBias,
+        };
+    }
+}

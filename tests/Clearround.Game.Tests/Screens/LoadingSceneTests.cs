@@ -1,0 +1,116 @@
+using System.Collections;
+using System.Numerics;
+using Clearround.Game.Scenes;
+using Clearround.Game.Screens;
+using Clearround.Platform;
+
+namespace Clearround.Game.Tests.Screens;
+
+public class SpriteCellTests
+{
+    public static TheoryData<string, int, int, int, int, int, int, float, Vector2, Vector2> Cases => new()
+    {
+        // name, colCount, rowCount, rowNumber, colNumber, totalCells, fps, clock, offset, size
+        { "index 5 at 0.55 s", 4, 4, 0, 0, 16, 10, 0.55f, new(0.25f, 0.5f), new(0.25f, 0.25f) },
+        { "index 16 wraps to 0 at 1.65 s", 4, 4, 0, 0, 16, 10, 1.65f, new(0f, 0.75f), new(0.25f, 0.25f) },
+        { "colNumber 1 at 0 s", 4, 4, 0, 1, 16, 10, 0f, new(0.25f, 0.75f), new(0.25f, 0.25f) },
+        { "8 x 2 sheet, index 9", 8, 2, 0, 0, 16, 10, 0.95f, new(0.125f, 0f), new(0.125f, 0.5f) },
+        { "last cell at 1.55 s", 4, 4, 0, 0, 16, 10, 1.55f, new(0.75f, 0f), new(0.25f, 0.25f) },
+        { "truncation, not rounding: 0.19 s is index 1", 4, 4, 0, 0, 16, 10, 0.19f, new(0.25f, 0.75f), new(0.25f, 0.25f) },
+        { "rowNumber 1 shifts down a row", 4, 4, 1, 0, 16, 10, 0f, new(0f, 0.5f), new(0.25f, 0.25f) },
+        { "totalCells 0 leaves index 20 unwrapped", 4, 4, 0, 0, 0, 10, 2.05f, new(0f, -0.5f), new(0.25f, 0.25f) },
+        { "negative clock keeps the dividend's sign", 4, 4, 0, 0, 16, 10, -0.15f, new(-0.25f, 0.75f), new(0.25f, 0.25f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Cell_offsets_follow_the_clock(string _, int colCount, int rowCount, int rowNumber, int colNumber,
+        int totalCells, int fps, float clock, Vector2 offset, Vector2 size)
+    {
+        var (o, s) = AnimateLoadingSprite.Cell(colCount, rowCount, rowNumber, colNumber, totalCells, fps, clock);
+        Assert.Equal(offset.X, o.X, 5);
+        Assert.Equal(offset.Y, o.Y, 5);
+        Assert.Equal(size.X, s.X, 5);
+        Assert.Equal(size.Y, s.Y, 5);
+    }
+}
+
+public class BottomUpTextureTests
+{
+    [Fact]
+    public void Rows_are_stored_in_reverse_order_once_per_picture()
+    {
+        var pixels = new byte[2 * 3 * 4];
+        for (int y = 0; y < 3; y++)
+            for (int x = 0; x < 2; x++) pixels[(y * 2 + x) * 4] = (byte)(10 * y + x);
+        var picture = new Texture2D("rows", 2, 3, pixels);
+        var flipped = BottomUpTexture.Of(picture);
+        Assert.Equal(new byte[] { 20, 21, 10, 11, 0, 1 }, Enumerable.Range(0, 6).Select(i => flipped.Pixels[i * 4]));
+        Assert.Same(flipped, BottomUpTexture.Of(picture));
+        Assert.Equal(0, picture.Pixels[0]);
+    }
+}
+
+[Collection("GameStatics")]
+public class LoadingSceneTests
+{
+    private static IEnumerable SpriteOnly(SceneBuildContext ctx)
+    {
+        var go = ctx.Create("Sprite");
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = LoadingScene.UprightQuad("q", 1, 1);
+        r.SetMaterial(new Material("sprite", Color.White) { Unlit = true });
+        go.AddComponent<AnimateLoadingSprite>();
+        yield break;
+    }
+
+    [Fact]
+    public void The_sprite_script_moves_its_material_by_the_game_clock_and_stands_still_at_time_scale_0()
+    {
+        using var game = new GameHarness();
+        game.Engine.Scenes.Register("SpriteOnly", SpriteOnly);
+        game.Headless.Load("SpriteOnly");
+        var sprite = game.Engine.Find("Sprite")!;
+        var material = sprite.GetComponent<MeshRenderer>()!.Material;
+        game.Headless.RunUntil(() => game.Engine.Time.Time >= 0.55f - 1e-4f);
+        game.Step(); // still inside cell 5 (0.5 .. 0.6 s)
+        Assert.Equal(new Vector2(0.25f, 0.5f), material.GetTextureOffset("_MainTex"));
+        Assert.Equal(new Vector2(0.25f, 0.25f), material.GetTextureScale("_MainTex"));
+        Assert.Equal(material.MainTextureOffset, sprite.GetComponent<AnimateLoadingSprite>()!.offset);
+
+        game.Engine.Time.TimeScale = 0f;
+        game.Step(60);
+        Assert.Equal(new Vector2(0.25f, 0.5f), material.MainTextureOffset);
+    }
+
+    [Fact]
+    public void The_loading_scene_logs_its_name_and_builds_the_gameplay_scene_over_frames_while_the_sprite_plays()
+    {
+        using var rig = new ScreensRig();
+        rig.Engine.Scenes.Load(SceneNames.Loading);
+        rig.Step();
+        Assert.Equal(SceneNames.Loading, rig.Engine.Scenes.ActiveName);
+        Assert.Contains("Loaded scene: " + SceneNames.Loading, rig.Game.Log);
+
+        var sprite = rig.Engine.Find("LoadingSprite")!;
+        var material = sprite.GetComponent<MeshRenderer>()!.Material;
+        Assert.Equal(BottomUpTexture.Of(ScreenPictures.Current.GallopSheet), material.MainTexture);
+        Assert.True(material.Unlit);
+        Assert.NotNull(rig.Engine.FindObjectOfType<Camera>());
+        var backdrop = rig.Engine.Find("Backdrop")!.Transform.LocalScale;
+        Assert.Equal(1280f / 720f, backdrop.X / backdrop.Y, 3); // stretched over the whole view
+
+        var offsets = new HashSet<Vector2>();
+        int framesInLoading = 0;
+        while (rig.Engine.Scenes.ActiveName == SceneNames.Loading && framesInLoading < 100)
+        {
+            offsets.Add(material.MainTextureOffset);
+            rig.Step();
+            framesInLoading++;
+        }
+        Assert.Equal(SceneNames.GamePlay, rig.Engine.Scenes.ActiveName);
+        Assert.True(framesInLoading >= ScreensRig.GamePlayChunks, $"switched after {framesInLoading} frames");
+        Assert.True(offsets.Count >= 2, "the sprite did not move while the scene loaded");
+        Assert.Null(rig.Engine.Find("LoadingSprite"));
+    }
+}
