@@ -60,8 +60,10 @@ public sealed class showCaseAnimation : Behaviour
     private bool isShooting;
     private string currentShootAnimation = "";
 
-    /// <summary>The random source of footstep choice, pitch and volume (any generator serves).</summary>
-    internal Random random = new();
+    /// <summary>
+    /// The random source of footstep choice, pitch and volume: from the game's seed (--seed), so a run replays.
+    /// </summary>
+    internal Random random = new(0);
 
     private static readonly string[] BaseActions =
     {
@@ -117,6 +119,7 @@ public sealed class showCaseAnimation : Behaviour
 
     public override void Start()
     {
+        random = new Random(Engine.Services.Get<GameOptions>()?.Seed ?? 0);
         currentAnimationID = 0;
         currentAnimationName = previousAnimationName = GetAnimationName(animations[0]);
         ArcherAnimation.Blend(currentAnimationName, 1f);

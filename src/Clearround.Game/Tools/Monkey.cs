@@ -67,8 +67,7 @@ public sealed class Monkey
         engine.Application.QuitFilter = () =>
         {
             engine.Log.Write("Monkey: quit turned into a return to the main menu");
-            m.Detours++;
-            engine.Scenes.Load(SceneNames.MainMenu);
+            m.Detour(SceneNames.MainMenu);
             return false;
         };
         return m;
@@ -202,9 +201,16 @@ public sealed class Monkey
         var least = candidates.Where(n => ScenesVisited.GetValueOrDefault(n) == fewest).ToList();
         var next = random.NextDouble() < 0.75 ? least[random.Next(least.Count)] : candidates[random.Next(candidates.Count)];
         engine.Log.Write($"Monkey: {currentScene} held the input for {frame - lastSwitchFrame} frames; going to {next}");
-        Detours++;
         lastSwitchFrame = frame;
-        engine.Scenes.Load(next);
+        Detour(next);
+    }
+
+    /// <summary>A way out the monkey takes itself: like the screens' own ways out, it leaves game time running.</summary>
+    private void Detour(string scene)
+    {
+        Detours++;
+        engine.Time.TimeScale = 1f;
+        engine.Scenes.Load(scene);
     }
 
     private void Add(List<InputEvent> into, InputEvent e)

@@ -45,14 +45,16 @@ public sealed class MonkeyTests
     }
 
     [Fact]
-    public void Quitting_is_turned_into_a_return_to_the_main_menu()
+    public void Quitting_is_turned_into_a_return_to_the_main_menu_with_game_time_running()
     {
         using var run = new MonkeyRun(3, firstScene: SceneNames.Settings);
         run.Run(10);
+        run.Game.Engine.Time.TimeScale = 0f; // as a pause screen leaves it
         run.Game.Engine.Application.Quit();
         run.Game.Step(2);
         Assert.False(run.Game.Engine.Application.QuitRequested);
         Assert.Equal(SceneNames.MainMenu, run.Game.Engine.Scenes.ActiveName);
+        Assert.Equal(1f, run.Game.Engine.Time.TimeScale);
     }
 
     [Fact]
