@@ -61,7 +61,7 @@ public sealed class KillWhileSavingTests : IDisposable
         output.WriteLine($"{runsDone} kills with {workers} programs at a time in {clock.Elapsed.TotalSeconds:0.0} s: " +
                          $"{fresh} left a new file, {old} the file as it was; {all.Count} failures");
         output.WriteLine($"start to first save {tallies.Sum(t => t.FirstSaveSeconds) / Math.Max(1, saving):0.00} s on average; " +
-                         $"at least {tallies.Sum(t => t.SavesSeen) / Math.Max(1e-9, tallies.Sum(t => t.WatchedSeconds)):0} saves a second seen between the first save and the kill; " +
+                         $"at least {tallies.Sum(t => t.SavesSeen) / Math.Max(1e-9, tallies.Sum(t => t.WatchedSeconds)):0} saves a second per program seen between its first save and the kill; " +
                          $"{tallies.Sum(t => t.Leftovers)} kills left a temporary file beside it");
         foreach (var f in all.Take(10)) output.WriteLine(f);
         Assert.Equal(Kills, runsDone);
