@@ -18,6 +18,8 @@ public sealed class MonkeyTests
     [Theory]
     [InlineData(1)]
     [InlineData(7)]
+    [InlineData(42)]
+    [InlineData(2026)]
     [InlineData(20260101)]
     public void Twenty_thousand_frames_of_random_input_travel_over_every_scene_without_an_error(int seed)
     {
