@@ -106,8 +106,8 @@ public sealed class LaunchOptions
                     break;
                 case "help": Flag(); o.Help = true; break;
                 default:
-                    if (!extras.TryGetValue(name, out var spec)) throw new CommandLineException($"unknown option --{name}");
-                    if (spec.ValueName is null) { Flag(); o.Extra[name] = ""; }
+                    if (!extras.TryGetValue(name, out var option)) throw new CommandLineException($"unknown option --{name}");
+                    if (option.ValueName is null) { Flag(); o.Extra[name] = ""; }
                     else o.Extra[name] = Value();
                     break;
             }
@@ -120,10 +120,10 @@ public sealed class LaunchOptions
         var sb = new StringBuilder();
         sb.AppendLine($"usage: {program} [options]");
         sb.AppendLine();
-        foreach (var spec in PlatformOptions.Concat(gameOptions))
+        foreach (var option in PlatformOptions.Concat(gameOptions))
         {
-            var left = spec.ValueName is null ? $"--{spec.Name}" : $"--{spec.Name} {spec.ValueName}";
-            sb.AppendLine($"  {left,-34} {spec.Help}");
+            var left = option.ValueName is null ? $"--{option.Name}" : $"--{option.Name} {option.ValueName}";
+            sb.AppendLine($"  {left,-34} {option.Help}");
         }
         return sb.ToString();
     }

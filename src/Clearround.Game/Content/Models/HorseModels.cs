@@ -193,13 +193,13 @@ public static class HorseModels
     {
         var head = set.On(rig[HorseBone.Head], ModelLooks.Matte);
         head.Tint = look.Coat;
-        var spec = new (float S, float Off, float Rx, float Ry)[]
+        var profile = new (float S, float Off, float Rx, float Ry)[]
         {
             (-0.05f, -0.02f, 0.08f, 0.09f), (0.05f, -0.045f, 0.112f, 0.165f), (0.18f, -0.02f, 0.12f, 0.15f),
             (0.32f, 0f, 0.095f, 0.11f), (0.46f, 0f, 0.083f, 0.097f), (0.56f, -0.005f, 0.088f, 0.097f),
             (0.62f, -0.01f, 0.066f, 0.07f), (0.645f, -0.01f, 0.032f, 0.036f),
         };
-        var rings = spec.Select(p => new Ring(OnHead(p.S, p.Off), Vector3.UnitX, FaceUp, p.Rx, p.Ry)).ToArray();
+        var rings = profile.Select(p => new Ring(OnHead(p.S, p.Off), Vector3.UnitX, FaceUp, p.Rx, p.Ry)).ToArray();
         Shapes.Loft(head, rings, 16);
         // ears
         foreach (float sx in new[] { -1f, 1f })
