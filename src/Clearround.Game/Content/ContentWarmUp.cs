@@ -9,25 +9,47 @@ namespace Clearround.Game.Content;
 public static class ContentWarmUp
 {
     private static int started;
+    private static int pending;
 
     public static void Start()
     {
         if (Interlocked.Exchange(ref started, 1) != 0) return;
-        Touch(typeof(GameSounds));
-        Touch(typeof(Pictures));
+        var work = new List<Action>();
+        Collect(typeof(GameSounds), work);
+        Collect(typeof(Pictures), work);
+        for (int i = 0; i < Pictures.LevelCount; i++)
+        {
+            int level = i;
+            work.Add(() => Pictures.LevelPicture(level));
+        }
+        pending = work.Count;
+        foreach (var w in work)
+        {
+            ThreadPool.QueueUserWorkItem(_ =>
+            {
+                try { w(); }
+                catch (Exception) { /* the scene that needs it will raise the same error itself */ }
+                // the pictures' scratch memory is not needed once they are all made
+                if (Interlocked.Decrement(ref pending) == 0) Release();
+            });
+        }
     }
 
-    private static void Touch(Type type)
+    private static void Release()
+    {
+        Arena.ReleasePool();
+        // hand the drawing buffers back to the system once, instead of keeping them for the whole session
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    private static void Collect(Type type, List<Action> into)
     {
         foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Static))
         {
             if (p.GetIndexParameters().Length != 0) continue;
             var property = p;
-            ThreadPool.QueueUserWorkItem(_ =>
-            {
-                try { property.GetValue(null); }
-                catch (Exception) { /* the scene that needs it will raise the same error itself */ }
-            });
+            into.Add(() => property.GetValue(null));
         }
     }
 }

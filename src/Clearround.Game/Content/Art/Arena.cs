@@ -11,18 +11,33 @@ namespace Clearround.Game.Content;
 internal sealed class Arena : IDisposable
 {
     [ThreadStatic] private static Arena? current;
+    // A pool of our own rather than the shared one: the shared pool keeps big arrays per core and per thread for
+    // the life of the process, which held hundreds of megabytes after the pictures were made.
+    private static ArrayPool<float> pool = NewPool();
     private readonly List<float[]> rented = [];
     private readonly Arena? outer;
+    private readonly ArrayPool<float> from;
 
-    private Arena(Arena? outer) => this.outer = outer;
+    private Arena(Arena? outer)
+    {
+        this.outer = outer;
+        from = Volatile.Read(ref pool);
+    }
 
     public static Arena Begin() => current = new Arena(current);
+
+    /// <summary>
+    /// Lets the pool's arrays go once the pictures are made (those drawn later start a fresh, empty pool).
+    /// </summary>
+    public static void ReleasePool() => Volatile.Write(ref pool, NewPool());
+
+    private static ArrayPool<float> NewPool() => ArrayPool<float>.Create(maxArrayLength: 1 << 25, maxArraysPerBucket: 8);
 
     /// <summary>A zeroed buffer of at least <paramref name="count"/> floats.</summary>
     public static float[] Floats(int count)
     {
         if (current is null || count < 4096) return new float[count];
-        var a = ArrayPool<float>.Shared.Rent(count);
+        var a = current.from.Rent(count);
         Array.Clear(a, 0, count);
         current.rented.Add(a);
         return a;
@@ -31,7 +46,7 @@ internal sealed class Arena : IDisposable
     public void Dispose()
     {
         current = outer;
-        foreach (var a in rented) ArrayPool<float>.Shared.Return(a);
+        foreach (var a in rented) from.Return(a);
         rented.Clear();
     }
 }
