@@ -6,10 +6,7 @@ using Clearround.Platform;
 
 namespace Clearround.Game.Scenes;
 
-/// <summary>
-/// The settings screen: music and effects bars, the control-style choice, back; and the music and sound switch
-/// elements in the lower right corner.
-/// </summary>
+/// <summary>The settings screen: music and effects bars, the control-style choice, back.</summary>
 [GameScene(SceneNames.Settings)]
 public static class SettingsScene
 {
@@ -33,33 +30,10 @@ public static class SettingsScene
         screen.ButtonTouchStyle = GuiStyle.FromPictures("buttonToggle", Pictures.ButtonToggleOff, on: Pictures.ButtonToggleOn);
         yield return null;
 
-        Switch<MenuMusic>(ctx, "MenuMusic", -0.28f, Pictures.MusicElementOn, Pictures.MusicElementOff);
-        Switch<MenuSound>(ctx, "MenuSound", -0.14f, Pictures.SoundElementOn, Pictures.SoundElementOff);
         ctx.Create("SettingsKeys").AddComponent<SettingsKeys>();
     }
 
     private static GuiStyle Looks(string name, ButtonLooks looks) => GuiStyle.FromPictures(name, looks.Normal, looks.Hover, looks.Active);
-
-    private static void Switch<T>(SceneBuildContext ctx, string name, float x, Texture2D on, Texture2D off) where T : Behaviour, new()
-    {
-        var go = ctx.Create(name);
-        var el = go.AddComponent<ScreenTexture>();
-        el.Placement = new ScreenPlacement(new Vector2(1, 1), new Vector2(x, -0.03f), new Vector2(0.12f, 0.12f), new Vector2(0, 1));
-        el.Order = 10;
-        el.Texture = on;
-        var source = go.AddComponent<AudioSource>();
-        source.Volume = 0.6f;
-        var t = go.AddComponent<T>();
-        switch (t)
-        {
-            case MenuMusic m:
-                m.menuSound = el; m.Sound_tex_on = new[] { on }; m.Sound_tex_off = new[] { off }; m.click = GameSounds.Click;
-                break;
-            case MenuSound s:
-                s.menuSound = el; s.Sound_tex_on = new[] { on }; s.Sound_tex_off = new[] { off }; s.click = GameSounds.Click;
-                break;
-        }
-    }
 }
 
 /// <summary>Escape leaves the settings screen the way its back button does.</summary>
