@@ -51,6 +51,7 @@ public sealed class TestAdvertisement : IModalOverlay
         var full = new Rect(0, 0, w, h);
         into.Add(new GuiCommand(GuiCommandKind.Box, full, Picture, false, false, Picture is null ? Title : "", h / 14f,
             Color.White, TextAnchor.MiddleCenter, RectOffset.Zero, true, true, GuiControlState.Normal, "advertisement", Color.White));
+        if (Picture != null) return; // the picture says how to close it
         into.Add(new GuiCommand(GuiCommandKind.Label, new Rect(0, h * 0.9f, w, h * 0.08f), null, false, false,
             "Test advertisement - click or press any key to close", h / 32f, Color.White, TextAnchor.MiddleCenter,
             RectOffset.Zero, false, false, GuiControlState.Normal, "advertisement", Color.White));
