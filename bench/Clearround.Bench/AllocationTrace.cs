@@ -12,6 +12,7 @@ internal sealed class AllocationTrace : EventListener
     private bool recording;
 
     public void Start() => recording = true;
+    public void Stop() => recording = false;
 
     protected override void OnEventSourceCreated(EventSource source)
     {
