@@ -21,7 +21,7 @@ namespace Clearround.Bench;
 /// frame, still without the engine and the GUI.</item>
 /// </list>
 /// Set against <c>window --scene Showcase</c> at the same size, the difference is what the engine, the GUI and
-/// (for bare) the renderer's own work add.
+/// (for bare) the renderer's own work add. <c>--no-msaa</c> opens the window without the game's 4x multisampling.
 /// </summary>
 internal static class ShowcaseBareBench
 {
@@ -31,7 +31,7 @@ internal static class ShowcaseBareBench
     {
         int width = 1280, height = 720, warm = 30;
         double seconds = 10;
-        bool shadows = false, useRenderer = false;
+        bool shadows = false, useRenderer = false, msaa = true;
         string? screenshot = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -43,6 +43,7 @@ internal static class ShowcaseBareBench
                 case "--warm-frames" when i + 1 < args.Length: warm = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--screenshot" when i + 1 < args.Length: screenshot = args[++i]; break;
                 case "--shadows": shadows = true; break;
+                case "--no-msaa": msaa = false; break;
                 case "--renderer": useRenderer = true; break;
                 default:
                     Console.Error.WriteLine("unknown option " + args[i]);
@@ -58,7 +59,8 @@ internal static class ShowcaseBareBench
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // the game's window flags; without multisampling only when asked, to show what it costs
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (msaa ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(width, height, "Clearround bench");
         DisplayProbe.Close(probe);
         if (!Raylib.IsWindowReady())
@@ -85,14 +87,14 @@ internal static class ShowcaseBareBench
                 Rlgl.DrawRenderBatchActive();
             }, screenshot);
             (drawn, casters) = (scene.DrawnItems, scene.ShadowCasters);
-            what = "desktop renderer's 3D pass on the frozen frame";
+            what = "desktop renderer's 3D pass on the frozen frame" + (msaa ? "" : ", no multisampling");
         }
         else
         {
             using var bare = new BareDrawer(frame, cache, shadows);
             times = Loop(seconds, () => bare.Draw(width, height), screenshot);
             (drawn, casters) = (bare.Items, bare.Casters);
-            what = "bare loop, surface shader" + (shadows ? " + sun depth pass" : "");
+            what = "bare loop, surface shader" + (shadows ? " + sun depth pass" : "") + (msaa ? "" : ", no multisampling");
         }
         cache.Dispose();
         Raylib.CloseWindow();

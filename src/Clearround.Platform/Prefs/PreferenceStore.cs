@@ -82,6 +82,8 @@ public sealed class PreferenceStore
         }
     }
 
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     public string Serialize()
     {
         var root = new JsonObject { ["version"] = 1 };
@@ -91,7 +93,7 @@ public sealed class PreferenceStore
         foreach (var kv in floats.OrderBy(k => k.Key, StringComparer.Ordinal)) fo[kv.Key] = kv.Value;
         root["ints"] = io;
         root["floats"] = fo;
-        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
+        return root.ToJsonString(Indented) + "\n";
     }
 
     private void Load()
