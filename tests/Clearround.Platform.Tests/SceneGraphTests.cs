@@ -72,6 +72,21 @@ public class SceneGraphTests
         Assert.Same(c.Transform, root.Transform.Find("Bip01/Bip01 Pelvis/Bip01 Spine"));
     }
 
+    [Theory]
+    [InlineData("", "horse")]                    // the empty path is the transform itself
+    [InlineData("/Bip01", "Bip01")]               // empty parts are skipped
+    [InlineData("Bip01//Bip01 Pelvis/", "Bip01 Pelvis")]
+    [InlineData("Bip01/Bip01", null)]             // a name must match whole, not as a prefix
+    [InlineData("Bip01 Pelvis", null)]            // only children are searched, not deeper descendants
+    public void Slash_paths_skip_empty_parts_and_match_whole_names(string path, string? expected)
+    {
+        using var h = TestEngine.WithScene(_ => { });
+        var root = h.Engine.CreateObject("horse");
+        var a = h.Engine.CreateObject("Bip01", root.Transform);
+        h.Engine.CreateObject("Bip01 Pelvis", a.Transform);
+        Assert.Equal(expected, root.Transform.Find(path)?.GameObject.Name);
+    }
+
     [Fact]
     public void Start_runs_once_before_the_first_frame_hook_and_waits_for_activation()
     {

@@ -29,6 +29,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public List<string> Notes { get; } = new();
 
     public int DrawnItems => scene.DrawnItems;
+
+    /// <summary>
+    /// When set, each frame's passes are timed (the 3D scene, the screen elements and texts, the GUI commands with
+    /// the host overlay), each waiting for the GL driver to finish its drawing before the clock is read. Timing
+    /// stalls the pipeline a little, so it is off unless a benchmark asks.
+    /// </summary>
+    public bool MeasurePasses { get; set; }
+    public double LastScenePassSeconds { get; private set; }
+    public double LastScreenPassSeconds { get; private set; }
+    public double LastGuiPassSeconds { get; private set; }
     public int ShadowCasters => scene.ShadowCasters;
 
     public void Init()
@@ -52,6 +62,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         int w = Math.Max(1, Raylib.GetScreenWidth());
         int h = Math.Max(1, Raylib.GetScreenHeight());
+        long mark = MeasurePasses ? Fence() : 0;
         var clear = frame.HasCamera ? frame.Settings.SkyHorizon : Neutral;
         Raylib.ClearBackground(Painter.ToRl(clear with { A = 1 }));
         if (frame.HasCamera)
@@ -59,8 +70,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Rlgl.DrawRenderBatchActive();
             scene.Render(frame, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
         }
+        if (MeasurePasses) LastScenePassSeconds = Seconds(ref mark);
         painter.DrawQuads(frame.Quads);
         painter.DrawLabels(frame.Labels);
+        if (MeasurePasses) LastScreenPassSeconds = Seconds(ref mark);
         painter.DrawGui(frame.Gui);
         if (frame.GizmoLines.Count > 0 && frame.HasCamera) DrawGizmos(frame, w, h);
         if (frame.Overlay != null)
@@ -70,6 +83,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             painter.DrawGui(overlay);
         }
         Rlgl.DrawRenderBatchActive();
+        if (MeasurePasses) LastGuiPassSeconds = Seconds(ref mark);
+    }
+
+    /// <summary>Draws what is batched, waits for the driver, and returns the time.</summary>
+    private static long Fence()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GpuFence.Wait();
+        return System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    private static double Seconds(ref long mark)
+    {
+        long now = Fence();
+        double s = (now - mark) / (double)System.Diagnostics.Stopwatch.Frequency;
+        mark = now;
+        return s;
     }
 
     private static void DrawGizmos(RenderFrame f, int w, int h)

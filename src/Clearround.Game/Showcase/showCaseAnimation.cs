@@ -55,6 +55,7 @@ public sealed class showCaseAnimation : Behaviour
     private int currentHorseAnimationID;
     private string currentHorseAnimationName = "";
     private string previousHorseAnimationName = "";
+    private string? shownStatus;
     public string[] horseAnimations = Array.Empty<string>();
     public Transform? spinScene;
     private bool isShooting;
@@ -148,7 +149,12 @@ public sealed class showCaseAnimation : Behaviour
         bool horseChange = false, riderChange = false, arrowRefresh = false;
 
         // 1. status text, with the names as they stand before this frame's changes
-        GetComponent<ScreenText>()!.Text = StatusPrefix + (enableHorse ? currentHorseAnimationName : currentAnimationName);
+        var playing = enableHorse ? currentHorseAnimationName : currentAnimationName;
+        if (playing != shownStatus)
+        {
+            shownStatus = playing;
+            GetComponent<ScreenText>()!.Text = StatusPrefix + playing;
+        }
 
         // 2. arrow keys
         if (enableHorse)

@@ -78,6 +78,13 @@ public sealed class Engine : IDisposable
     private Action? modalClosed;
     /// <summary>Services the game registers for its scripts (configuration, ad services), by type.</summary>
     public ServiceRegistry Services { get; } = new();
+    /// <summary>
+    /// When set, the engine times its GUI passes each frame (<see cref="LastGuiPassSeconds"/>); off, they cost
+    /// nothing extra. Benchmarks turn it on.
+    /// </summary>
+    public bool MeasureGuiPasses { get; set; }
+    /// <summary>Seconds the last frame spent in the scripts' GUI passes (0 unless <see cref="MeasureGuiPasses"/>).</summary>
+    public double LastGuiPassSeconds { get; private set; }
     /// <summary>Raised at the end of every frame (tools such as autoplay and the monkey hook in here).</summary>
     public event Action? FrameEnded;
     /// <summary>Raised before input is read; tools may add raw events for this frame.</summary>
@@ -287,6 +294,7 @@ public sealed class Engine : IDisposable
                 f.Labels.Add(new ScreenLabel(t.GetScreenRect(Screen), t.Text, t.FontSize * Screen.Height, t.Color, t.Alignment, t.Shadow));
 
         // GUI passes, each with this frame's pointer state
+        long guiStart = MeasureGuiPasses ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         scratch.Clear();
         foreach (var b in behaviours)
             if ((b.hooks & HookSet.OnGUI) != 0) scratch.Add(b);
@@ -298,6 +306,7 @@ public sealed class Engine : IDisposable
         }
         Gui.EndFrame();
         f.Gui.AddRange(Gui.Commands);
+        if (MeasureGuiPasses) LastGuiPassSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(guiStart).TotalSeconds;
 
         if (ShowGizmos)
         {
@@ -385,20 +394,41 @@ public sealed class Engine : IDisposable
     /// <summary>An active object of the live scene graph by name, or null.</summary>
     public GameObject? Find(string name)
     {
-        foreach (var go in LiveObjects())
-            if (go.Name == name && go.ActiveInHierarchy) return go;
+        // the same order as LiveObjects, walked without iterators: scripts call this every frame
+        foreach (var k in Scenes.Kept)
+            if (FindNamed(k, name) is { } kept) return kept;
+        if (Scenes.Active != null)
+            foreach (var go in Scenes.Active.objects)
+                if (go.Name == name && go.ActiveInHierarchy) return go;
         return null;
     }
 
     /// <summary>The first component of type T on an active object of the live scene graph, or null.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (var go in LiveObjects())
-        {
-            if (!go.ActiveInHierarchy) continue;
-            var c = go.GetComponent<T>();
-            if (c != null) return c;
-        }
+        foreach (var k in Scenes.Kept)
+            if (FindComponent<T>(k) is { } kept) return kept;
+        if (Scenes.Active != null)
+            foreach (var go in Scenes.Active.objects)
+                if (go.ActiveInHierarchy && go.GetComponent<T>() is { } c) return c;
+        return null;
+    }
+
+    private static GameObject? FindNamed(GameObject go, string name)
+    {
+        if (go.Name == name && go.ActiveInHierarchy) return go;
+        var children = go.Transform.children;
+        for (int i = 0; i < children.Count; i++)
+            if (FindNamed(children[i].GameObject, name) is { } found) return found;
+        return null;
+    }
+
+    private static T? FindComponent<T>(GameObject go) where T : class
+    {
+        if (go.ActiveInHierarchy && go.GetComponent<T>() is { } c) return c;
+        var children = go.Transform.children;
+        for (int i = 0; i < children.Count; i++)
+            if (FindComponent<T>(children[i].GameObject) is { } found) return found;
         return null;
     }
 

@@ -94,6 +94,8 @@ public sealed class PreferenceStore
         }
     }
 
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     public string Serialize()
     {
         var root = new JsonObject { ["version"] = 1 };
@@ -104,7 +106,7 @@ public sealed class PreferenceStore
             if (float.IsFinite(kv.Value)) fo[kv.Key] = kv.Value; // JSON has no NaN or infinity
         root["ints"] = io;
         root["floats"] = fo;
-        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
+        return root.ToJsonString(Indented) + "\n";
     }
 
     private void Load()

@@ -7,7 +7,7 @@ public enum Space { World, Self }
 /// <summary>Position, rotation and scale of a scene object in its parent's frame, with the world pose derived on demand.</summary>
 public sealed class Transform : Component
 {
-    private readonly List<Transform> children = new();
+    internal readonly List<Transform> children = new();
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -115,13 +115,18 @@ public sealed class Transform : Component
     /// <summary>Finds a descendant by a slash-separated path of child names ("Bip01/Bip01 Pelvis").</summary>
     public Transform? Find(string path)
     {
-        Transform? current = this;
-        foreach (var part in path.Split('/'))
+        // walks the path's parts in place: scripts look bones up every few frames, and that should not allocate
+        Transform current = this;
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
             if (part.Length == 0) continue;
             Transform? next = null;
-            foreach (var c in current!.children)
-                if (c.GameObject.Name == part) { next = c; break; }
+            foreach (var c in current.children)
+                if (part.SequenceEqual(c.GameObject.Name)) { next = c; break; }
             if (next is null) return null;
             current = next;
         }

@@ -76,8 +76,9 @@ public static class JumpPlanner
             s += groundSpeed * Frame;
             float bz0 = s + z0, bz1 = s + z1, by0 = lift + y0, by1 = lift + y1;
             if (Overlaps(hurdle.Crash, bz0, bz1, by0, by1)) return JumpOutcome.Crash;
-            foreach (var e in hurdle.Elements)
-                if (Overlaps(e, bz0, bz1, by0, by1)) touched = true;
+            var elements = hurdle.Elements;
+            for (int i = 0; i < elements.Count; i++) // by index: an enumerator of the list would be garbage every simulated frame
+                if (Overlaps(elements[i], bz0, bz1, by0, by1)) touched = true;
             if (hurdle.Splash is { } w && Overlaps(w, bz0, bz1, by0, by1)) touched = true;
             if (Overlaps(hurdle.Pass, bz0, bz1, by0, by1)) passed = true;
             if (bz0 > end) break;
