@@ -15,7 +15,6 @@ namespace Clearround.Game.Scenes;
 /// the HUD label pictures, the follow camera, the overlay screens and the ads object. The builder yields after
 /// each chunk (the player, every level, the screens), so a background load spreads over several frames.
 /// </summary>
-[GameScene(SceneNames.GamePlay)]
 public static class GamePlayScene
 {
     /// <summary>

@@ -7,7 +7,6 @@ using Clearround.Platform;
 namespace Clearround.Game.Scenes;
 
 /// <summary>The settings screen: music and effects bars, the control-style choice, back.</summary>
-[GameScene(SceneNames.Settings)]
 public static class SettingsScene
 {
     public static IEnumerable Build(SceneBuildContext ctx)

@@ -5,7 +5,6 @@ using Clearround.Platform;
 namespace Clearround.Game.Scenes;
 
 /// <summary>The first scene: creates the persistent sound controller, then goes on to the first real scene.</summary>
-[GameScene(SceneNames.StartUp)]
 public static class StartUpScene
 {
     public static IEnumerable Build(SceneBuildContext ctx)

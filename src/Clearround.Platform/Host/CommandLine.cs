@@ -115,7 +115,7 @@ public sealed class LaunchOptions
         return o;
     }
 
-    public static string Usage(string program, IReadOnlyList<OptionSpec> gameOptions)
+    public static string Usage(string program, IReadOnlyList<OptionSpec> gameOptions, string? scenes = null)
     {
         var sb = new StringBuilder();
         sb.AppendLine($"usage: {program} [options]");
@@ -124,6 +124,11 @@ public sealed class LaunchOptions
         {
             var left = option.ValueName is null ? $"--{option.Name}" : $"--{option.Name} {option.ValueName}";
             sb.AppendLine($"  {left,-34} {option.Help}");
+        }
+        if (scenes != null)
+        {
+            sb.AppendLine();
+            sb.AppendLine("scenes: " + scenes);
         }
         return sb.ToString();
     }
