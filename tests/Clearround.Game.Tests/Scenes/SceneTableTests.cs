@@ -13,7 +13,7 @@ public sealed class SceneTableTests : IDisposable
     public SceneTableTests()
     {
         Directory.CreateDirectory(dir);
-        GameHarness.ResetStatics();
+        GameFlags.Reset();
     }
 
     public void Dispose() => Directory.Delete(dir, true);
