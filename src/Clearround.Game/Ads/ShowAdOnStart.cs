@@ -9,12 +9,12 @@ public class ShowAdOnStart : Behaviour
     public string gameId = "";
     public bool enableTestMode = true;
 
-    private IVideoAdService? Service => Engine.Services.Get<IVideoAdService>();
+    private IVideoAdService Service => Engine.Services.Require<IVideoAdService>();
 
     public override void Start()
     {
         var ads = Service;
-        if (ads is { IsSupported: true }) ads.Initialize(gameId, enableTestMode);
+        if (ads.IsSupported) ads.Initialize(gameId, enableTestMode);
     }
 
     /// <summary>Polls every half second of game time until an advertisement is ready, then shows it.</summary>
@@ -23,7 +23,7 @@ public class ShowAdOnStart : Behaviour
         while (true)
         {
             var ads = Service;
-            if (ads is { IsInitialized: true } && ads.IsReady())
+            if (ads.IsInitialized && ads.IsReady())
             {
                 ads.Show();
                 yield break;

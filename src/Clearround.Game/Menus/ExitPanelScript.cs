@@ -25,7 +25,7 @@ public class ExitPanelScript : Behaviour
         }
     }
 
-    public void More1() => StorePages.Open(Engine, Engine.Services.Get<GameSettings>()?.DeveloperPageA, "developer page A");
+    public void More1() => StorePages.Open(Engine, Engine.Services.Require<GameSettings>().DeveloperPageA, "developer page A");
 
     public void Yes() => Application.Quit();
 

@@ -18,11 +18,11 @@ public class horsemenu : Behaviour
         if (Input.GetKey(KeyCode.Escape)) Exitpanel!.SetActive(true);
     }
 
-    public void More1() => StorePages.Open(Engine, Engine.Services.Get<GameSettings>()?.DeveloperPageB, "developer page B");
+    public void More1() => StorePages.Open(Engine, Engine.Services.Require<GameSettings>().DeveloperPageB, "developer page B");
 
     public void Yes() => Application.Quit();
 
     public void No() => Exitpanel!.SetActive(false);
 
-    public void TriIt() => StorePages.Open(Engine, Engine.Services.Get<GameSettings>()?.OtherGamePage, "other game page");
+    public void TriIt() => StorePages.Open(Engine, Engine.Services.Require<GameSettings>().OtherGamePage, "other game page");
 }

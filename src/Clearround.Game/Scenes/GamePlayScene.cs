@@ -32,7 +32,7 @@ public static class GamePlayScene
 
     public static IEnumerable Build(SceneBuildContext ctx)
     {
-        var options = ctx.Engine.Services.Get<GameOptions>() ?? new GameOptions();
+        var options = ctx.Engine.Services.Require<GameOptions>();
         // the models, pictures and the levels' scenery are made on worker threads while the frames go on
         // (a foreground load and a headless run just wait for them: the engine waits for the tasks yielded)
         var parts = Task.Factory.StartNew(PrepareParts, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);

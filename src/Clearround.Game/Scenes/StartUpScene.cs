@@ -22,7 +22,7 @@ public sealed class StartUpSequence : Behaviour
 {
     public override void Update()
     {
-        var options = Engine.Services.Get<GameOptions>() ?? new GameOptions();
+        var options = Engine.Services.Require<GameOptions>();
         Scenes.Load(options.FirstScene);
         Enabled = false;
     }

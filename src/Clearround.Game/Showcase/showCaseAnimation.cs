@@ -120,7 +120,7 @@ public sealed class showCaseAnimation : Behaviour
 
     public override void Start()
     {
-        random = new Random(Engine.Services.Get<GameOptions>()?.Seed ?? 0);
+        random = new Random(Engine.Services.Require<GameOptions>().Seed);
         currentAnimationID = 0;
         currentAnimationName = previousAnimationName = GetAnimationName(animations[0]);
         ArcherAnimation.Blend(currentAnimationName, 1f);
