@@ -231,7 +231,7 @@ public static class GamePlayScene
             int w = badge.Width + plateW, h = badge.Height;
             var c = new Canvas(plateW, h);
             float inset = 5 * unit;
-            c.Fill(c.RoundRect(0, inset, plateW - unit, h - 2 * inset, (h - 2 * inset) / 2), Rgba.Black.WithAlpha(0.4f));
+            c.Fill(c.RoundRect(0, inset, plateW - unit, h - 2 * inset, (h - 2 * inset) / 2), Color.Black.WithAlpha(0.4f));
             var plate = c.ToRgba8();
             var px = new byte[w * h * 4];
             for (int y = 0; y < h; y++)
