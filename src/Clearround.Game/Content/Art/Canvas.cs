@@ -37,8 +37,6 @@ public sealed class Canvas
     /// <summary>Height in design units.</summary>
     public float DesignHeight => Height / Scale;
 
-    private Vector2 P(float x, float y) => new(x * Scale, y * Scale);
-
     // ---------- shapes as masks ----------
 
     public Mask RoundRect(float x, float y, float w, float h, float radius)

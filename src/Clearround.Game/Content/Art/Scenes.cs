@@ -53,7 +53,7 @@ public static class Scenes
         Hills(c, horizon + h * 0.04f, h * 0.07f, Color.Hex(0x5DAA4A), 5, 1.2f);
         for (int i = 0; i < 6; i++) Tree(c, w * (0.06f + i * 0.17f) + (i % 2) * 18, horizon + h * 0.03f, h * (0.07f + (i % 3) * 0.015f), Color.Hex(0x3E8F3A), i);
         Grass(c, horizon + h * 0.05f, Color.Hex(0x63B843), Color.Hex(0x3F8F2C), 7, true);
-        PaddockFence(c, horizon + h * 0.12f, h * 0.06f, Color.White, 8);
+        PaddockFence(c, horizon + h * 0.12f, h * 0.06f, Color.White);
         Flowers(c, horizon + h * 0.2f, h, 9, [Color.White, Color.Hex(0xFFE14D), Color.Hex(0xFF7FA8)]);
         if (!withJumper) ShowJump(c, w * 0.28f, h * 0.9f, w * 0.3f, h * 0.17f, Palette.Blue, Color.White, Palette.Red);
     }
@@ -272,7 +272,7 @@ public static class Scenes
         c.Fill(c.RoundRect(x0 - 3, top - 6, x1 - x0 + 6, 8, 4), Content.Paint.Vertical(top - 6, top + 2, Color.Hex(0xC8C2B8), Color.Hex(0x8E887F)));
     }
 
-    private static void PaddockFence(Canvas c, float y, float height, Color color, int seed)
+    private static void PaddockFence(Canvas c, float y, float height, Color color)
     {
         float w = c.DesignWidth;
         var shade = color.Darker(0.25f);
