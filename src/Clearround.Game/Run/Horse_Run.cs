@@ -178,6 +178,9 @@ public class Horse_Run : Behaviour
         four.SetActive(level == 4);
     }
 
+    /// <summary>The run has its verdict (game over or level complete): nothing on the course reacts any more.</summary>
+    public static bool RunEnded => IsGameOver || IsCongrulations;
+
     /// <summary>1 to 4 by the first true level flag, 0 when none is set.</summary>
     internal static int SelectedLevel => isLevel1 ? 1 : isLevel2 ? 2 : isLevel3 ? 3 : isLevel4 ? 4 : 0;
 
@@ -542,7 +545,8 @@ public class Horse_Run : Behaviour
             default: Log.Write("case default isFalutValue" + isFalutValue.ToString(CultureInfo.InvariantCulture)); break;
         }
         currentCash = CashAward(isFalutValue, m, s);
-        oldcash += currentCash;
+        // the total stops at the largest int instead of wrapping round to a negative sum
+        oldcash = (int)Math.Min((long)oldcash + currentCash, int.MaxValue);
         Prefs.SetInt("totleCash", oldcash);
         Log.Write("currentCash " + currentCash.ToString(CultureInfo.InvariantCulture));
         Log.Write("currentCash " + Prefs.GetInt("totleCash").ToString(CultureInfo.InvariantCulture));
