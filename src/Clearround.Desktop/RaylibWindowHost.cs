@@ -53,6 +53,7 @@ public sealed class RaylibWindowHost : IWindowHost
             throw;
         }
 
+        if (GlfwMouseButtons.Install() is { } noQueue) notes.Add("Clicks shorter than a frame may be lost: " + noQueue + ".");
         input = new RaylibInput();
         input.FullscreenToggled += ToggleFullscreen;
 
