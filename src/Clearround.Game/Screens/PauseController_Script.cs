@@ -9,8 +9,8 @@ namespace Clearround.Game.Screens;
 /// <summary>
 /// The pause button drawn over the live run and the pause menu it opens (resume, restart through the loading
 /// scene, home). Pausing stops game time; the screen drives the music and switches the HUD label pictures.
-/// On the desktop the key "p" (or the pad's start button) presses the pause button, and Escape, "p" or start
-/// while paused press "Resume"; the buttons themselves keep their pointer semantics.
+/// On the desktop Escape, "p" (or the pad's start button) press the pause button, and the same keys while paused
+/// press "Resume"; the buttons themselves keep their pointer semantics.
 /// </summary>
 public class PauseController_Script : Behaviour
 {
@@ -36,7 +36,7 @@ public class PauseController_Script : Behaviour
     public StartUpSoundController_Script? startUpSoundController;
 
     /// <summary>Keys that press the pause button on the desktop.</summary>
-    public static readonly string[] PauseKeys = { "p", "pad_start" };
+    public static readonly string[] PauseKeys = { "escape", "p", "pad_start" };
     /// <summary>Keys that press "Resume" on the desktop while paused.</summary>
     public static readonly string[] ResumeKeys = { "escape", "p", "pad_start" };
 

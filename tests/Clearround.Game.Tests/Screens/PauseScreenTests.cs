@@ -97,6 +97,7 @@ public class PauseScreenTests
 
     [Theory]
     [InlineData("p", "p")]
+    [InlineData("escape", "escape")]
     [InlineData("pad_start", "escape")]
     [InlineData("p", "pad_start")]
     public void Desktop_keys_press_pause_and_resume_like_the_buttons(string pauseKey, string resumeKey)
