@@ -506,6 +506,9 @@ public class Horse_Run : Behaviour
         if (!gameStart)
         {
             Gui.Box(new Rect(0, 0, 1024, 768), "", "Instructions");
+            // the how-to-play screen opens with "Play" in focus: Enter or Space starts the run
+            if (!instructionsShown) Gui.FocusNext();
+            instructionsShown = true;
             if (Gui.Button(new Rect(scale.X + 670, scale.Y + 670, 280, 57), "", "Play"))
             {
                 gameStart = true;
@@ -590,6 +593,7 @@ public class Horse_Run : Behaviour
     private Transform ChosenHorse => Prefs.GetInt("Horse") != 0 ? horseRoyal : horse;
     private Animation RiderAnimation => archer.GetComponent<Animation>()!;
     private readonly HudTexts hudTexts = new();
+    private bool instructionsShown;
 
     /// <summary>The HUD's label texts, rebuilt only when their numbers change (the steady frame allocates nothing).</summary>
     private sealed class HudTexts

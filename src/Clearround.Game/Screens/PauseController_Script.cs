@@ -34,6 +34,8 @@ public class PauseController_Script : Behaviour
     public ScreenTexture? FaultLableTexture;
     public bool hzFlag = true;
     public StartUpSoundController_Script? startUpSoundController;
+    // the pause menu was drawn in the last pass: as it opens "Resume" takes the focus
+    private bool menuShown;
 
     /// <summary>Keys that press the pause button on the desktop.</summary>
     public static readonly string[] PauseKeys = { "escape", "p", "pad_start" };
@@ -63,10 +65,12 @@ public class PauseController_Script : Behaviour
         Gui.Matrix = GuiFrame.Matrix(scale);
         Gui.Skin.Button.FontSize = 30;
 
+        bool menuDrawn = paused;
         if (paused)
         {
             Gui.Skin = skin!;
             Gui.Box(FullRect, "");
+            if (!menuShown) Gui.FocusNext();
             if (Gui.Button(ResumeRect, "", "Resume")) resumed = true;
             if (Gui.Button(RestartRect, "", "Restart")) restarted = true;
             if (Gui.Button(HomeRect, "", "Home")) called_mainMenu = true;
@@ -133,6 +137,7 @@ public class PauseController_Script : Behaviour
             }
         }
 
+        menuShown = menuDrawn;
         if (paused || Horse_Run.IsGameOver || Horse_Run.IsCongrulations) SetLabels(false);
 
         if (isTrueGUI)

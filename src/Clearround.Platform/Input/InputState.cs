@@ -50,6 +50,10 @@ public sealed class InputState
     private const int MaxHeldOver = 512;
     private Vector2 lastMouse;
     private bool mouseHeld;
+    // keys that pressed a focused GUI button: kept from key bindings until they come up
+    private readonly HashSet<string> claimed = new(StringComparer.Ordinal);
+    /// <summary>Asked for each key that went down: true when the GUI takes it (it then holds no bound control).</summary>
+    internal Func<string, bool>? KeyClaimed;
 
     private static readonly Dictionary<string, string[]> aliases = new(StringComparer.Ordinal)
     {
@@ -122,7 +126,11 @@ public sealed class InputState
         MouseDelta = MousePosition - lastMouse;
         lastMouse = MousePosition;
 
+        if (KeyClaimed != null)
+            foreach (var k in down)
+                if (KeyClaimed(k)) claimed.Add(k);
         foreach (var b in bindings) UpdateBinding(b, screen);
+        if (claimed.Count > 0) claimed.RemoveWhere(k => !held.Contains(k));
 
         foreach (var kv in liveTouches)
         {
@@ -227,6 +235,7 @@ public sealed class InputState
         bool anyDown = false, anyHeld = false;
         foreach (var k in b.KeyArray)
         {
+            if (claimed.Contains(k)) continue;
             anyDown |= Check(down, k);
             anyHeld |= Check(held, k);
         }

@@ -136,7 +136,8 @@ public class PauseScreenTests
     {
         using var rig = LiveRun();
         rig.Tap("p");
-        rig.Tap("tab"); // Resume
+        // the menu opens with Resume in focus; Tab goes on top to bottom
+        rig.Tap("tab"); // Home
         rig.Tap("tab"); // Restart
         rig.Tap("enter");
         Assert.False(PauseController_Script.paused);
