@@ -86,6 +86,8 @@ public class Horse_Run : Behaviour
     public bool isjumping;
     public bool horseSync = true;
     public string archerHorseAnimation = "idleHorse";
+    /// <summary>The swipe control style (when the scene has it): a swipe counts as a press of the jump button.</summary>
+    public SwipeJump? swipeJump;
 
     public const string StandardSpinePath = "Bip01/Bip01 Pelvis/Bip01 Spine/Bip01 Spine1";
     public const string RoyalSpinePath = "horse_BIP/horse Pelvis/horse Spine/horse Spine1";
@@ -199,6 +201,7 @@ public class Horse_Run : Behaviour
             var touches = Input.Touches;
             for (int i = 0; i < touches.Count; i++) MovementControl(touches[i].Position);
             if (Input.GetMouseButton(0)) MovementControl(Input.MousePosition);
+            if (swipeJump != null && swipeJump.TakeJump()) jumpBtn = true;
 
             // 2. jump button: one jump per press, only from the ground
             if (jumpBtn)
