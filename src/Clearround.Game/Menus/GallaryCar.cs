@@ -65,6 +65,9 @@ public class GallaryCar : Behaviour
     /// <summary>The lock and price of the level shown are flashing.</summary>
     public bool LockFlashing => Time.RealTimeSinceStartup < lockFlashUntil;
 
+    /// <summary>Seconds since the flash began (meaningful while <see cref="LockFlashing"/>).</summary>
+    public double LockFlashPhase => Time.RealTimeSinceStartup - (lockFlashUntil - LockFlashSeconds);
+
     /// <summary>The preference key of a level index's unlock flag.</summary>
     public static string UnlockKey(int index) => "car_" + index.ToString(CultureInfo.InvariantCulture);
 
@@ -138,6 +141,7 @@ public class GallaryCar : Behaviour
                     // a locked level is not ridden: the button answers and the lock and price flash
                     Send("playButtonSound");
                     lockFlashUntil = Time.RealTimeSinceStartup + LockFlashSeconds;
+                    Log.Write("Level " + (cur_car + 1).ToString(CultureInfo.InvariantCulture) + " is locked");
                     break;
                 }
                 if (cur_car is >= 0 and <= 3)
