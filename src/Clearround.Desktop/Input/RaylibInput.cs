@@ -26,6 +26,7 @@ public sealed class RaylibInput : IInputSource
     private readonly int padUp, padDown, padLeft, padRight, f11;
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private bool mouseHeld;
+    private readonly (bool Down, Vector2 Position)[] changes = new (bool, Vector2)[GlfwMouseButtons.MaxQueued];
     private readonly (int Id, Vector2 Position, bool Seen)[] touches = new (int, Vector2, bool)[MaxTouches];
     private int touchCount;
 
@@ -150,12 +151,31 @@ public sealed class RaylibInput : IInputSource
 
     private void PollMouse(List<InputEvent> into)
     {
+        // every change of the button since the last poll, where the window library reports them one by one
+        if (GlfwMouseButtons.Installed)
+        {
+            int n = GlfwMouseButtons.Drain(changes);
+            for (int i = 0; i < n; i++)
+            {
+                var (goesDown, at) = changes[i];
+                if (goesDown == mouseHeld) continue;
+                if (at != lastMouse)
+                {
+                    into.Add(new InputEvent(InputEventKind.PointerMove, X: at.X, Y: at.Y));
+                    lastMouse = at;
+                }
+                into.Add(new InputEvent(goesDown ? InputEventKind.PointerDown : InputEventKind.PointerUp, X: at.X, Y: at.Y));
+                mouseHeld = goesDown;
+            }
+        }
+
         var p = Raylib.GetMousePosition();
         if (p != lastMouse)
         {
             into.Add(new InputEvent(InputEventKind.PointerMove, X: p.X, Y: p.Y));
             lastMouse = p;
         }
+        // the button's state settles anything the queue missed
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         if ((down || pressed) && !mouseHeld)

@@ -135,7 +135,12 @@ public static class GamePlayScene
         (follower.controlPath, follower.controlPath2, follower.controlPath3, follower.controlPath4) =
             (levels[0].Path, levels[1].Path, levels[2].Path, levels[3].Path);
 
-        GamePlayScreens.Build(ctx, timerLabel, hurdleLabel, faultLabel);
+        var screens = GamePlayScreens.Build(ctx, timerLabel, hurdleLabel, faultLabel, Screens.ScreenPictures.Current);
+        var swipe = ctx.Create("SwipeJump").AddComponent<SwipeJump>();
+        swipe.controls = [run.JumpTexture, run.JumpTexture_Clicker, follower.PushTexture!, follower.PushTexture_Clicker!,
+            follower.EasyTexture!, follower.EasyTexture_Clicker!];
+        swipe.pause = screens.Pause;
+        run.swipeJump = swipe;
         AdsObject.Create(ctx);
         if (options.Autoplay != AutoplayMode.Off) ctx.Create("Autoplay").AddComponent<Autoplay>().mode = options.Autoplay;
         yield return null;

@@ -551,9 +551,11 @@ public sealed class showCaseAnimation : Behaviour
         arrowAudioToogle = false;
     }
 
-    /// <summary>Escape returns to the main menu.</summary>
+    private readonly Screens.OwnKeyPress escape = new("escape");
+
+    /// <summary>Escape returns to the main menu when it comes up (the menu never sees it held).</summary>
     public override void LateUpdate()
     {
-        if (Input.GetKeyDown("escape")) Scenes.Load("MainMenu_3D_Scene");
+        if (escape.Released(Input)) Scenes.Load("MainMenu_3D_Scene");
     }
 }

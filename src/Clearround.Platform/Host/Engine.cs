@@ -41,6 +41,7 @@ public sealed partial class Engine : IDisposable
         Log = new EngineLog(backends.RealTime, backends.LogToStdout);
         Input = new InputState();
         Gui = new Gui();
+        Input.KeyClaimed = Gui.ClaimsKey;
         Screen = new Screen();
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);

@@ -275,3 +275,26 @@ public sealed class CashAwardTests
         Assert.Equal(before, f.Log.Count);
     }
 }
+
+[Collection("GameStatics")]
+public sealed class CashTotalLimitTests
+{
+    [Theory]
+    [InlineData(0, 950)]
+    [InlineData(int.MaxValue - 950, int.MaxValue)]
+    [InlineData(int.MaxValue - 10, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void The_saved_total_stops_at_the_largest_int_instead_of_turning_negative(int before, int after)
+    {
+        using var f = new RunFixture(totleCash: before);
+        Horse_Run.minutes = 0;
+        Horse_Run.seconds = 25;
+        IsLevelCompleteTrigger.isLevelCompleteCollide = true;
+        f.Run.GetCash();
+        Assert.Equal(950, Horse_Run.currentCash);
+        Assert.Equal(after, f.Engine.Prefs.GetInt("totleCash"));
+        // a second award on the same total stays at the limit too
+        f.Run.GetCash();
+        Assert.Equal(Math.Min((long)after + 950, int.MaxValue), f.Engine.Prefs.GetInt("totleCash"));
+    }
+}

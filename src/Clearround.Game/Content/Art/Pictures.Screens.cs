@@ -55,7 +55,7 @@ public static partial class Pictures
             ((x, y) => MiniControl(c, x, y, 19, Palette.Green, (a, b, s) => Icons.Chevron(a, b, s, true)), "Up / Push: faster"),
             ((x, y) => MiniControl(c, x, y, 19, Palette.Blue, (a, b, s) => Icons.Chevron(a, b, s, false)), "Down / Easy: slower"),
             ((x, y) => MiniControl(c, x, y, 19, Palette.Orange, Icons.JumpArrow), "Space / Jump: jump the hurdles"),
-            ((x, y) => KeyCap(c, x, y, 36, "Esc"), "Esc: back"),
+            ((x, y) => KeyCap(c, x, y, 36, "Esc"), "Esc: pause and resume the run"),
             ((x, y) => MiniControl(c, x, y, 19, Palette.Blue, Icons.PauseBars), "P or the pause button: pause"),
         ];
         // one size for every row: the largest that lets the longest line fit
