@@ -22,7 +22,7 @@ public sealed class RaylibInput : IInputSource
     private readonly (GamepadButton Button, int Group)[] padButtons;
     private readonly bool[] held;
     private readonly bool[] now;
-    private readonly bool[] tapped;
+    private readonly int[] presses;
     private readonly int padUp, padDown, padLeft, padRight, f11;
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private bool mouseHeld;
@@ -96,7 +96,7 @@ public sealed class RaylibInput : IInputSource
         }
         held = new bool[names.Length];
         now = new bool[names.Length];
-        tapped = new bool[names.Length];
+        presses = new int[names.Length];
     }
 
     /// <summary>The key names this source reports.</summary>
@@ -112,12 +112,12 @@ public sealed class RaylibInput : IInputSource
     private void PollKeys(List<InputEvent> into)
     {
         Array.Clear(now);
-        Array.Clear(tapped);
+        Array.Clear(presses);
         for (int i = 0; i < keys.Length; i++)
             if (Raylib.IsKeyDown(keys[i])) now[keyGroups[i]] = true;
-        // presses queued since the last poll: a tap shorter than a frame still counts
+        // presses queued since the last poll: a tap shorter than a frame still counts, and so does each of several
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if ((uint)k < (uint)groupOfKey.Length && groupOfKey[k] >= 0) tapped[groupOfKey[k]] = true;
+            if ((uint)k < (uint)groupOfKey.Length && groupOfKey[k] >= 0) presses[groupOfKey[k]]++;
 
         if (Raylib.IsGamepadAvailable(0))
         {
@@ -133,20 +133,36 @@ public sealed class RaylibInput : IInputSource
 
         for (int g = 0; g < names.Length; g++)
         {
-            if (now[g] && !held[g])
+            int n = presses[g];
+            if (held[g] && !now[g])
             {
-                into.Add(downEvents[g]);
-                if (g == f11) FullscreenToggled?.Invoke();
-            }
-            else if (!now[g] && held[g]) into.Add(upEvents[g]);
-            else if (!now[g] && !held[g] && tapped[g])
-            {
-                into.Add(downEvents[g]);
+                // released, and any press queued since came and went again
                 into.Add(upEvents[g]);
-                if (g == f11) FullscreenToggled?.Invoke();
+                for (int i = 0; i < n; i++) Tap(into, g);
             }
+            else if (!held[g] && now[g])
+            {
+                for (int i = 0; i < n - 1; i++) Tap(into, g);
+                Down(into, g);
+            }
+            else if (!held[g] && !now[g])
+                for (int i = 0; i < n; i++) Tap(into, g);
+            // held before and now: a release and a new press within one poll cannot be told apart from two keys that
+            // share a name (both shifts), so nothing is reported
             held[g] = now[g];
         }
+    }
+
+    private void Down(List<InputEvent> into, int g)
+    {
+        into.Add(downEvents[g]);
+        if (g == f11) FullscreenToggled?.Invoke();
+    }
+
+    private void Tap(List<InputEvent> into, int g)
+    {
+        Down(into, g);
+        into.Add(upEvents[g]);
     }
 
     private void PollMouse(List<InputEvent> into)
