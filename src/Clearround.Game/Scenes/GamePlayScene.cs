@@ -137,6 +137,7 @@ public static class GamePlayScene
             (levels[0].Path, levels[1].Path, levels[2].Path, levels[3].Path);
 
         GamePlayScreens.Build(ctx, timerLabel, hurdleLabel, faultLabel);
+        ctx.Create("RunJournal").AddComponent<RunJournal>();
         AdsObject.Create(ctx);
         if (options.Autoplay != AutoplayMode.Off) ctx.Create("Autoplay").AddComponent<Autoplay>().mode = options.Autoplay;
         yield return null;

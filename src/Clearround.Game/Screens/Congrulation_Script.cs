@@ -43,6 +43,7 @@ public class Congrulation_Script : EndOfRunPanel
         PauseGameplayMusic = false;
         isTrueGUI = false;
         startUpSoundController = FindObjectOfType<StartUpSoundController_Script>();
+        journal = FindObjectOfType<RunJournal>();
     }
 
     public override void OnGUI()
@@ -67,6 +68,7 @@ public class Congrulation_Script : EndOfRunPanel
                 Time.TimeScale = 1f;
                 Called_NextLevel = true;
             }
+            journal?.DrawLevelCompleteExtras(Gui);
 
             if (replay) Leave(SceneNames.GamePlay, ref replay, ref Horse_Run.IsCongrulations, ref isTrueGUI);
             if (called_mainMenu) Leave(SceneNames.MainMenu, ref called_mainMenu, ref Horse_Run.IsCongrulations, ref isTrueGUI);

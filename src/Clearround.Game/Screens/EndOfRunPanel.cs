@@ -10,6 +10,9 @@ namespace Clearround.Game.Screens;
 /// </summary>
 public abstract class EndOfRunPanel : Behaviour
 {
+    /// <summary>The run's journal, for the panels' extra lines (none in a scene without a run).</summary>
+    protected RunJournal? journal;
+
 
     /// <summary>
     /// Step 1 of the pass: the scale for the design size, the skin, the scale matrix and the button font size 30.

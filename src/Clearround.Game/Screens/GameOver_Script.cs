@@ -43,6 +43,7 @@ public class GameOver_Script : EndOfRunPanel
         PauseGameplayMusic = false;
         isTrueGUI = false;
         startUpSoundController = FindObjectOfType<StartUpSoundController_Script>();
+        journal = FindObjectOfType<RunJournal>();
     }
 
     public override void OnGUI()
@@ -63,6 +64,7 @@ public class GameOver_Script : EndOfRunPanel
                 called_mainMenu = true;
                 Time.TimeScale = 1f;
             }
+            journal?.DrawGameOverExtras(Gui);
 
             if (replay)
             {
