@@ -138,6 +138,8 @@ public static class GamePlayScene
 
         GamePlayScreens.Build(ctx, timerLabel, hurdleLabel, faultLabel);
         ctx.Create("RunJournal").AddComponent<RunJournal>();
+        ctx.Create("GhostRecorder").AddComponent<GhostRecorder>();
+        GhostRider.Build(ctx);
         AdsObject.Create(ctx);
         if (options.Autoplay != AutoplayMode.Off) ctx.Create("Autoplay").AddComponent<Autoplay>().mode = options.Autoplay;
         yield return null;
