@@ -500,7 +500,7 @@ public class Horse_Run : Behaviour
             }
         }
 
-        if (!gameStart)
+        if (!gameStart && !CourseWalk.isWalking)
         {
             Gui.Box(new Rect(0, 0, 1024, 768), "", "Instructions");
             if (Gui.Button(new Rect(scale.X + 670, scale.Y + 670, 280, 57), "", "Play"))
