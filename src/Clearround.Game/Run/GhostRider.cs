@@ -39,8 +39,10 @@ public sealed class GhostRider : Behaviour
     public GhostRound? Round => round;
     /// <summary>Physics steps of the live run so far: the ghost shows the sample of the latest one.</summary>
     public int Steps { get; private set; }
-    /// <summary>The sample shown this frame (-1 before "Play").</summary>
+    /// <summary>The sample shown this frame (-1 before "Play"); the ghost stands between it and the next.</summary>
     public int Shown { get; private set; } = -1;
+    /// <summary>The path progress the ghost stands at this frame.</summary>
+    public float ShownProgress { get; private set; }
     public bool Visible => ghost.ActiveSelf;
 
     /// <summary>Builds the ghost's horses and rider (see-through, no colliders, ignored by the floor rays) and its rider script.</summary>
@@ -139,13 +141,16 @@ public sealed class GhostRider : Behaviour
         }
         if (ghost.ActiveSelf == hidden) ghost.SetActive(!hidden);
         Shown = Math.Clamp(Steps - 1, 0, round.Count - 1);
-        Place(Shown);
+        // between two recorded steps as far as game time has gone into the next one, so it moves smoothly at any frame rate
+        float a = Steps >= 1 && Shown + 1 < round.Count ? Time.FixedStepFraction : 0f;
+        int next = Math.Min(Shown + 1, round.Count - 1);
+        ShownProgress = round.Progress[Shown] + (round.Progress[next] - round.Progress[Shown]) * a;
+        Place(ShownProgress, round.Height[Shown] + (round.Height[next] - round.Height[Shown]) * a, round.Clip[Shown]);
     }
 
     /// <summary>Stands the ghost on the ground beside the path at the sample's progress, facing along the path.</summary>
-    private void Place(int i)
+    private void Place(float p, float height, int c)
     {
-        float p = round!.Progress[i];
         float t = p - MathF.Floor(p);
         var point = CatmullRomPath.PointOnPath(path!, t);
         var ahead = CatmullRomPath.PointOnPath(path!, t + 0.01f);
@@ -160,9 +165,8 @@ public sealed class GhostRider : Behaviour
         if (Physics.Raycast(point, -Vector3.UnitY, out var hit, 5f, ~(1 << CoursePathFollower.IgnoreRaycastLayer))) floor = hit.Point;
         ghost.Transform.Position = floor;
         var local = horse!.LocalPosition;
-        horse.LocalPosition = new Vector3(local.X, round.Height[i], local.Z);
+        horse.LocalPosition = new Vector3(local.X, height, local.Z);
 
-        int c = round.Clip[i];
         if (c != shownClip && c < clips.Length)
         {
             shownClip = c;

@@ -152,8 +152,11 @@ public sealed class GhostRideTests : IDisposable
             int steps = (int)MathF.Round(run.timer * 10f);
             Assert.Equal(steps, ghost.Steps);
             Assert.Equal(Math.Max(steps - 1, 0), ghost.Shown);
-            // the same rider rides the same round: the ghost is where the player was at the step's start
-            Assert.InRange(ghost.Round.Progress[ghost.Shown], previousProgress - 0.004f, follower.pathPosition + 1e-6f);
+            // between the samples of this step and the next
+            var (a, b) = (ghost.Round.Progress[ghost.Shown], ghost.Round.Progress[Math.Min(ghost.Shown + 1, ghost.Round.Count - 1)]);
+            Assert.InRange(ghost.ShownProgress, a, b);
+            // the same rider rides the same round: the ghost keeps within a frame's ride of the player
+            Assert.InRange(ghost.ShownProgress, previousProgress - 0.0006f, follower.pathPosition + 0.0006f);
             var side = ghost.ghost.Transform.Position - run.Player.Transform.Position;
             Assert.InRange(new System.Numerics.Vector2(side.X, side.Z).Length(), GhostRider.SideOffset - 0.6f, GhostRider.SideOffset + 0.6f);
             previousProgress = follower.pathPosition;
