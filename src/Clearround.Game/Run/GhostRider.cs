@@ -15,7 +15,7 @@ public sealed class GhostRider : Behaviour
 {
     /// <summary>How far left of the path the ghost rides, in world units (the road is 5 wide).</summary>
     public const float SideOffset = 1.5f;
-    public const float Alpha = 0.4f;
+    public const float Alpha = 0.3f;
     public const string ToggleKey = "g";
 
     public GameObject ghost = null!;
@@ -91,7 +91,7 @@ public sealed class GhostRider : Behaviour
         made[m] = ghost;
         return ghost;
 
-        static float Mix(float a, float pale) => a + (pale - a) * 0.45f;
+        static float Mix(float a, float pale) => a + (pale - a) * 0.6f;
     }
 
     private static void SetLayer(Transform t, int layer)

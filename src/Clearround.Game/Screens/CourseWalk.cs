@@ -43,6 +43,8 @@ public sealed class CourseWalk : Behaviour
     private bool startedThisFrame;
     private bool stopRequested;
     private string[] names = Array.Empty<string>();
+    /// <summary>The run's controls and HUD pictures, hidden during the walk and put back as they were.</summary>
+    private readonly List<(ScreenTexture Element, bool Enabled)> hidden = new();
     private GuiStyle? button, title, line;
 
     /// <summary>The fence named now (1-based), 0 when none is.</summary>
@@ -128,6 +130,7 @@ public sealed class CourseWalk : Behaviour
         savedPosition = t.Position;
         savedRotation = t.Rotation;
         if (follow != null) follow.Enabled = false;
+        HideScreenElements();
         Place(0f);
         Log.Write($"Course walk: level {Horse_Run.SelectedLevel}, {course!.Hurdles.Length} hurdles");
     }
@@ -141,6 +144,27 @@ public sealed class CourseWalk : Behaviour
         t.Position = savedPosition;
         t.Rotation = savedRotation;
         if (follow != null) follow.Enabled = true;
+        foreach (var (element, enabled) in hidden) element.Enabled = enabled;
+        hidden.Clear();
+    }
+
+    private void HideScreenElements()
+    {
+        hidden.Clear();
+        var run = FindObjectOfType<Horse_Run>();
+        var follower = FindObjectOfType<CoursePathFollower>();
+        var pause = FindObjectOfType<PauseController_Script>();
+        foreach (var e in new[]
+        {
+            run?.JumpTexture, run?.JumpTexture_Clicker, follower?.PushTexture, follower?.PushTexture_Clicker,
+            follower?.EasyTexture, follower?.EasyTexture_Clicker, pause?.TimerLableTexture, pause?.HurdelLableTexture,
+            pause?.FaultLableTexture,
+        })
+        {
+            if (e is null) continue;
+            hidden.Add((e, e.Enabled));
+            e.Enabled = false;
+        }
     }
 
     private void Place(float distance)

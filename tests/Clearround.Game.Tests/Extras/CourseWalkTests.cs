@@ -38,9 +38,13 @@ public sealed class CourseWalkTests
         Assert.True(InstructionsDrawn(game));
         Assert.Contains(game.Engine.Gui.Commands, c => c.StyleName == "WalkCourse");
 
+        var quads = game.Headless.Renderer.Last!.Quads.Count;
         ClickDesign(game, CourseWalk.ButtonRect);
         game.Step(2);
         Assert.True(CourseWalk.isWalking);
+        // the run's controls and HUD pictures stand aside during the walk
+        game.Step();
+        Assert.Empty(game.Headless.Renderer.Last!.Quads);
         Assert.Contains($"Course walk: level {level}, {fences} hurdles", game.Log);
 
         var named = new List<string>();
@@ -64,6 +68,7 @@ public sealed class CourseWalkTests
         game.Step();
         Assert.True(InstructionsDrawn(game));
         Assert.Equal(before, (camera.Position, camera.Rotation));
+        Assert.Equal(quads, game.Headless.Renderer.Last!.Quads.Count);
         Assert.False(Horse_Run.gameStart);
     }
 
