@@ -42,6 +42,7 @@ public static class GameFlags
         GallaryCar.is_car_unlock = false;
         ExitPanelScript.MenuOff = null;
         PauseController_Script.paused = false;
+        CourseWalk.isWalking = false;
 
         // sound
         MenuSound.is_Sound_On = false;

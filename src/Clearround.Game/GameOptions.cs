@@ -2,7 +2,7 @@ using Clearround.Platform;
 
 namespace Clearround.Game;
 
-public enum AutoplayMode { Off, Perfect, Late, None }
+public enum AutoplayMode { Off, Perfect, Late, None, OneLate }
 
 /// <summary>The game's own start-up choices (from the command line), available to scenes as a service.</summary>
 public sealed class GameOptions
@@ -21,7 +21,7 @@ public sealed class GameOptions
     {
         new("level", "1..4", "select this course level before the first scene loads, as the gallery would"),
         new("horse", "0|1", "set the saved horse choice (0 standard, 1 royal) before the first scene loads"),
-        new("autoplay", "perfect|late|none", "ride the run through the player's controls"),
+        new("autoplay", "perfect|late|none|one-late", "ride the run through the player's controls"),
         new("gizmos", null, "show the course designer's debug view (F3 toggles it in the window)"),
         new("monkey", "SEED", "drive the game with random input from this seed"),
         new("soak", "N", "load the gameplay and loading scenes in turn N times and report memory"),
@@ -31,8 +31,8 @@ public sealed class GameOptions
     {
         if (o.Extra.TryGetValue("level", out var l) && l is not ("1" or "2" or "3" or "4")) return $"--level must be 1, 2, 3 or 4, not '{l}'";
         if (o.Extra.TryGetValue("horse", out var h) && h is not ("0" or "1")) return $"--horse must be 0 or 1, not '{h}'";
-        if (o.Extra.TryGetValue("autoplay", out var a) && a is not ("perfect" or "late" or "none"))
-            return $"--autoplay must be perfect, late or none, not '{a}'";
+        if (o.Extra.TryGetValue("autoplay", out var a) && a is not ("perfect" or "late" or "none" or "one-late"))
+            return $"--autoplay must be perfect, late, none or one-late, not '{a}'";
         if (o.Extra.TryGetValue("monkey", out var m) && !int.TryParse(m, out _)) return $"--monkey needs a whole-number seed, not '{m}'";
         if (o.Extra.TryGetValue("soak", out var s) && (!int.TryParse(s, out var n) || n < 1)) return $"--soak needs a count above 0, not '{s}'";
         if (o.Scene is { } scene && !scenes.Knows(scene)) return $"there is no scene named '{scene}'; the scenes are {scenes.Describe()}";
@@ -46,7 +46,7 @@ public sealed class GameOptions
         if (o.Extra.TryGetValue("level", out var l)) g.Level = int.Parse(l, System.Globalization.CultureInfo.InvariantCulture);
         if (o.Extra.TryGetValue("horse", out var h)) g.Horse = int.Parse(h, System.Globalization.CultureInfo.InvariantCulture);
         if (o.Extra.TryGetValue("autoplay", out var a))
-            g.Autoplay = a switch { "perfect" => AutoplayMode.Perfect, "late" => AutoplayMode.Late, _ => AutoplayMode.None };
+            g.Autoplay = a switch { "perfect" => AutoplayMode.Perfect, "late" => AutoplayMode.Late, "one-late" => AutoplayMode.OneLate, _ => AutoplayMode.None };
         g.Gizmos = o.Extra.ContainsKey("gizmos");
         if (o.Extra.TryGetValue("monkey", out var m)) g.MonkeySeed = int.Parse(m, System.Globalization.CultureInfo.InvariantCulture);
         if (o.Extra.TryGetValue("soak", out var s)) g.SoakLoads = int.Parse(s, System.Globalization.CultureInfo.InvariantCulture);

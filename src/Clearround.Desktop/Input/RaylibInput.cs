@@ -99,11 +99,17 @@ public sealed class RaylibInput : IInputSource
         presses = new int[names.Length];
     }
 
+    private bool hadFocus = true;
+
     /// <summary>The key names this source reports.</summary>
     public IReadOnlyList<string> KeyNames => names;
 
     public void Poll(double realTime, List<InputEvent> into)
     {
+        // a window that stops receiving input says so once, as desktop games pause then
+        bool focused = Raylib.IsWindowFocused();
+        if (hadFocus && !focused) into.Add(new InputEvent(InputEventKind.FocusLost));
+        hadFocus = focused;
         PollKeys(into);
         PollMouse(into);
         PollTouches(into);

@@ -33,6 +33,9 @@ public sealed class GameSettings
     /// <summary>Seconds from the close of one full-screen advertisement to the next (null when missing).</summary>
     public float? AdIntervalSeconds { get; init; }
 
+    /// <summary>The ghost of a level's best round rides beside the player (on unless the file says "ghostEnabled": false).</summary>
+    public bool GhostEnabled { get; init; } = true;
+
     /// <summary>Settings with nothing configured: store pages refuse, advertising is off.</summary>
     public static GameSettings None { get; } = new();
 

@@ -22,6 +22,7 @@ public static class SettingsLoader
     private const string AdIntervalKey = "adIntervalSeconds";
     // the one delay of older files, before and between advertisements alike
     private const string OldAdReadyDelayKey = "adReadyDelaySeconds";
+    private const string GhostEnabledKey = "ghostEnabled";
 
     private static readonly JsonDocumentOptions ParseOptions = new()
     {
@@ -82,6 +83,7 @@ public static class SettingsLoader
             AdsEnabled = Flag(values, AdsEnabledKey, bad),
             AdFirstReadySeconds = Seconds(values, oldPace ? OldAdReadyDelayKey : AdFirstReadyKey, bad),
             AdIntervalSeconds = oldPace ? Seconds(values, OldAdReadyDelayKey, new List<string>()) : Seconds(values, AdIntervalKey, bad),
+            GhostEnabled = OptionalFlag(values, GhostEnabledKey, true, bad),
         };
         if (bad.Count > 0)
             log($"Settings: missing or unusable {string.Join(", ", bad.Select(k => "\"" + k + "\""))} in {string.Join(" + ", read)}; " +
@@ -135,6 +137,15 @@ public static class SettingsLoader
         if (values.TryGetValue(key, out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
         bad.Add(key);
         return false;
+    }
+
+    /// <summary>A switch that may be left out (it then keeps its default); any other value than true or false is reported.</summary>
+    private static bool OptionalFlag(Dictionary<string, JsonElement> values, string key, bool missing, List<string> bad)
+    {
+        if (!values.TryGetValue(key, out var v)) return missing;
+        if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
+        bad.Add(key);
+        return missing;
     }
 
     private static float? Seconds(Dictionary<string, JsonElement> values, string key, List<string> bad)

@@ -506,7 +506,7 @@ public class Horse_Run : Behaviour
             }
         }
 
-        if (!gameStart)
+        if (!gameStart && !CourseWalk.isWalking)
         {
             Gui.Box(new Rect(0, 0, 1024, 768), "", "Instructions");
             // the how-to-play screen opens with "Play" in focus: Enter or Space starts the run

@@ -4,6 +4,7 @@ using Clearround.Game.Ads;
 using Clearround.Game.Content;
 using Clearround.Game.Content.Courses;
 using Clearround.Game.Run;
+using Clearround.Game.Screens;
 using Clearround.Game.Tools;
 using Clearround.Platform;
 
@@ -141,6 +142,10 @@ public static class GamePlayScene
             follower.EasyTexture!, follower.EasyTexture_Clicker!];
         swipe.pause = screens.Pause;
         run.swipeJump = swipe;
+        ctx.Create("RunJournal").AddComponent<RunJournal>();
+        ctx.Create("GhostRecorder").AddComponent<GhostRecorder>();
+        GhostRider.Build(ctx);
+        ctx.Create("CourseWalk").AddComponent<CourseWalk>();
         AdsObject.Create(ctx);
         if (options.Autoplay != AutoplayMode.Off) ctx.Create("Autoplay").AddComponent<Autoplay>().mode = options.Autoplay;
         yield return null;

@@ -10,7 +10,7 @@ namespace Clearround.Game.Screens;
 /// The level-complete panel: shown while <see cref="Horse_Run.IsCongrulations"/> is raised, with the run's
 /// time, faults and cash award and the replay, home and next buttons. It makes no sound.
 /// </summary>
-public class Congrulation_Script : Behaviour
+public class Congrulation_Script : EndOfRunPanel
 {
     public float originalWidth = 1024f;
     public float originalHeight = 768f;
@@ -45,23 +45,17 @@ public class Congrulation_Script : Behaviour
         PauseGameplayMusic = false;
         isTrueGUI = false;
         startUpSoundController = FindObjectOfType<StartUpSoundController_Script>();
+        journal = FindObjectOfType<RunJournal>();
     }
 
     public override void OnGUI()
     {
-        scale = GuiFrame.Scale(Screen, originalWidth, originalHeight);
-        var matrix = Gui.Matrix;
-        Gui.Skin = skin!;
-        Gui.Matrix = GuiFrame.Matrix(scale);
-        skin!.Button.FontSize = 30;
+        var matrix = BeginPass(skin!, originalWidth, originalHeight, out scale);
 
         bool drawn = Horse_Run.IsCongrulations;
         if (drawn)
         {
-            Gui.Box(FullRect, "");
-            Gui.Label(TimeRect(scale), RunResultText.Time(Horse_Run.minutes, Horse_Run.seconds));
-            Gui.Label(FaultsRect(scale), RunResultText.Number(Horse_Run.isFalutValue));
-            Gui.Label(CashRect(scale), RunResultText.Number(Horse_Run.currentCash));
+            DrawResults(TimeRect(scale), FaultsRect(scale), CashRect(scale));
             if (Gui.Button(ReplayRect, "", "Replay"))
             {
                 Time.TimeScale = 1f;
@@ -78,46 +72,21 @@ public class Congrulation_Script : Behaviour
                 Time.TimeScale = 1f;
                 Called_NextLevel = true;
             }
+            journal?.DrawLevelCompleteExtras(Gui);
 
-            if (replay)
-            {
-                Time.TimeScale = 1f;
-                Scenes.Load(SceneNames.GamePlay);
-                replay = false;
-                Horse_Run.IsCongrulations = false;
-                ScreenMessages.ShowAds(Engine);
-                isTrueGUI = true;
-            }
-            if (called_mainMenu)
-            {
-                Time.TimeScale = 1f;
-                Scenes.Load(SceneNames.MainMenu);
-                called_mainMenu = false;
-                Horse_Run.IsCongrulations = false;
-                ScreenMessages.ShowAds(Engine);
-                isTrueGUI = true;
-            }
+            if (replay) Leave(SceneNames.GamePlay, ref replay, ref Horse_Run.IsCongrulations, ref isTrueGUI);
+            if (called_mainMenu) Leave(SceneNames.MainMenu, ref called_mainMenu, ref Horse_Run.IsCongrulations, ref isTrueGUI);
             if (Called_NextLevel)
             {
                 AdvanceLevel();
-                Time.TimeScale = 1f;
-                Scenes.Load(SceneNames.Loading);
-                replay = false;
-                Horse_Run.IsCongrulations = false;
-                isTrueGUI = true;
-                ScreenMessages.ShowAds(Engine);
+                // the next button clears the replay request, not its own, until after the load is asked for
+                Leave(SceneNames.Loading, ref replay, ref Horse_Run.IsCongrulations, ref isTrueGUI);
                 Called_NextLevel = false;
             }
         }
 
         panelShown = drawn;
-        if (isTrueGUI)
-        {
-            Gui.DrawTexture(FullRect, LoadingTexture);
-            if (!Horse_Run.GameOverGUI) Horse_Run.GameOverGUI = true;
-        }
-
-        Gui.Matrix = matrix;
+        EndPass(isTrueGUI, LoadingTexture, matrix);
     }
 
     /// <summary>Level 1 to 2, 2 to 3, 3 to 4 (the first true flag decides); level 4, or no level, stays.</summary>

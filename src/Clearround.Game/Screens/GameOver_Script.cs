@@ -10,7 +10,7 @@ namespace Clearround.Game.Screens;
 /// The game-over panel: shown while <see cref="Horse_Run.IsGameOver"/> is raised, with the run's time, faults
 /// and cash, a notice when the run did reach the finish, and the replay and home buttons.
 /// </summary>
-public class GameOver_Script : Behaviour
+public class GameOver_Script : EndOfRunPanel
 {
     public float originalWidth = 1024f;
     public float originalHeight = 768f;
@@ -45,23 +45,17 @@ public class GameOver_Script : Behaviour
         PauseGameplayMusic = false;
         isTrueGUI = false;
         startUpSoundController = FindObjectOfType<StartUpSoundController_Script>();
+        journal = FindObjectOfType<RunJournal>();
     }
 
     public override void OnGUI()
     {
-        scale = GuiFrame.Scale(Screen, originalWidth, originalHeight);
-        var matrix = Gui.Matrix;
-        Gui.Skin = skin!;
-        Gui.Matrix = GuiFrame.Matrix(scale);
-        skin!.Button.FontSize = 30;
+        var matrix = BeginPass(skin!, originalWidth, originalHeight, out scale);
 
         bool drawn = Horse_Run.IsGameOver;
         if (drawn)
         {
-            Gui.Box(FullRect, "");
-            Gui.Label(TimeRect(scale), RunResultText.Time(Horse_Run.minutes, Horse_Run.seconds));
-            Gui.Label(FaultsRect(scale), RunResultText.Number(Horse_Run.isFalutValue));
-            Gui.Label(CashRect(scale), RunResultText.Number(Horse_Run.currentCash));
+            DrawResults(TimeRect(scale), FaultsRect(scale), CashRect(scale));
             if (IsLevelCompleteTrigger.isLevelCompleteCollide) Gui.Box(NoticeRect, "", "GO_Instruction");
             if (!panelShown) Gui.FocusNext();
             if (Gui.Button(ReplayRect, "", "Replay"))
@@ -74,26 +68,17 @@ public class GameOver_Script : Behaviour
                 called_mainMenu = true;
                 Time.TimeScale = 1f;
             }
+            journal?.DrawGameOverExtras(Gui);
 
             if (replay)
             {
                 GatedSound("playButtonSound");
-                Time.TimeScale = 1f;
-                Scenes.Load(SceneNames.Loading);
-                replay = false;
-                Horse_Run.IsGameOver = false;
-                ScreenMessages.ShowAds(Engine);
-                isTrueGUI = true;
+                Leave(SceneNames.Loading, ref replay, ref Horse_Run.IsGameOver, ref isTrueGUI);
             }
             if (called_mainMenu)
             {
                 GatedSound("playButtonSound");
-                Time.TimeScale = 1f;
-                Scenes.Load(SceneNames.MainMenu);
-                called_mainMenu = false;
-                Horse_Run.IsGameOver = false;
-                ScreenMessages.ShowAds(Engine);
-                isTrueGUI = true;
+                Leave(SceneNames.MainMenu, ref called_mainMenu, ref Horse_Run.IsGameOver, ref isTrueGUI);
             }
             if (!PauseGameplayMusic)
             {
@@ -103,13 +88,7 @@ public class GameOver_Script : Behaviour
         }
 
         panelShown = drawn;
-        if (isTrueGUI)
-        {
-            Gui.DrawTexture(FullRect, LoadingTexture);
-            if (!Horse_Run.GameOverGUI) Horse_Run.GameOverGUI = true;
-        }
-
-        Gui.Matrix = matrix;
+        EndPass(isTrueGUI, LoadingTexture, matrix);
     }
 
     private void GatedSound(string operation) => ScreenMessages.GatedSound(Engine, startUpSoundController, operation);

@@ -10,7 +10,8 @@ namespace Clearround.Game.Screens;
 /// The pause button drawn over the live run and the pause menu it opens (resume, restart through the loading
 /// scene, home). Pausing stops game time; the screen drives the music and switches the HUD label pictures.
 /// On the desktop Escape, "p" (or the pad's start button) press the pause button, and the same keys while paused
-/// press "Resume"; the buttons themselves keep their pointer semantics.
+/// press "Resume"; the buttons themselves keep their pointer semantics. A window that loses the input focus during
+/// the live run presses the pause button too.
 /// </summary>
 public class PauseController_Script : Behaviour
 {
@@ -115,7 +116,7 @@ public class PauseController_Script : Behaviour
         {
             Gui.Skin = skin2!;
             bool pressed = Gui.Button(PauseButtonRect(scale), "");
-            if (DesktopKeyWentDown(PauseKeys)) pressed = true;
+            if (DesktopKeyWentDown(PauseKeys) || Input.FocusLost) pressed = true;
             if (pressed)
             {
                 paused = true;

@@ -13,6 +13,7 @@ namespace Clearround.Game.Tools;
 /// middle of its take-off zone for the speed it rides at (inside the painted zone wherever that zone holds).</item>
 /// <item><c>Late</c> does the same but jumps too late, into a rail, at every third hurdle.</item>
 /// <item><c>None</c> presses "Play" and never jumps.</item>
+/// <item><c>OneLate</c> rides as <c>Perfect</c> but jumps late at the first hurdle only.</item>
 /// </list>
 /// </summary>
 public sealed class Autoplay : Behaviour
@@ -54,7 +55,7 @@ public sealed class Autoplay : Behaviour
     {
         if (mode is AutoplayMode.None or AutoplayMode.Off) return null;
         float fall = JumpPlanner.FallSpeed(horse);
-        if (mode == AutoplayMode.Late && hurdleIndex % 3 == 2)
+        if ((mode == AutoplayMode.Late && hurdleIndex % 3 == 2) || (mode == AutoplayMode.OneLate && hurdleIndex == 0))
             return JumpPlanner.LateWindow(hurdle, groundSpeed, fall)?.Middle;
         if (JumpPlanner.ClearWindow(hurdle, groundSpeed, fall) is not { } clear) return null;
         if (zone is { } z)

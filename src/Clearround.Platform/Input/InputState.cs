@@ -15,7 +15,8 @@ public enum KeyCode
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
 
-public enum InputEventKind { KeyDown, KeyUp, PointerMove, PointerDown, PointerUp, TouchBegin, TouchMove, TouchEnd }
+/// <summary>The kinds of raw input event; <see cref="FocusLost"/> says the window stopped receiving input.</summary>
+public enum InputEventKind { KeyDown, KeyUp, PointerMove, PointerDown, PointerUp, TouchBegin, TouchMove, TouchEnd, FocusLost }
 
 /// <summary>One raw event from a backend or a timeline. Positions are window pixels, origin top-left.</summary>
 public readonly record struct InputEvent(InputEventKind Kind, string Key = "", int Id = 0, float X = 0, float Y = 0);
@@ -68,6 +69,8 @@ public sealed class InputState
     public Vector2 MouseDelta { get; private set; }
     public bool MouseButtonWentDown { get; private set; }
     public bool MouseButtonWentUp { get; private set; }
+    /// <summary>The window lost the input focus during this frame.</summary>
+    public bool FocusLost { get; private set; }
     /// <summary>True while no input may reach the game (a full-screen advertisement shows).</summary>
     public bool Suspended { get; set; }
     public IReadOnlyList<KeyBinding> Bindings => bindings;
@@ -110,6 +113,7 @@ public sealed class InputState
         up.Clear();
         MouseButtonWentDown = false;
         MouseButtonWentUp = false;
+        FocusLost = false;
         foreach (var id in endedTouches) liveTouches.Remove(id);
         endedTouches.Clear();
         begunThisFrame.Clear();
@@ -210,6 +214,9 @@ public sealed class InputState
                     liveTouches[e.Id] = new Vector2(e.X, e.Y);
                     movedThisFrame.Add(e.Id);
                 }
+                break;
+            case InputEventKind.FocusLost:
+                FocusLost = true;
                 break;
             case InputEventKind.TouchEnd:
                 if (liveTouches.ContainsKey(e.Id))

@@ -52,6 +52,9 @@ public sealed class SkinnedMeshRenderer : Renderer
         parts.Add(new SkinPart(bone, mesh, material, bindOffset ?? Matrix4x4.Identity));
     }
 
+    /// <summary>Gives part <paramref name="index"/> another material (a see-through copy, say).</summary>
+    public void SetPartMaterial(int index, Material material) => parts[index] = parts[index] with { Material = material };
+
     internal override void Collect(List<DrawItem> into)
     {
         foreach (var p in parts)

@@ -38,4 +38,6 @@ public sealed class GameTime
     internal float FrameTime { get; set; }
     internal float FrameDelta { get; set; }
     internal float Accumulator { get; set; }
+    /// <summary>How far game time has gone into the next physics step, 0 to 1 (for drawing between steps).</summary>
+    public float FixedStepFraction => FixedDeltaTime > 0f ? Math.Clamp(Accumulator / FixedDeltaTime, 0f, 1f) : 0f;
 }

@@ -69,9 +69,10 @@ public static partial class Pictures
         }
 
         Framed(c, 664, 186, 284, 222, f => Scenes.Paint(f, 0, withJumper: true));
-        Widgets.Leather(c, 652, 436, 306, 92, 18, seed: 43);
-        c.DrawText("Tip: jump just before", 805, 474, Widgets.Fit("Tip: jump just before", TextStyle.Sign(19), 280));
-        c.DrawText("the fence!", 805, 506, TextStyle.Sign(19));
+        Widgets.Leather(c, 652, 424, 306, 132, 18, seed: 43);
+        string[] tip = ["Tip: jump while the horse", "is on the pale strip", "before the fence!"];
+        float tipSize = tip.Min(t => Widgets.Fit(t, TextStyle.Sign(20), 280).Size);
+        for (int i = 0; i < tip.Length; i++) c.DrawText(tip[i], 805, 462 + i * 34, TextStyle.Sign(tipSize));
 
         Widgets.Leather(c, 70, 548, 560, 178, 22, seed: 44);
         c.DrawText("Rules", 100, 588, Widgets.GoldText(24, TextAlign.Left));
@@ -89,12 +90,13 @@ public static partial class Pictures
             c.DrawText(rules[i].text, 158, baseline, TextStyle.Sign(22, TextAlign.Left));
         }
 
-        // the "Play" button is drawn on top at (670, 670, 280, 57)
-        Widgets.Emblem(c, Icons.Horseshoe(810, 592, 74), Widgets.GoldPaint(555, 630), Palette.Ink, 3);
-        c.DrawText("Ready?", 810, 652, Widgets.GoldText(24));
+        // the "Walk the course" button is drawn on top at (670, 590, 280, 57), the "Play" button at (670, 670, 280, 57)
     }));
 
-    /// <summary>Full-screen "How to play" picture (1024 x 768); the "Play" button goes on top at (670, 670, 280, 57).</summary>
+    /// <summary>
+    /// Full-screen "How to play" picture (1024 x 768); the "Play" button goes on top at (670, 670, 280, 57) and
+    /// "Walk the course" at (670, 590, 280, 57).
+    /// </summary>
     public static Texture2D Instructions => instructions.Value;
 
     // ---------------- loading ----------------

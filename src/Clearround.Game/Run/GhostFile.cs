@@ -1,0 +1,236 @@
+using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using Clearround.Platform;
+
+namespace Clearround.Game.Run;
+
+/// <summary>
+/// The round that set a level's record, as it was ridden: one sample per physics step from "Play" to the finish
+/// (the path progress, the horse's height above its ground point, the horse clip being played), and the horse.
+/// </summary>
+public sealed class GhostRound
+{
+    public GhostRound(int level, int horse, float bestTime, float[] progress, float[] height, byte[] clip, int count)
+    {
+        Level = level;
+        Horse = horse;
+        BestTime = bestTime;
+        Progress = progress;
+        Height = height;
+        Clip = clip;
+        Count = count;
+    }
+
+    public int Level { get; }
+    /// <summary>0 the standard horse, 1 the royal horse.</summary>
+    public int Horse { get; }
+    /// <summary>The record's clock seconds.</summary>
+    public float BestTime { get; }
+    public float[] Progress { get; }
+    public float[] Height { get; }
+    /// <summary>Index into the horse's clip list.</summary>
+    public byte[] Clip { get; }
+    public int Count { get; }
+}
+
+/// <summary>
+/// The ghost file of a level: a small binary file. It starts with "CRGHOST" and a version, then level, horse,
+/// record time and sample count, the samples, and an FNV-1a checksum of everything before it (little-endian).
+/// </summary>
+public static class GhostFile
+{
+    public const ushort Version = 1;
+    /// <summary>No ghost file is read beyond this size (a ride of hours would still fit).</summary>
+    public const int MaxBytes = 8 << 20;
+    public const int MaxSamples = (MaxBytes - HeaderBytes - 4) / SampleBytes;
+
+    private static ReadOnlySpan<byte> Magic => "CRGHOST"u8;
+    private const int HeaderBytes = 7 + 2 + 1 + 1 + 4 + 4;
+    private const int SampleBytes = 4 + 4 + 1;
+
+    public static string FileName(int level) => $"level{level.ToString(System.Globalization.CultureInfo.InvariantCulture)}.ghost";
+
+    public static byte[] Write(GhostRound round)
+    {
+        int count = Math.Min(round.Count, MaxSamples);
+        var data = new byte[HeaderBytes + count * SampleBytes + 4];
+        var span = data.AsSpan();
+        Magic.CopyTo(span);
+        BinaryPrimitives.WriteUInt16LittleEndian(span[7..], Version);
+        span[9] = (byte)round.Level;
+        span[10] = (byte)round.Horse;
+        BinaryPrimitives.WriteSingleLittleEndian(span[11..], round.BestTime);
+        BinaryPrimitives.WriteInt32LittleEndian(span[15..], count);
+        int at = HeaderBytes;
+        for (int i = 0; i < count; i++, at += SampleBytes)
+        {
+            BinaryPrimitives.WriteSingleLittleEndian(span[at..], round.Progress[i]);
+            BinaryPrimitives.WriteSingleLittleEndian(span[(at + 4)..], round.Height[i]);
+            span[at + 8] = round.Clip[i];
+        }
+        BinaryPrimitives.WriteUInt32LittleEndian(span[at..], Checksum(span[..at]));
+        return data;
+    }
+
+    /// <summary>The round in <paramref name="data"/>, or null with the reason it cannot be used.</summary>
+    public static GhostRound? Read(ReadOnlySpan<byte> data, int level, out string? problem)
+    {
+        problem = Check(data, level);
+        if (problem != null) return null;
+        int count = BinaryPrimitives.ReadInt32LittleEndian(data[15..]);
+        var progress = new float[count];
+        var height = new float[count];
+        var clip = new byte[count];
+        int at = HeaderBytes;
+        for (int i = 0; i < count; i++, at += SampleBytes)
+        {
+            progress[i] = BinaryPrimitives.ReadSingleLittleEndian(data[at..]);
+            height[i] = BinaryPrimitives.ReadSingleLittleEndian(data[(at + 4)..]);
+            clip[i] = data[at + 8];
+            if (!float.IsFinite(progress[i]) || progress[i] < 0f || !float.IsFinite(height[i]))
+            {
+                problem = $"sample {i} is out of range";
+                return null;
+            }
+        }
+        return new GhostRound(data[9], data[10], BinaryPrimitives.ReadSingleLittleEndian(data[11..]), progress, height, clip, count);
+    }
+
+    private static string? Check(ReadOnlySpan<byte> data, int level)
+    {
+        if (data.Length < HeaderBytes + 4 || !data[..7].SequenceEqual(Magic)) return "it is not a ghost file";
+        ushort version = BinaryPrimitives.ReadUInt16LittleEndian(data[7..]);
+        if (version != Version) return $"it is version {version}, this game reads version {Version}";
+        if (data[9] != level) return $"it holds level {data[9]}";
+        if (data[10] > 1) return $"it names horse {data[10]}";
+        float best = BinaryPrimitives.ReadSingleLittleEndian(data[11..]);
+        if (!float.IsFinite(best) || best < 0f) return "its record time is out of range";
+        int count = BinaryPrimitives.ReadInt32LittleEndian(data[15..]);
+        if (count < 1 || count > MaxSamples || data.Length != HeaderBytes + count * SampleBytes + 4) return "its length does not match its samples";
+        int end = data.Length - 4;
+        if (BinaryPrimitives.ReadUInt32LittleEndian(data[end..]) != Checksum(data[..end])) return "its checksum does not match";
+        return null;
+    }
+
+    private static uint Checksum(ReadOnlySpan<byte> data)
+    {
+        uint h = 2166136261;
+        foreach (byte b in data) h = (h ^ b) * 16777619;
+        return h;
+    }
+}
+
+/// <summary>
+/// Where the ghost files live: the folder "ghosts" beside the preferences file (so a preferences file named on the
+/// command line takes its ghosts along), or, when the preferences are not in a file, memory kept with their storage.
+/// Files are written atomically (a temporary file renamed over the old one) and read only when they are regular
+/// files no larger than <see cref="GhostFile.MaxBytes"/>; an unusable file is ignored with one log line.
+/// </summary>
+public sealed class GhostStore
+{
+    public const string FolderName = "ghosts";
+
+    private static readonly ConditionalWeakTable<object, Dictionary<int, byte[]>> memories = new();
+    private readonly string? folder;
+    private readonly Dictionary<int, byte[]>? memory;
+
+    private GhostStore(string? folder, Dictionary<int, byte[]>? memory)
+    {
+        this.folder = folder;
+        this.memory = memory;
+    }
+
+    /// <summary>The store that goes with a preferences storage.</summary>
+    public static GhostStore For(IPrefsStorage? storage) => storage switch
+    {
+        FilePrefsStorage file => new GhostStore(Path.Combine(Path.GetDirectoryName(file.Path)!, FolderName), null),
+        null => new GhostStore(null, new Dictionary<int, byte[]>()),
+        _ => new GhostStore(null, memories.GetValue(storage, _ => new Dictionary<int, byte[]>())),
+    };
+
+    /// <summary>The folder of the files, or null when the ghosts are kept in memory.</summary>
+    public string? Folder => folder;
+
+    public string PathOf(int level) => folder is null ? "memory:" + GhostFile.FileName(level) : Path.Combine(folder, GhostFile.FileName(level));
+
+    /// <summary>The level's ghost, or null when there is none or it cannot be used (said once in the log).</summary>
+    public GhostRound? Load(int level, EngineLog log)
+    {
+        byte[]? data;
+        if (memory != null) data = memory.GetValueOrDefault(level);
+        else
+        {
+            var path = PathOf(level);
+            try
+            {
+                var info = new FileInfo(path);
+                if (!info.Exists && !Directory.Exists(path)) return null;
+                if (!info.Exists || info.LinkTarget != null || (info.Attributes & (FileAttributes.Directory | FileAttributes.Device | FileAttributes.ReparsePoint)) != 0)
+                {
+                    log.Write($"Ghost file {path} is not a regular file; ignored");
+                    return null;
+                }
+                if (info.Length > GhostFile.MaxBytes)
+                {
+                    log.Write($"Ghost file {path} is larger than {GhostFile.MaxBytes} bytes; ignored");
+                    return null;
+                }
+                data = ReadCapped(path);
+                if (data is null)
+                {
+                    log.Write($"Ghost file {path} is larger than {GhostFile.MaxBytes} bytes; ignored");
+                    return null;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Write($"Ghost file {path} could not be read ({e.Message}); ignored");
+                return null;
+            }
+        }
+        if (data is null) return null;
+        var round = GhostFile.Read(data, level, out var problem);
+        if (round is null) log.Write($"Ghost file {PathOf(level)} is ignored: {problem}");
+        return round;
+    }
+
+    /// <summary>Keeps the level's ghost; false (with a log line) when it could not be written.</summary>
+    public bool Save(GhostRound round, EngineLog log)
+    {
+        var data = GhostFile.Write(round);
+        if (memory != null)
+        {
+            memory[round.Level] = data;
+            return true;
+        }
+        var path = PathOf(round.Level);
+        var tmp = Path.Combine(folder!, "." + GhostFile.FileName(round.Level) + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp");
+        try
+        {
+            Directory.CreateDirectory(folder!);
+            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                f.Write(data);
+                f.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            log.Write($"Ghost file {path} could not be written ({e.Message})");
+            return false;
+        }
+    }
+
+    /// <summary>Reads at most one byte more than the cap, so a file that grew after the size check is still refused.</summary>
+    private static byte[]? ReadCapped(string path)
+    {
+        using var f = new FileStream(path, new FileStreamOptions { Mode = FileMode.Open, Access = FileAccess.Read, Share = FileShare.Read });
+        var buffer = new byte[Math.Min(f.Length, GhostFile.MaxBytes) + 1];
+        int total = 0, n;
+        while (total < buffer.Length && (n = f.Read(buffer, total, buffer.Length - total)) > 0) total += n;
+        return total > GhostFile.MaxBytes ? null : buffer.AsSpan(0, total).ToArray();
+    }
+}

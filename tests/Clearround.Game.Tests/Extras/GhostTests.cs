@@ -1,0 +1,199 @@
+using Clearround.Game.Config;
+using Clearround.Game.Run;
+using Clearround.Game.Scenes;
+using Clearround.Platform;
+
+namespace Clearround.Game.Tests.Extras;
+
+public sealed class GhostFileTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("clearround-ghost-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private static GhostRound Sample(int level = 2, int count = 5) => new(level, 1, 281f,
+        Enumerable.Range(0, count).Select(i => i * 0.001f).ToArray(),
+        Enumerable.Range(0, count).Select(i => i % 3 * 0.5f).ToArray(),
+        Enumerable.Range(0, count).Select(i => (byte)(i % 2 == 0 ? 3 : 4)).ToArray(), count);
+
+    [Fact]
+    public void A_ghost_comes_back_from_its_file_sample_for_sample()
+    {
+        var round = Sample(count: 1000);
+        var back = GhostFile.Read(GhostFile.Write(round), 2, out var problem);
+
+        Assert.Null(problem);
+        Assert.NotNull(back);
+        Assert.Equal((2, 1, 281f, 1000), (back!.Level, back.Horse, back.BestTime, back.Count));
+        Assert.Equal(round.Progress, back.Progress);
+        Assert.Equal(round.Height, back.Height);
+        Assert.Equal(round.Clip, back.Clip);
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>, string> Damages() => new()
+    {
+        { "another version", d => { d[7] = 2; return d; }, "it is version 2, this game reads version 1" },
+        { "another level's file", d => d, "it holds level 2" },
+        { "not a ghost file", d => "{\"ints\":{}}"u8.ToArray(), "it is not a ghost file" },
+        { "empty", d => Array.Empty<byte>(), "it is not a ghost file" },
+        { "cut short", d => d[..^10], "its length does not match its samples" },
+        { "a flipped sample byte", d => { d[30] ^= 0x40; return d; }, "its checksum does not match" },
+        { "a sample count larger than the file", d => { d[15] = 0xFF; return d; }, "its length does not match its samples" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_or_foreign_ghost_file_is_refused_with_its_reason(string what, Func<byte[], byte[]> damage, string reason)
+    {
+        int level = what == "another level's file" ? 3 : 2;
+        Assert.Null(GhostFile.Read(damage(GhostFile.Write(Sample())), level, out var problem));
+        Assert.Equal(reason, problem);
+    }
+
+    [Fact]
+    public void Ghost_files_live_in_a_folder_beside_the_preferences_file_and_an_unusable_one_is_ignored_with_one_line()
+    {
+        var prefs = new FilePrefsStorage(Path.Combine(dir, "sub", "prefs.json"));
+        var store = GhostStore.For(prefs);
+        using var log = new EngineLog(() => 0, toStdout: false);
+        Assert.Equal(Path.Combine(dir, "sub", "ghosts"), store.Folder);
+        Assert.Null(store.Load(2, log));
+        Assert.Empty(log.Messages);
+
+        Assert.True(store.Save(Sample(), log));
+        var file = Path.Combine(dir, "sub", "ghosts", "level2.ghost");
+        Assert.True(File.Exists(file));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(file)!, "*.tmp"));
+        Assert.Equal(Sample().Progress, store.Load(2, log)!.Progress);
+
+        File.WriteAllBytes(file, File.ReadAllBytes(file)[..^5]);
+        Assert.Null(store.Load(2, log));
+        Assert.Equal($"Ghost file {file} is ignored: its length does not match its samples", Assert.Single(log.Messages));
+
+        File.Delete(file);
+        File.CreateSymbolicLink(file, prefs.Path);
+        Assert.Null(store.Load(2, log));
+        Assert.Contains("is not a regular file", log.Messages[^1]);
+
+        File.Delete(file);
+        Directory.CreateDirectory(file);
+        Assert.Null(store.Load(2, log));
+        Assert.Equal(3, log.Messages.Count);
+        Directory.Delete(file);
+
+        using (var big = File.Create(file)) big.SetLength(GhostFile.MaxBytes + 1);
+        Assert.Null(store.Load(2, log));
+        Assert.Contains("is larger than", log.Messages[^1]);
+    }
+}
+
+/// <summary>A record round leaves a ghost; the next run of the level rides it step for step.</summary>
+[Collection("GameStatics")]
+public sealed class GhostRideTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("clearround-ghost-run-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private GameHarness Game(bool? ghostEnabled = null)
+    {
+        var game = new GameHarness(new GameOptions { Level = 1, Autoplay = AutoplayMode.Perfect }, new FilePrefsStorage(Path.Combine(dir, "prefs.json")));
+        if (ghostEnabled is bool on) game.Engine.Services.Add(new GameSettings { GhostEnabled = on });
+        game.Boot(SceneNames.GamePlay);
+        return game;
+    }
+
+    private static void RideToTheEnd(GameHarness game, Action? everyFrame = null)
+    {
+        for (int i = 0; i < 60 * 110 && !Horse_Run.IsGameOver && !Horse_Run.IsCongrulations; i++)
+        {
+            game.Step();
+            everyFrame?.Invoke();
+        }
+        Assert.True(Horse_Run.IsCongrulations);
+        game.Step(2);
+    }
+
+    [Fact]
+    public void The_record_round_is_kept_and_the_next_run_rides_it_beside_the_player_step_for_step()
+    {
+        GhostRound recorded;
+        using (var first = Game())
+        {
+            var rider = first.Engine.FindObjectOfType<GhostRider>()!;
+            Assert.Null(rider.Round);
+            Assert.DoesNotContain(first.Log, l => l.StartsWith("Ghost: "));
+            RideToTheEnd(first);
+            var recorder = first.Engine.FindObjectOfType<GhostRecorder>()!;
+            recorded = recorder.Round(0f);
+            // one sample per step of the run clock
+            Assert.Equal((int)MathF.Round(first.Engine.FindObjectOfType<Horse_Run>()!.timer * 10f), recorded.Count);
+            Assert.Contains($"Ghost saved: level 1, {recorded.Count} steps", first.Log);
+        }
+        Assert.True(File.Exists(Path.Combine(dir, "ghosts", "level1.ghost")));
+
+        using var second = Game();
+        var ghost = second.Engine.FindObjectOfType<GhostRider>()!;
+        var run = second.Engine.FindObjectOfType<Horse_Run>()!;
+        var follower = second.Engine.FindObjectOfType<Controller>()!;
+        Assert.NotNull(ghost.Round);
+        Assert.Equal(recorded.Progress.Take(recorded.Count), ghost.Round!.Progress);
+        Assert.Contains($"Ghost: level 1, best {Records.Clock(ghost.Round.BestTime)}", second.Log);
+        Assert.False(ghost.Visible); // not before "Play"
+
+        Assert.True(second.Headless.RunUntil(() => Horse_Run.gameStart, 600));
+        int frames = 0;
+        float previousProgress = follower.pathPosition;
+        RideToTheEnd(second, () =>
+        {
+            if (Horse_Run.IsCongrulations) return;
+            frames++;
+            Assert.True(ghost.Visible);
+            int steps = (int)MathF.Round(run.timer * 10f);
+            Assert.Equal(steps, ghost.Steps);
+            Assert.Equal(Math.Max(steps - 1, 0), ghost.Shown);
+            // between the samples of this step and the next
+            var (a, b) = (ghost.Round.Progress[ghost.Shown], ghost.Round.Progress[Math.Min(ghost.Shown + 1, ghost.Round.Count - 1)]);
+            Assert.InRange(ghost.ShownProgress, a, b);
+            // the same rider rides the same round: the ghost keeps within a frame's ride of the player
+            Assert.InRange(ghost.ShownProgress, previousProgress - 0.0006f, follower.pathPosition + 0.0006f);
+            var side = ghost.ghost.Transform.Position - run.Player.Transform.Position;
+            Assert.InRange(new System.Numerics.Vector2(side.X, side.Z).Length(), GhostRider.SideOffset - 0.6f, GhostRider.SideOffset + 0.6f);
+            previousProgress = follower.pathPosition;
+        });
+        Assert.True(frames > 60 * 40);
+        // a tie keeps the record, and its ghost
+        Assert.DoesNotContain(second.Log, l => l.StartsWith("Ghost saved"));
+    }
+
+    [Fact]
+    public void G_hides_and_shows_the_ghost_and_the_setting_leaves_it_out()
+    {
+        using (var first = Game()) RideToTheEnd(first);
+
+        using (var game = Game())
+        {
+            Assert.True(game.Headless.RunUntil(() => Horse_Run.gameStart, 600));
+            game.Step(30);
+            var ghost = game.Engine.FindObjectOfType<GhostRider>()!;
+            Assert.True(ghost.Visible);
+            foreach (bool visible in new[] { false, true })
+            {
+                game.Input.KeyDown("g");
+                game.Step();
+                game.Input.KeyUp("g");
+                game.Step();
+                Assert.Equal(visible, ghost.Visible);
+            }
+            Assert.Equal(new[] { "Ghost hidden", "Ghost shown" }, game.Log.Where(l => l.StartsWith("Ghost h") || l.StartsWith("Ghost s")).ToArray());
+        }
+
+        using (var off = Game(ghostEnabled: false))
+        {
+            Assert.True(off.Headless.RunUntil(() => Horse_Run.gameStart, 600));
+            off.Step(30);
+            Assert.False(off.Engine.FindObjectOfType<GhostRider>()!.Visible);
+            Assert.DoesNotContain(off.Log, l => l.StartsWith("Ghost: "));
+        }
+    }
+}
