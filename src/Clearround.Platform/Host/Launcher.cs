@@ -90,7 +90,7 @@ public static class Launcher
         // the log file is open before anything is said, so it has the whole story (the preferences speak first)
         IWindowHost? window = null;
         double clock = 0;
-        var log = new EngineLog(() => window?.Now ?? clock);
+        var log = new EngineLog(() => window?.Now ?? clock, stdout: stdout);
         if (options.LogFile != null)
         {
             try
