@@ -6,11 +6,11 @@ public static class ScreenshotFile
     /// <summary>Why <paramref name="path"/> cannot take a screenshot, as far as can be told before the run; null when it may.</summary>
     public static string? Problem(string path)
     {
+        if (Directory.Exists(path)) return "it is a directory";
         var extension = Path.GetExtension(path);
         if (!string.Equals(extension, ".png", StringComparison.OrdinalIgnoreCase))
             return extension.Length == 0 ? "screenshots are PNG files and the name has no .png extension"
                 : $"screenshots are PNG files, not {extension}";
-        if (Directory.Exists(path)) return "it is a directory";
         for (var dir = Path.GetDirectoryName(Path.GetFullPath(path)); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
         {
             if (Directory.Exists(dir)) break;
