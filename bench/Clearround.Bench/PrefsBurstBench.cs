@@ -61,24 +61,25 @@ internal static class PrefsBurstBench
 
     private readonly record struct Result(double Seconds, int Changes, int Writes);
 
-    /// <summary>One session from a fresh preference file; the wall time covers the frames and the final flush.</summary>
+    /// <summary>
+    /// One session from a fresh preference file, as the program runs it headless with <c>--scene Settings</c>:
+    /// the wall time covers the start-up scene, the frames and the final flush (the process's own start is left
+    /// out: in one process the content is made once, in the warm-up).
+    /// </summary>
     private static Result Session(string dir, int frames, bool clicks, TimeSpan? delay)
     {
         var file = Path.Combine(dir, "preferences.json");
         File.Delete(file);
         var storage = new CountingStorage(new FilePrefsStorage(file));
         GameStatics.Reset();
-        using var h = new HeadlessEngine(storage, width: 768, height: 1024, prefsWriteDelay: delay);
+        var sw = Stopwatch.StartNew();
+        var h = new HeadlessEngine(storage, width: 768, height: 1024, prefsWriteDelay: delay);
         ClearroundGame.Install(h.Engine, new GameOptions { FirstScene = SceneNames.Settings });
         h.Load(SceneNames.StartUp);
         if (!h.RunUntil(() => h.Engine.Scenes.ActiveName == SceneNames.Settings && !h.Engine.Scenes.IsLoading, 600))
             throw new InvalidOperationException("the settings screen did not load");
-        h.Step(10);
-        h.Engine.Prefs.Flush();
-        storage.Writes = 0;
         var random = new Random(7);
         int changes = 0;
-        var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
             if (clicks && i % 3 == 0)
@@ -90,9 +91,9 @@ internal static class PrefsBurstBench
             h.Step();
             if (Bars(h.Engine.Prefs) != before) changes++;
         }
-        h.Engine.Prefs.Flush();
+        h.Dispose();
         sw.Stop();
-        return new Result(sw.Elapsed.TotalSeconds, clicks ? changes : 0, storage.Writes);
+        return new Result(sw.Elapsed.TotalSeconds, changes, storage.Writes);
     }
 
     private static int Bars(PreferenceStore p) => p.GetInt("progressBarWidth_Sound") * 1000 + p.GetInt("progressBarWidth_FX");
