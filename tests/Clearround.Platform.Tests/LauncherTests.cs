@@ -146,6 +146,25 @@ public sealed class LauncherTests : IDisposable
         Assert.Contains("Scene loaded: Start", stdout);
     }
 
+    private sealed class FullOutput : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void Write(char value) => throw new IOException("No space left on device");
+        public override void WriteLine(string? value) => throw new IOException("No space left on device");
+    }
+
+    [Fact]
+    public void Standard_output_that_fails_is_left_and_the_log_file_says_so_once()
+    {
+        var log = Path.Combine(dir, "out.txt");
+        int code = Launcher.Run(new[] { "--headless", "--frames", "300", "--log", log, "--prefs", Path.Combine(dir, "p.json") },
+            new TinyGame(), _ => throw new InvalidOperationException("no window in tests"), new FullOutput(), new StringWriter());
+        Assert.Equal(0, code);
+        var lines = File.ReadAllLines(log);
+        Assert.Single(lines, l => l.EndsWith("Standard output cannot be written; the log goes on in this file only.", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith("] Scene loaded: Start", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_crash_handler_does_not_write_to_a_log_file_that_failed()
     {

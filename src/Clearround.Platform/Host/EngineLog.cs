@@ -55,40 +55,48 @@ public sealed class EngineLog : IDisposable
         string line = string.Create(CultureInfo.InvariantCulture, $"[{realTime():0.000}] {message}");
         lock (gate)
         {
-            if (ToStdout) ToStandardOutput(line);
-            if (file != null)
-            {
-                try
-                {
-                    file.WriteLine(line);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
-                {
-                    CloseFile();
-                    FileFailed = true;
-                    // said on standard output even when the log is not copied there: the file will not say it
-                    ToStandardOutput(string.Create(CultureInfo.InvariantCulture,
-                        $"[{realTime():0.000}] The log file {filePath} cannot be written ({e.Message}); the log is no longer copied to it."));
-                }
-            }
+            if (ToStdout && !ToStandardOutput(line) && file != null)
+                ToFile(string.Create(CultureInfo.InvariantCulture,
+                    $"[{realTime():0.000}] Standard output cannot be written; the log goes on in this file only."));
+            ToFile(line);
             if (messages.Count >= MemoryLimit) messages.RemoveRange(0, MemoryLimit / 2);
             messages.Add(message);
         }
         Written?.Invoke(message);
     }
 
+    private void ToFile(string line)
+    {
+        if (file is null) return;
+        try
+        {
+            file.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            CloseFile();
+            FileFailed = true;
+            // said on standard output even when the log is not copied there: the file will not say it
+            ToStandardOutput(string.Create(CultureInfo.InvariantCulture,
+                $"[{realTime():0.000}] The log file {filePath} cannot be written ({e.Message}); the log is no longer copied to it."));
+        }
+    }
+
     public void Write(object? value) => Write(Convert.ToString(value, CultureInfo.InvariantCulture) ?? "Null");
 
-    private void ToStandardOutput(string line)
+    /// <summary>False only the first time writing fails (the caller says so elsewhere); nothing is written after that.</summary>
+    private bool ToStandardOutput(string line)
     {
-        if (stdoutFailed) return;
+        if (stdoutFailed) return true;
         try
         {
             stdout.WriteLine(line);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             stdoutFailed = true;
+            return false;
         }
     }
 
