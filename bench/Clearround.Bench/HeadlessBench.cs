@@ -32,7 +32,7 @@ internal static class HeadlessBench
         {
             Row($"game scene {scene}", frames, e =>
             {
-                GameStatics.Reset();
+                GameFlags.Reset();
                 ClearroundGame.Install(e.Engine, new GameOptions());
                 e.Load(scene);
             });
@@ -55,7 +55,7 @@ internal static class HeadlessBench
     /// <summary>The gameplay scene on a level, with the run under way when an autoplay rider presses "Play".</summary>
     private static void StartGamePlay(HeadlessEngine e, int level, AutoplayMode autoplay, bool toTheEnd = false)
     {
-        GameStatics.Reset();
+        GameFlags.Reset();
         ClearroundGame.Install(e.Engine, new GameOptions { Level = level, Autoplay = autoplay, FirstScene = SceneNames.GamePlay });
         e.Load(SceneNames.StartUp);
         e.RunUntil(() => e.Engine.Scenes.ActiveName == SceneNames.GamePlay && !e.Engine.Scenes.IsLoading, 60 * 60);

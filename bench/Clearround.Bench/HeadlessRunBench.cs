@@ -51,7 +51,7 @@ internal static class HeadlessRunBench
 
     private static bool Ride(int round, int level, int horse, AllocationTrace? trace, bool print)
     {
-        GameStatics.Reset();
+        GameFlags.Reset();
         using var e = new HeadlessEngine();
         var options = new GameOptions { Level = level, Horse = horse, Autoplay = AutoplayMode.Perfect, FirstScene = SceneNames.GamePlay };
         ClearroundGame.Install(e.Engine, options);

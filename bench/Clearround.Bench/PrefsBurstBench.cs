@@ -71,7 +71,7 @@ internal static class PrefsBurstBench
         var file = Path.Combine(dir, "preferences.json");
         File.Delete(file);
         var storage = new CountingStorage(new FilePrefsStorage(file));
-        GameStatics.Reset();
+        GameFlags.Reset();
         var sw = Stopwatch.StartNew();
         var h = new HeadlessEngine(storage, width: 768, height: 1024, prefsWriteDelay: delay);
         ClearroundGame.Install(h.Engine, new GameOptions { FirstScene = SceneNames.Settings });

@@ -118,7 +118,7 @@ internal static class ShowcaseBareBench
     /// <summary>The showcase's draw list after a second of its idle animation, from a headless engine.</summary>
     private static RenderFrame ShowcaseFrame(int width, int height)
     {
-        GameStatics.Reset();
+        GameFlags.Reset();
         var e = new HeadlessEngine(width: width, height: height);
         ClearroundGame.Install(e.Engine, new GameOptions());
         e.Load(SceneNames.Showcase);
@@ -128,7 +128,7 @@ internal static class ShowcaseBareBench
         // the engine keeps filling the same frame object: it is left alone from here on
         var frame = e.Renderer.Last ?? throw new InvalidOperationException("the showcase drew nothing");
         e.Dispose();
-        GameStatics.Reset();
+        GameFlags.Reset();
         return frame;
     }
 

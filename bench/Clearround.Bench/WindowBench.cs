@@ -111,14 +111,14 @@ internal static class WindowBench
             Autoplay = AutoplayMode.Perfect,
             FirstScene = SceneNames.GamePlay,
         };
-        GameStatics.Reset();
+        GameFlags.Reset();
         using (var e = new HeadlessEngine())
         {
             ClearroundGame.Install(e.Engine, options);
             e.Load(SceneNames.StartUp);
             e.RunUntil(() => Horse_Run.IsGameOver || Horse_Run.IsCongrulations, 60 * 300);
         }
-        GameStatics.Reset();
+        GameFlags.Reset();
     }
 
     /// <summary>The game plus the benchmark's scenes, starting straight at the chosen scene.</summary>

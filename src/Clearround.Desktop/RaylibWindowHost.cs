@@ -6,6 +6,12 @@ using Raylib_cs;
 
 namespace Clearround.Desktop;
 
+/// <summary>The level of raylib's own messages: errors only, unless --verbose asks for everything.</summary>
+internal static class RaylibLog
+{
+    public static TraceLogLevel Level { get; set; } = TraceLogLevel.Error;
+}
+
 /// <summary>
 /// The game's window: 1280x720 unless asked otherwise, resizable, vsync, 4x multisampling. Escape is left to
 /// the game (it is the back key); F11 switches between the window and fullscreen.
@@ -24,7 +30,8 @@ public sealed class RaylibWindowHost : IWindowHost
     {
         if (DisplayProbe.WhyNoWindow(out var probe) is { } why) throw new InvalidOperationException(why);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Level = options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error;
+        Raylib.SetTraceLogLevel(RaylibLog.Level);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, "Clearround");
         DisplayProbe.Close(probe);
@@ -46,6 +53,7 @@ public sealed class RaylibWindowHost : IWindowHost
             throw;
         }
 
+        if (GlfwMouseButtons.Install() is { } noQueue) notes.Add("Clicks shorter than a frame may be lost: " + noQueue + ".");
         input = new RaylibInput();
         input.FullscreenToggled += ToggleFullscreen;
 

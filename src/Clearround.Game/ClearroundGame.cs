@@ -7,16 +7,21 @@ namespace Clearround.Game;
 /// <summary>The game as the launcher runs it.</summary>
 public sealed class ClearroundGame : IGameModule
 {
+    /// <summary>The game with its own scenes, or with another table (tests add scenes to it).</summary>
+    public ClearroundGame(SceneTable? scenes = null) => Scenes = scenes ?? SceneCatalog.Game;
+
+    public SceneTable Scenes { get; }
     public string Title => "Clearround";
     public string StartupScene => SceneNames.StartUp;
     public IReadOnlyList<OptionSpec> Options => GameOptions.Specs;
+    public string SceneHelp => Scenes.Describe();
 
-    public string? Validate(LaunchOptions options) => GameOptions.Validate(options);
+    public string? Validate(LaunchOptions options) => GameOptions.Validate(options, Scenes);
 
     public void Configure(Engine engine, LaunchOptions options)
     {
         Content.ContentWarmUp.Start();
-        Install(engine, GameOptions.From(options));
+        Install(engine, GameOptions.From(options), Scenes);
     }
 
     /// <summary>Tools say how their run went; a soak whose loads did not all arrive fails the run.</summary>
@@ -40,8 +45,8 @@ public sealed class ClearroundGame : IGameModule
         }
     }
 
-    /// <summary>Registers the game's scenes and services on an engine (the launcher and the tests share this).</summary>
-    public static void Install(Engine engine, GameOptions options)
+    /// <summary>Registers the game's scenes (or those of <paramref name="scenes"/>) and services on an engine (the launcher and the tests share this).</summary>
+    public static void Install(Engine engine, GameOptions options, SceneTable? scenes = null)
     {
         engine.Services.Add(options);
         var settings = Config.SettingsLoader.LoadDefault(engine.Log.Write);
@@ -59,7 +64,7 @@ public sealed class ClearroundGame : IGameModule
             ads.BannerUnitId = settings.BannerAdUnitId ?? "";
             ads.InterstitialUnitId = settings.InterstitialAdUnitId ?? "";
         }));
-        SceneCatalog.RegisterAll(engine.Scenes);
+        (scenes ?? SceneCatalog.Game).RegisterOn(engine.Scenes);
         engine.ShowGizmos = options.Gizmos;
         if (options.Level is int level)
         {

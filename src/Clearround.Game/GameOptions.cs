@@ -27,7 +27,7 @@ public sealed class GameOptions
         new("soak", "N", "load the gameplay and loading scenes in turn N times and report memory"),
     };
 
-    public static string? Validate(LaunchOptions o)
+    public static string? Validate(LaunchOptions o, Scenes.SceneTable scenes)
     {
         if (o.Extra.TryGetValue("level", out var l) && l is not ("1" or "2" or "3" or "4")) return $"--level must be 1, 2, 3 or 4, not '{l}'";
         if (o.Extra.TryGetValue("horse", out var h) && h is not ("0" or "1")) return $"--horse must be 0 or 1, not '{h}'";
@@ -35,7 +35,7 @@ public sealed class GameOptions
             return $"--autoplay must be perfect, late or none, not '{a}'";
         if (o.Extra.TryGetValue("monkey", out var m) && !int.TryParse(m, out _)) return $"--monkey needs a whole-number seed, not '{m}'";
         if (o.Extra.TryGetValue("soak", out var s) && (!int.TryParse(s, out var n) || n < 1)) return $"--soak needs a count above 0, not '{s}'";
-        if (o.Scene is { } scene && !Scenes.SceneNames.Known(scene)) return $"there is no scene named '{scene}'";
+        if (o.Scene is { } scene && !scenes.Knows(scene)) return $"there is no scene named '{scene}'; the scenes are {scenes.Describe()}";
         return null;
     }
 

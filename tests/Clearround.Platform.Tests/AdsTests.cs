@@ -9,7 +9,7 @@ public class AdsTests
     {
         Probe? p = null;
         using var h = TestEngine.WithScene(ctx => p = ctx.Create("p").AddComponent<Probe>());
-        var ads = new TestVideoAdService(h.Engine, new AdSettings { ReadyDelaySeconds = 2, AutoCloseSeconds = 30 });
+        var ads = new TestVideoAdService(h.Engine, new AdSettings { FirstReadySeconds = 2, IntervalSeconds = 2, AutoCloseSeconds = 30 });
         Assert.False(ads.IsReady());
         ads.Initialize("1234567", testMode: false);
         h.RunSeconds(1);
@@ -43,7 +43,7 @@ public class AdsTests
     public void With_ads_off_nothing_is_supported_or_shown()
     {
         using var h = TestEngine.WithScene(_ => { });
-        var ads = new TestVideoAdService(h.Engine, new AdSettings { Enabled = false, ReadyDelaySeconds = 0 });
+        var ads = new TestVideoAdService(h.Engine, new AdSettings { Enabled = false, FirstReadySeconds = 0 });
         Assert.False(ads.IsSupported);
         ads.Initialize("1", false);
         h.RunSeconds(1);
@@ -56,7 +56,7 @@ public class AdsTests
     {
         TestBannerInterstitialAds? admob = null;
         using var h = TestEngine.WithScene(ctx => admob = ctx.Create("Admob").AddComponent<TestBannerInterstitialAds>());
-        admob!.Settings = new AdSettings { LoadSeconds = 1, AutoCloseSeconds = 2 };
+        admob!.Settings = new AdSettings { LoadSeconds = 1, AutoCloseSeconds = 2, FirstReadySeconds = 1, IntervalSeconds = 0 };
         admob.ShowInterstitial();
         Assert.Contains("Interstitial is not ready yet", h.Engine.Log.Messages);
 
@@ -77,5 +77,66 @@ public class AdsTests
         Assert.False(h.Engine.Suspended);
         admob.ShowInterstitial();                        // used up: needs a new request
         Assert.Equal(2, h.Engine.Log.Messages.Count(m => m == "Interstitial is not ready yet"));
+    }
+
+    [Fact]
+    public void Full_screen_advertisements_come_first_after_two_minutes_then_three_minutes_after_each_close()
+    {
+        TestBannerInterstitialAds? admob = null;
+        using var h = TestEngine.WithScene(ctx => admob = ctx.Create("Admob").AddComponent<TestBannerInterstitialAds>());
+        var settings = new AdSettings { FirstReadySeconds = 120, IntervalSeconds = 180, AutoCloseSeconds = 6, LoadSeconds = 1 };
+        admob!.Settings = settings;
+        var video = new TestVideoAdService(h.Engine, settings);
+        video.Initialize("1", false);
+        admob.RequestInterstitial();
+        double start = h.Clock;
+        void RunTo(double seconds) => h.RunSeconds(start + seconds - h.Clock);
+
+        // seconds after the start, whether a video advertisement and the interstitial may show
+        (double At, bool Video, bool Interstitial)[] before =
+        [
+            (1.5, false, false), (60, false, false), (119.9, false, false), (120.1, true, true),
+        ];
+        foreach (var (at, v, i) in before)
+        {
+            RunTo(at);
+            Assert.Equal((at, v, i), (at, video.IsReady(), admob.InterstitialReady));
+        }
+        video.Show();
+        RunTo(126.2); // it closes by itself after 6 s
+        Assert.False(h.Engine.Suspended);
+        admob.RequestInterstitial();
+        (double At, bool Video, bool Interstitial)[] after =
+        [
+            (130, false, false), (126 + 179.8, false, false), (126 + 180.3, true, true),
+        ];
+        foreach (var (at, v, i) in after)
+        {
+            RunTo(at);
+            Assert.Equal((at, v, i), (at, video.IsReady(), admob.InterstitialReady));
+        }
+        // an interstitial shown counts as well: the video advertisement waits its interval after it
+        admob.ShowInterstitial();
+        Assert.True(h.Engine.Suspended);
+        RunTo(126 + 180.3 + 6.2);
+        Assert.False(h.Engine.Suspended);
+        Assert.False(video.IsReady());
+        RunTo(126 + 180.3 + 6.2 + 180.2);
+        Assert.True(video.IsReady());
+    }
+
+    [Fact]
+    public void The_banner_goes_when_the_scene_that_asked_for_it_is_left()
+    {
+        TestBannerInterstitialAds? admob = null;
+        using var h = TestEngine.WithScene(ctx => admob = ctx.Create("Admob").AddComponent<TestBannerInterstitialAds>());
+        h.Engine.Scenes.Register("Next", static _ => Array.Empty<object>());
+        admob!.Settings = new AdSettings { LoadSeconds = 0 };
+        admob.RequestBanner();
+        h.Step();
+        Assert.Single(h.Engine.Overlays.Banners);
+        h.Load("Next");
+        Assert.Empty(h.Engine.Overlays.Banners);
+        Assert.Null(h.Renderer.Last!.Overlay);
     }
 }

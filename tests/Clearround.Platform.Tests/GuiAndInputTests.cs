@@ -167,4 +167,61 @@ public class GuiAndInputTests
         h.Step();
         Assert.Equal(new[] { "Enter", "Down", "Exit", "Up" }, probe!.Calls.Where(c => c is "Enter" or "Down" or "Exit" or "Up"));
     }
+
+    // how the press and release arrive, all within one frame; how many presses of button a they are
+    public static TheoryData<string, int> QuickPresses => new()
+    {
+        { "click", 1 },
+        { "touch", 1 },
+        { "three clicks", 3 },
+        { "two touches of one finger", 2 },
+        { "a click then a touch", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuickPresses))]
+    public void Presses_and_releases_that_share_a_frame_each_press_the_button_under_them(string how, int presses)
+    {
+        var (h, t) = Setup();
+        using var _ = h;
+        void Touch() { h.Input.TouchBegin(3, 100, 40); h.Input.TouchEnd(3, 100, 40); }
+        switch (how)
+        {
+            case "click": h.Input.Click(100, 40); break;
+            case "touch": Touch(); break;
+            case "three clicks": for (int i = 0; i < 3; i++) h.Input.Click(100, 40); break;
+            case "two touches of one finger": Touch(); Touch(); break;
+            case "a click then a touch": h.Input.Click(100, 40); Touch(); break;
+        }
+        h.Step(8);
+        Assert.Equal((presses, 0), (t.A, t.B));
+    }
+
+    [Fact]
+    public void Clicks_and_key_taps_that_share_a_frame_reach_screen_elements_and_scripts_one_frame_each()
+    {
+        Probe? probe = null;
+        using var h = TestEngine.WithScene(ctx =>
+        {
+            var go = ctx.Create("button");
+            var el = go.AddComponent<ScreenTexture>();
+            el.Placement = new ScreenPlacement(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0.2f, 0.2f), new Vector2(0.5f, 0.5f));
+            probe = go.AddComponent<Probe>();
+        });
+        h.Step();
+        h.Input.Click(640, 360);
+        h.Input.Click(640, 360);
+        h.Input.KeyDown("space"); h.Input.KeyUp("space");
+        h.Input.KeyDown("space"); h.Input.KeyUp("space");
+        var downs = new List<bool>();
+        for (int i = 0; i < 4; i++)
+        {
+            h.Step();
+            downs.Add(h.Engine.Input.GetKeyDown("space"));
+        }
+        Assert.Equal(2, probe!.Count("Down"));
+        Assert.Equal(2, probe.Count("Up"));
+        Assert.Equal(2, downs.Count(d => d));
+        Assert.False(h.Engine.Input.GetKey("space"));
+    }
 }

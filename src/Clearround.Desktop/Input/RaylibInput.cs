@@ -23,10 +23,11 @@ public sealed class RaylibInput : IInputSource
     private readonly (GamepadButton Button, int Group)[] padButtons;
     private readonly bool[] held;
     private readonly bool[] now;
-    private readonly bool[] tapped;
+    private readonly int[] presses;
     private readonly int padUp, padDown, padLeft, padRight, f11;
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private bool mouseHeld;
+    private readonly (bool Down, Vector2 Position)[] changes = new (bool, Vector2)[GlfwMouseButtons.MaxQueued];
     private readonly (int Id, Vector2 Position, bool Seen)[] touches = new (int, Vector2, bool)[MaxTouches];
     private int touchCount;
 
@@ -97,7 +98,7 @@ public sealed class RaylibInput : IInputSource
         }
         held = new bool[names.Length];
         now = new bool[names.Length];
-        tapped = new bool[names.Length];
+        presses = new int[names.Length];
     }
 
     /// <summary>The key names this source reports.</summary>
@@ -113,12 +114,12 @@ public sealed class RaylibInput : IInputSource
     private void PollKeys(List<InputEvent> into)
     {
         Array.Clear(now);
-        Array.Clear(tapped);
+        Array.Clear(presses);
         for (int i = 0; i < keys.Length; i++)
             if (Raylib.IsKeyDown(keys[i])) now[keyGroups[i]] = true;
-        // presses queued since the last poll: a tap shorter than a frame still counts
+        // presses queued since the last poll: a tap shorter than a frame still counts, and so does each of several
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if ((uint)k < (uint)groupOfKey.Length && groupOfKey[k] >= 0) tapped[groupOfKey[k]] = true;
+            if ((uint)k < (uint)groupOfKey.Length && groupOfKey[k] >= 0) presses[groupOfKey[k]]++;
 
         if (Raylib.IsGamepadAvailable(0))
         {
@@ -134,30 +135,65 @@ public sealed class RaylibInput : IInputSource
 
         for (int g = 0; g < names.Length; g++)
         {
-            if (now[g] && !held[g])
+            int n = presses[g];
+            if (held[g] && !now[g])
             {
-                into.Add(downEvents[g]);
-                if (g == f11) FullscreenToggled?.Invoke();
-            }
-            else if (!now[g] && held[g]) into.Add(upEvents[g]);
-            else if (!now[g] && !held[g] && tapped[g])
-            {
-                into.Add(downEvents[g]);
+                // released, and any press queued since came and went again
                 into.Add(upEvents[g]);
-                if (g == f11) FullscreenToggled?.Invoke();
+                for (int i = 0; i < n; i++) Tap(into, g);
             }
+            else if (!held[g] && now[g])
+            {
+                for (int i = 0; i < n - 1; i++) Tap(into, g);
+                Down(into, g);
+            }
+            else if (!held[g] && !now[g])
+                for (int i = 0; i < n; i++) Tap(into, g);
+            // held before and now: a release and a new press within one poll cannot be told apart from two keys that
+            // share a name (both shifts), so nothing is reported
             held[g] = now[g];
         }
     }
 
+    private void Down(List<InputEvent> into, int g)
+    {
+        into.Add(downEvents[g]);
+        if (g == f11) FullscreenToggled?.Invoke();
+    }
+
+    private void Tap(List<InputEvent> into, int g)
+    {
+        Down(into, g);
+        into.Add(upEvents[g]);
+    }
+
     private void PollMouse(List<InputEvent> into)
     {
+        // every change of the button since the last poll, where the window library reports them one by one
+        if (GlfwMouseButtons.Installed)
+        {
+            int n = GlfwMouseButtons.Drain(changes);
+            for (int i = 0; i < n; i++)
+            {
+                var (goesDown, at) = changes[i];
+                if (goesDown == mouseHeld) continue;
+                if (at != lastMouse)
+                {
+                    into.Add(new InputEvent(InputEventKind.PointerMove, X: at.X, Y: at.Y));
+                    lastMouse = at;
+                }
+                into.Add(new InputEvent(goesDown ? InputEventKind.PointerDown : InputEventKind.PointerUp, X: at.X, Y: at.Y));
+                mouseHeld = goesDown;
+            }
+        }
+
         var p = Raylib.GetMousePosition();
         if (p != lastMouse)
         {
             into.Add(new InputEvent(InputEventKind.PointerMove, X: p.X, Y: p.Y));
             lastMouse = p;
         }
+        // the button's state settles anything the queue missed
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         if ((down || pressed) && !mouseHeld)

@@ -5,6 +5,8 @@ namespace Clearround.Desktop.Rendering;
 /// <summary>Finds TrueType font files through fontconfig's fc-match (run directly, never through a shell).</summary>
 internal static class FontLocator
 {
+    private const int TimeoutMs = 5000;
+
     public static string? Find(string pattern)
     {
         try
@@ -21,9 +23,16 @@ internal static class FontLocator
             psi.ArgumentList.Add(pattern);
             using var p = Process.Start(psi);
             if (p is null) return null;
-            string path = p.StandardOutput.ReadToEnd().Trim();
-            p.StandardError.ReadToEnd();
-            if (!p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            // both pipes are read in the background, so a fc-match that hangs (a stuck font cache) is given up on
+            // after the timeout instead of holding the start-up on a blocking read
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(TimeoutMs) || !Task.WaitAll([output, errors], TimeoutMs))
+            {
+                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                return null;
+            }
+            string path = output.Result.Trim();
             if (p.ExitCode != 0 || path.Length == 0 || !File.Exists(path)) return null;
             var ext = Path.GetExtension(path).ToLowerInvariant();
             return ext is ".ttf" or ".otf" ? path : null;

@@ -185,7 +185,7 @@ internal sealed class TextRenderer : IDisposable
             fixed (byte* d = data)
             fixed (int* cps = codepoints)
                 glyphs = Raylib.LoadFontData(d, data.Length, SdfBaseSize, cps, codepoints.Length, FontType.Sdf);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetTraceLogLevel(RaylibLog.Level);
             if (glyphs == null) return false;
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, SdfBaseSize + 24, 0, 1);

@@ -17,7 +17,8 @@ public class MenuMusic : Behaviour
     public bool IsMobile() => GuiFrame.IsMobile(Engine);
 
     private void Show(bool on) => menuSound!.Texture = on ? Sound_tex_on[0] : Sound_tex_off[0];
-    private void Send(string message) => startUpSoundController!.GameObject.SendMessage(message);
+    // screens loaded without the start-up scene (tools, tests) have no sound controller: nothing to tell
+    private void Send(string message) => startUpSoundController?.GameObject.SendMessage(message);
     private void Click() => GetComponent<AudioSource>()!.PlayOneShot(click);
 
     public override void Start()

@@ -28,14 +28,16 @@ public sealed class GameSettings
     public string? InterstitialAdUnitId { get; init; }
     /// <summary>The advertising switch of the file (false when missing).</summary>
     public bool AdsEnabled { get; init; }
-    /// <summary>Seconds an advertisement takes to become ready, for the ad layer (null when missing).</summary>
-    public float? AdReadyDelaySeconds { get; init; }
+    /// <summary>Seconds from the start of the advertising to the first full-screen advertisement (null when missing).</summary>
+    public float? AdFirstReadySeconds { get; init; }
+    /// <summary>Seconds from the close of one full-screen advertisement to the next (null when missing).</summary>
+    public float? AdIntervalSeconds { get; init; }
 
     /// <summary>Settings with nothing configured: store pages refuse, advertising is off.</summary>
     public static GameSettings None { get; } = new();
 
-    /// <summary>Advertising is on: switched on, with its delay and all three identifiers.</summary>
-    public bool AdvertisingOn => AdsEnabled && AdReadyDelaySeconds is not null
+    /// <summary>Advertising is on: switched on, with its pace and all three identifiers.</summary>
+    public bool AdvertisingOn => AdsEnabled && AdFirstReadySeconds is not null && AdIntervalSeconds is not null
         && VideoAdGameId is not null && BannerAdUnitId is not null && InterstitialAdUnitId is not null;
 
     /// <summary>Developer page A: the developer page with the English interface ("hl=en"); null when not configured.</summary>
@@ -105,7 +107,8 @@ public sealed class GameSettings
     public AdSettings ToAdSettings()
     {
         var ads = new AdSettings { Enabled = AdvertisingOn };
-        if (AdReadyDelaySeconds is float delay) ads.ReadyDelaySeconds = delay;
+        if (AdFirstReadySeconds is float first) ads.FirstReadySeconds = first;
+        if (AdIntervalSeconds is float interval) ads.IntervalSeconds = interval;
         return ads;
     }
 }

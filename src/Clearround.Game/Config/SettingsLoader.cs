@@ -19,7 +19,10 @@ public static class SettingsLoader
     private const string BannerAdUnitIdKey = "bannerAdUnitId";
     private const string InterstitialAdUnitIdKey = "interstitialAdUnitId";
     private const string AdsEnabledKey = "adsEnabled";
-    private const string AdReadyDelayKey = "adReadyDelaySeconds";
+    private const string AdFirstReadyKey = "adFirstReadySeconds";
+    private const string AdIntervalKey = "adIntervalSeconds";
+    // the one delay of older files, before and between advertisements alike
+    private const string OldAdReadyDelayKey = "adReadyDelaySeconds";
 
     private static readonly JsonDocumentOptions ParseOptions = new()
     {
@@ -69,6 +72,8 @@ public static class SettingsLoader
         }
 
         var bad = new List<string>();
+        // an older file's single delay stands for both the first delay and the interval
+        bool oldPace = !values.ContainsKey(AdFirstReadyKey) && !values.ContainsKey(AdIntervalKey) && values.ContainsKey(OldAdReadyDelayKey);
         var settings = new GameSettings
         {
             StoreHost = Text(values, StoreHostKey, bad, IsHostName)?.ToLowerInvariant(),
@@ -79,7 +84,8 @@ public static class SettingsLoader
             BannerAdUnitId = Text(values, BannerAdUnitIdKey, bad, null),
             InterstitialAdUnitId = Text(values, InterstitialAdUnitIdKey, bad, null),
             AdsEnabled = Flag(values, AdsEnabledKey, bad),
-            AdReadyDelaySeconds = Seconds(values, AdReadyDelayKey, bad),
+            AdFirstReadySeconds = Seconds(values, oldPace ? OldAdReadyDelayKey : AdFirstReadyKey, bad),
+            AdIntervalSeconds = oldPace ? Seconds(values, OldAdReadyDelayKey, new List<string>()) : Seconds(values, AdIntervalKey, bad),
         };
         if (bad.Count > 0)
             log($"Settings: missing or unusable {string.Join(", ", bad.Select(k => "\"" + k + "\""))} in {string.Join(" + ", read)}; " +

@@ -19,6 +19,7 @@ public class ExitPanelView : Behaviour
     public Action? OnTryIt;
     public GuiSkin? skin;
     public Texture2D? dim;
+    private long lastDrawnFrame = -2;
 
     /// <summary>The button rectangles in design units, in drawing order: Yes, No, More, Try it.</summary>
     public static Rect ButtonRect(int index) => new(PanelRect.X + 24 + index * 140, PanelRect.Y + 250, 132, 53);
@@ -31,6 +32,9 @@ public class ExitPanelView : Behaviour
         Gui.DrawTexture(new Rect(0, 0, DesignWidth, DesignHeight), dim);
         Gui.Box(PanelRect, "");
         if (Gui.Button(ButtonRect(0), "", "Yes")) OnYes?.Invoke();
+        // the panel opens with "No" in focus: Enter right away keeps the game
+        if (lastDrawnFrame != Time.FrameCount - 1) Gui.FocusNext();
+        lastDrawnFrame = Time.FrameCount;
         if (Gui.Button(ButtonRect(1), "", "No")) OnNo?.Invoke();
         if (Gui.Button(ButtonRect(2), "", "More")) OnMore?.Invoke();
         if (Gui.Button(ButtonRect(3), "", "TryIt")) OnTryIt?.Invoke();

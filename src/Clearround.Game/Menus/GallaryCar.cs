@@ -53,6 +53,21 @@ public class GallaryCar : Behaviour
         _ => null,
     };
 
+    /// <summary>How long "Ride!" on a locked level flashes its lock and price, in seconds.</summary>
+    public const float LockFlashSeconds = 0.6f;
+
+    /// <summary>Until when (real seconds) the lock and price flash after "Ride!" on a locked level.</summary>
+    public double lockFlashUntil = double.NegativeInfinity;
+
+    /// <summary>Level index 0 is always open; any other is open once its unlock key holds 1.</summary>
+    public bool IsUnlocked(int index) => index == 0 || Prefs.GetInt(UnlockKey(index)) == 1;
+
+    /// <summary>The lock and price of the level shown are flashing.</summary>
+    public bool LockFlashing => Time.RealTimeSinceStartup < lockFlashUntil;
+
+    /// <summary>Seconds since the flash began (meaningful while <see cref="LockFlashing"/>).</summary>
+    public double LockFlashPhase => Time.RealTimeSinceStartup - (lockFlashUntil - LockFlashSeconds);
+
     /// <summary>The preference key of a level index's unlock flag.</summary>
     public static string UnlockKey(int index) => "car_" + index.ToString(CultureInfo.InvariantCulture);
 
@@ -110,7 +125,8 @@ public class GallaryCar : Behaviour
 
             case CAR_GALLARY.CAR_BUY:
                 total_coins = Prefs.GetInt("coins");
-                if (Price(cur_car) is int price && total_coins >= price)
+                // a level already open is not sold twice
+                if (!IsUnlocked(cur_car) && Price(cur_car) is int price && total_coins >= price)
                 {
                     total_coins -= price;
                     Prefs.SetInt(UnlockKey(cur_car), 1);
@@ -120,6 +136,14 @@ public class GallaryCar : Behaviour
                 break;
 
             case CAR_GALLARY.CAR_SELECT:
+                if (!IsUnlocked(cur_car))
+                {
+                    // a locked level is not ridden: the button answers and the lock and price flash
+                    Send("playButtonSound");
+                    lockFlashUntil = Time.RealTimeSinceStartup + LockFlashSeconds;
+                    Log.Write("Level " + (cur_car + 1).ToString(CultureInfo.InvariantCulture) + " is locked");
+                    break;
+                }
                 if (cur_car is >= 0 and <= 3)
                 {
                     Horse_Run.isLevel1 = cur_car == 0;

@@ -64,6 +64,10 @@ public class GalleryControls : Behaviour
             : GallaryCar.Price(level) is int price ? $"Locked - buy for {price.ToString("N0", CultureInfo.InvariantCulture)} coins"
             : "Locked";
         lockOverlay!.Enabled = !unlocked;
+        // "Ride!" on a locked level: the lock and its price flash red twice
+        bool flash = select!.LockFlashing && select.LockFlashPhase is < 0.25 or >= 0.35;
+        lockOverlay.Tint = flash ? new Color(1f, 0.45f, 0.4f) : Color.White;
+        priceText.Color = flash ? new Color(1f, 0.4f, 0.35f) : Color.White;
         buy!.car_texture!.Tint = unlocked || GallaryCar.Price(level) > GallaryCar.total_coins
             ? new Color(1f, 1f, 1f, 0.55f) : Color.White;
     }

@@ -25,7 +25,8 @@ public class HorseChoiceControls : Behaviour
     public override void Update()
     {
         if (PanelOpen) return;
-        if (Input.GetKeyDown("left") || Input.GetKeyDown("right")) choice!.RightLeft();
+        // once a button has the focus the arrows move the focus ring instead
+        if ((Input.GetKeyDown("left") || Input.GetKeyDown("right")) && Gui.FocusedControl == 0) choice!.RightLeft();
         // Enter with the focus ring on a button presses that button instead
         if (Input.GetKeyDown("enter") && Gui.FocusedControl == 0) choice!.Proceed();
     }

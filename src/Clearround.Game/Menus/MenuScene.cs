@@ -49,6 +49,8 @@ public class MenuScene : Behaviour
     public GuiStyle? MusicOn;
     public GuiStyle? MusicGUIStyle;
     public bool MusicBool;
+    // the menu was drawn in the last pass: when it opens (or comes back from the exit panel) "Play" takes the focus
+    private bool drawnLastPass;
 
     public override void Start()
     {
@@ -129,7 +131,11 @@ public class MenuScene : Behaviour
 
     public override void OnGUI()
     {
-        if (ExitPanelScript.MenuOff != false) return;
+        if (ExitPanelScript.MenuOff != false)
+        {
+            drawnLastPass = false;
+            return;
+        }
 
         scale = GuiFrame.Scale(Screen, originalWidth, originalHeight);
         var saved = Gui.Matrix;
@@ -138,6 +144,8 @@ public class MenuScene : Behaviour
 
         Gui.Box(new Rect(580, 5, 380, 400), "");
 
+        if (!drawnLastPass) Gui.FocusNext();
+        drawnLastPass = true;
         if (Gui.Button(new Rect(400, 600, 210, 140), "", "Play"))
         {
             Send("playButtonSound");

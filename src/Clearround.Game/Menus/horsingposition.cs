@@ -16,13 +16,13 @@ public class horsingposition : Behaviour
     public GameObject? Horse1;
     public GameObject? Horse2;
 
-    private IVideoAdService VideoAds => Engine.Services.Get<IVideoAdService>()!;
+    private IVideoAdService VideoAds => Engine.Services.Require<IVideoAdService>();
 
     private IBannerInterstitialAds Admob => Find("Admob")!.GetComponent<IBannerInterstitialAds>()!;
 
     public override void Start()
     {
-        VideoAds.Initialize(Engine.Services.Get<GameSettings>()?.VideoAdGameId ?? "", false);
+        VideoAds.Initialize(Engine.Services.Require<GameSettings>().VideoAdGameId ?? "", false);
         Admob.RequestBanner();
         Admob.RequestInterstitial();
     }

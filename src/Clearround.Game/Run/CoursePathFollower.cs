@@ -85,9 +85,9 @@ public abstract class CoursePathFollower : Behaviour
         isEasy = false;
     }
 
-    /// <summary>gameStart, no crash, not paused, level not completed (a game over at the finish keeps it).</summary>
+    /// <summary>gameStart, no crash, not paused, no verdict: a run that has ended, however it ended, stands still.</summary>
     internal static bool RunCondition =>
-        Horse_Run.gameStart && !IsGameOverTrigger.isHurdelCollide && !PauseController_Script.paused && !Horse_Run.IsCongrulations;
+        Horse_Run.gameStart && !IsGameOverTrigger.isHurdelCollide && !PauseController_Script.paused && !Horse_Run.RunEnded;
 
     public override void Update()
     {

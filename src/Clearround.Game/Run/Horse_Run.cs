@@ -86,6 +86,8 @@ public class Horse_Run : Behaviour
     public bool isjumping;
     public bool horseSync = true;
     public string archerHorseAnimation = "idleHorse";
+    /// <summary>The swipe control style (when the scene has it): a swipe counts as a press of the jump button.</summary>
+    public SwipeJump? swipeJump;
 
     public const string StandardSpinePath = "Bip01/Bip01 Pelvis/Bip01 Spine/Bip01 Spine1";
     public const string RoyalSpinePath = "horse_BIP/horse Pelvis/horse Spine/horse Spine1";
@@ -178,6 +180,9 @@ public class Horse_Run : Behaviour
         four.SetActive(level == 4);
     }
 
+    /// <summary>The run has its verdict (game over or level complete): nothing on the course reacts any more.</summary>
+    public static bool RunEnded => IsGameOver || IsCongrulations;
+
     /// <summary>1 to 4 by the first true level flag, 0 when none is set.</summary>
     internal static int SelectedLevel => isLevel1 ? 1 : isLevel2 ? 2 : isLevel3 ? 3 : isLevel4 ? 4 : 0;
 
@@ -196,6 +201,7 @@ public class Horse_Run : Behaviour
             var touches = Input.Touches;
             for (int i = 0; i < touches.Count; i++) MovementControl(touches[i].Position);
             if (Input.GetMouseButton(0)) MovementControl(Input.MousePosition);
+            if (swipeJump != null && swipeJump.TakeJump()) jumpBtn = true;
 
             // 2. jump button: one jump per press, only from the ground
             if (jumpBtn)
@@ -503,6 +509,9 @@ public class Horse_Run : Behaviour
         if (!gameStart)
         {
             Gui.Box(new Rect(0, 0, 1024, 768), "", "Instructions");
+            // the how-to-play screen opens with "Play" in focus: Enter or Space starts the run
+            if (!instructionsShown) Gui.FocusNext();
+            instructionsShown = true;
             if (Gui.Button(new Rect(scale.X + 670, scale.Y + 670, 280, 57), "", "Play"))
             {
                 gameStart = true;
@@ -542,7 +551,8 @@ public class Horse_Run : Behaviour
             default: Log.Write("case default isFalutValue" + isFalutValue.ToString(CultureInfo.InvariantCulture)); break;
         }
         currentCash = CashAward(isFalutValue, m, s);
-        oldcash += currentCash;
+        // the total stops at the largest int instead of wrapping round to a negative sum
+        oldcash = (int)Math.Min((long)oldcash + currentCash, int.MaxValue);
         Prefs.SetInt("totleCash", oldcash);
         Log.Write("currentCash " + currentCash.ToString(CultureInfo.InvariantCulture));
         Log.Write("currentCash " + Prefs.GetInt("totleCash").ToString(CultureInfo.InvariantCulture));
@@ -586,6 +596,7 @@ public class Horse_Run : Behaviour
     private Transform ChosenHorse => Prefs.GetInt("Horse") != 0 ? horseRoyal : horse;
     private Animation RiderAnimation => archer.GetComponent<Animation>()!;
     private readonly HudTexts hudTexts = new();
+    private bool instructionsShown;
 
     /// <summary>The HUD's label texts, rebuilt only when their numbers change (the steady frame allocates nothing).</summary>
     private sealed class HudTexts

@@ -18,7 +18,10 @@ public class IsFaultTrigger : Behaviour
         isMusic = false;
     }
 
-    public override void OnTriggerEnter(Collider other) => StartRoutine(Entered());
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!Horse_Run.RunEnded) StartRoutine(Entered());
+    }
 
     /// <summary>One entry: the sound the first time, the flag 0.2 s later.</summary>
     public virtual IEnumerator Entered()

@@ -19,6 +19,7 @@ public class IsGameOverTrigger : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
+        if (Horse_Run.RunEnded) return;
         if (!isMusic)
         {
             Log.Write("OnTrigger Enter");

@@ -9,5 +9,8 @@ public class IsHurdelPassTrigger : Behaviour
 
     public override void Start() => isHurdelPassCollide = false;
 
-    public override void OnTriggerEnter(Collider other) => isHurdelPassCollide = true;
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!Horse_Run.RunEnded) isHurdelPassCollide = true;
+    }
 }

@@ -21,6 +21,7 @@ public class IsLevelCompleteTrigger : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
+        if (Horse_Run.RunEnded) return;
         if (!isMusic)
         {
             isMusic = true;

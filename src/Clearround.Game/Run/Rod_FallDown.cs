@@ -22,7 +22,7 @@ public class Rod_FallDown : Behaviour
 
     public override void OnCollisionEnter(Collision collision)
     {
-        if (isCollison) return;
+        if (isCollison || Horse_Run.RunEnded) return;
         GetComponent<Animation>()!.Play();
         if (!isMusic)
         {

@@ -11,7 +11,6 @@ namespace Clearround.Game.Scenes;
 /// The level gallery: the level picture with its lock and price, the coin balance, and the five gallery buttons
 /// (previous, next, buy, select, back) over a view of the paddock.
 /// </summary>
-[GameScene(SceneNames.Gallery)]
 public static class GalleryScene
 {
     public static IEnumerable Build(SceneBuildContext ctx)

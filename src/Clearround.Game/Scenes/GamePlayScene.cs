@@ -15,7 +15,6 @@ namespace Clearround.Game.Scenes;
 /// the HUD label pictures, the follow camera, the overlay screens and the ads object. The builder yields after
 /// each chunk (the player, every level, the screens), so a background load spreads over several frames.
 /// </summary>
-[GameScene(SceneNames.GamePlay)]
 public static class GamePlayScene
 {
     /// <summary>
@@ -33,7 +32,7 @@ public static class GamePlayScene
 
     public static IEnumerable Build(SceneBuildContext ctx)
     {
-        var options = ctx.Engine.Services.Get<GameOptions>() ?? new GameOptions();
+        var options = ctx.Engine.Services.Require<GameOptions>();
         // the models, pictures and the levels' scenery are made on worker threads while the frames go on
         // (a foreground load and a headless run just wait for them: the engine waits for the tasks yielded)
         var parts = Task.Factory.StartNew(PrepareParts, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
@@ -136,7 +135,12 @@ public static class GamePlayScene
         (follower.controlPath, follower.controlPath2, follower.controlPath3, follower.controlPath4) =
             (levels[0].Path, levels[1].Path, levels[2].Path, levels[3].Path);
 
-        GamePlayScreens.Build(ctx, timerLabel, hurdleLabel, faultLabel);
+        var screens = GamePlayScreens.Build(ctx, timerLabel, hurdleLabel, faultLabel, Screens.ScreenPictures.Current);
+        var swipe = ctx.Create("SwipeJump").AddComponent<SwipeJump>();
+        swipe.controls = [run.JumpTexture, run.JumpTexture_Clicker, follower.PushTexture!, follower.PushTexture_Clicker!,
+            follower.EasyTexture!, follower.EasyTexture_Clicker!];
+        swipe.pause = screens.Pause;
+        run.swipeJump = swipe;
         AdsObject.Create(ctx);
         if (options.Autoplay != AutoplayMode.Off) ctx.Create("Autoplay").AddComponent<Autoplay>().mode = options.Autoplay;
         yield return null;
@@ -232,7 +236,7 @@ public static class GamePlayScene
             int w = badge.Width + plateW, h = badge.Height;
             var c = new Canvas(plateW, h);
             float inset = 5 * unit;
-            c.Fill(c.RoundRect(0, inset, plateW - unit, h - 2 * inset, (h - 2 * inset) / 2), Rgba.Black.WithAlpha(0.4f));
+            c.Fill(c.RoundRect(0, inset, plateW - unit, h - 2 * inset, (h - 2 * inset) / 2), Color.Black.WithAlpha(0.4f));
             var plate = c.ToRgba8();
             var px = new byte[w * h * 4];
             for (int y = 0; y < h; y++)

@@ -10,7 +10,6 @@ namespace Clearround.Game.Scenes;
 /// in the saddle, on a stage in the arena,
 /// the swap / back / proceed buttons, the exit panel and the "Admob" object.
 /// </summary>
-[GameScene(SceneNames.HorseChoice)]
 public static class HorseChoiceScene
 {
     public static readonly Vector3 StagePosition = new(0f, 0f, 3f);

@@ -9,7 +9,6 @@ namespace Clearround.Game.Scenes;
 /// The stop on the way into the gameplay scene: a galloping sprite plays in front of a backdrop while the
 /// gameplay scene is built in the background.
 /// </summary>
-[GameScene(SceneNames.Loading)]
 public static class LoadingScene
 {
     /// <summary>Camera at the origin looking along +z; the backdrop fills the view at this distance.</summary>

@@ -8,7 +8,6 @@ using Clearround.Platform;
 namespace Clearround.Game.Scenes;
 
 /// <summary>The main menu: the rider idling on the standard horse in the paddock, with the menu and its exit panel.</summary>
-[GameScene(SceneNames.MainMenu)]
 public static class MainMenuScene
 {
     /// <summary>Where the horse stands and which way it faces: three-quarters toward the camera, on the left of the view.</summary>

@@ -11,7 +11,6 @@ namespace Clearround.Game.Scenes;
 /// A practice paddock: a horse on a short closed loop with a few low fences inside a fenced grass paddock,
 /// ridden with the arrow keys and Space by the keyboard path follower, a follow camera behind it.
 /// </summary>
-[GameScene(SceneNames.Paddock)]
 public static class PaddockScene
 {
     /// <summary>Half-extents of the oval the horse rides, and of the paddock fence around it.</summary>

@@ -1,6 +1,6 @@
 namespace Clearround.Game.Scenes;
 
-/// <summary>The scenes of the game by name.</summary>
+/// <summary>The scenes of the game by name (the builders are in <see cref="SceneCatalog"/>).</summary>
 public static class SceneNames
 {
     public const string StartUp = "StartUp";
@@ -12,12 +12,4 @@ public static class SceneNames
     public const string Settings = "Settings";
     public const string Showcase = "Showcase";
     public const string Paddock = "Paddock";
-
-    public static readonly string[] All =
-    {
-        StartUp, MainMenu, HorseChoice, Gallery, GamePlay, Loading, Settings, Showcase, Paddock,
-        "MainMenuScene", "MenuScene", "mainMenu",
-    };
-
-    public static bool Known(string name) => Array.IndexOf(All, name) >= 0;
 }

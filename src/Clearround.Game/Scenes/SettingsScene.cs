@@ -7,7 +7,6 @@ using Clearround.Platform;
 namespace Clearround.Game.Scenes;
 
 /// <summary>The settings screen: music and effects bars, the control-style choice, back.</summary>
-[GameScene(SceneNames.Settings)]
 public static class SettingsScene
 {
     public static IEnumerable Build(SceneBuildContext ctx)
@@ -36,12 +35,17 @@ public static class SettingsScene
     private static GuiStyle Looks(string name, ButtonLooks looks) => GuiStyle.FromPictures(name, looks.Normal, looks.Hover, looks.Active);
 }
 
-/// <summary>Escape leaves the settings screen the way its back button does.</summary>
+/// <summary>
+/// Escape leaves the settings screen the way its back button does, when it comes up: the screen that follows never
+/// sees it held.
+/// </summary>
 public sealed class SettingsKeys : Behaviour
 {
+    private readonly Screens.OwnKeyPress escape = new("escape");
+
     public override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        if (!escape.Released(Input)) return;
         FindObjectOfType<StartUpSoundController_Script>()?.GameObject.SendMessage("playButtonSound");
         Scenes.Load("mainMenu");
     }

@@ -10,7 +10,6 @@ namespace Clearround.Game.Scenes;
 /// The showcase: the archer on a sand ring (facing the camera, the horse saddled behind), the keyboard driving
 /// the whole animation set through <see cref="showCaseAnimation"/>, the status line at the top of the screen.
 /// </summary>
-[GameScene(SceneNames.Showcase)]
 public static class ShowcaseScene
 {
     public static readonly Vector3 CameraStart = new(0.9f, 1.45f, -3.6f);

@@ -5,7 +5,6 @@ using Clearround.Platform;
 namespace Clearround.Game.Scenes;
 
 /// <summary>The first scene: creates the persistent sound controller, then goes on to the first real scene.</summary>
-[GameScene(SceneNames.StartUp)]
 public static class StartUpScene
 {
     public static IEnumerable Build(SceneBuildContext ctx)
@@ -23,7 +22,7 @@ public sealed class StartUpSequence : Behaviour
 {
     public override void Update()
     {
-        var options = Engine.Services.Get<GameOptions>() ?? new GameOptions();
+        var options = Engine.Services.Require<GameOptions>();
         Scenes.Load(options.FirstScene);
         Enabled = false;
     }

@@ -26,6 +26,8 @@ public class Congrulation_Script : Behaviour
     public StartUpSoundController_Script? startUpSoundController;
     public bool PauseGameplayMusic;
     public bool hzFlag = true;
+    // the panel was drawn in the last pass: as it opens "Next" takes the focus
+    private bool panelShown;
 
     public static readonly Rect FullRect = new(0, 0, 1024, 768);
     public static readonly Rect ReplayRect = new(75, 680, 217, 90);
@@ -53,7 +55,8 @@ public class Congrulation_Script : Behaviour
         Gui.Matrix = GuiFrame.Matrix(scale);
         skin!.Button.FontSize = 30;
 
-        if (Horse_Run.IsCongrulations)
+        bool drawn = Horse_Run.IsCongrulations;
+        if (drawn)
         {
             Gui.Box(FullRect, "");
             Gui.Label(TimeRect(scale), RunResultText.Time(Horse_Run.minutes, Horse_Run.seconds));
@@ -69,6 +72,7 @@ public class Congrulation_Script : Behaviour
                 Time.TimeScale = 1f;
                 called_mainMenu = true;
             }
+            if (!panelShown) Gui.FocusNext();
             if (Gui.Button(NextRect, "", "Next"))
             {
                 Time.TimeScale = 1f;
@@ -106,6 +110,7 @@ public class Congrulation_Script : Behaviour
             }
         }
 
+        panelShown = drawn;
         if (isTrueGUI)
         {
             Gui.DrawTexture(FullRect, LoadingTexture);

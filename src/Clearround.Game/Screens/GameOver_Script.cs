@@ -26,6 +26,8 @@ public class GameOver_Script : Behaviour
     public StartUpSoundController_Script? startUpSoundController;
     public bool PauseGameplayMusic;
     public bool hzFlag = true;
+    // the panel was drawn in the last pass: as it opens "Replay" takes the focus
+    private bool panelShown;
 
     public static readonly Rect FullRect = new(0, 0, 1024, 768);
     public static readonly Rect NoticeRect = new(540, 400, 330, 190);
@@ -53,13 +55,15 @@ public class GameOver_Script : Behaviour
         Gui.Matrix = GuiFrame.Matrix(scale);
         skin!.Button.FontSize = 30;
 
-        if (Horse_Run.IsGameOver)
+        bool drawn = Horse_Run.IsGameOver;
+        if (drawn)
         {
             Gui.Box(FullRect, "");
             Gui.Label(TimeRect(scale), RunResultText.Time(Horse_Run.minutes, Horse_Run.seconds));
             Gui.Label(FaultsRect(scale), RunResultText.Number(Horse_Run.isFalutValue));
             Gui.Label(CashRect(scale), RunResultText.Number(Horse_Run.currentCash));
             if (IsLevelCompleteTrigger.isLevelCompleteCollide) Gui.Box(NoticeRect, "", "GO_Instruction");
+            if (!panelShown) Gui.FocusNext();
             if (Gui.Button(ReplayRect, "", "Replay"))
             {
                 replay = true;
@@ -98,6 +102,7 @@ public class GameOver_Script : Behaviour
             }
         }
 
+        panelShown = drawn;
         if (isTrueGUI)
         {
             Gui.DrawTexture(FullRect, LoadingTexture);

@@ -9,8 +9,8 @@ namespace Clearround.Game.Screens;
 /// <summary>
 /// The pause button drawn over the live run and the pause menu it opens (resume, restart through the loading
 /// scene, home). Pausing stops game time; the screen drives the music and switches the HUD label pictures.
-/// On the desktop the key "p" (or the pad's start button) presses the pause button, and Escape, "p" or start
-/// while paused press "Resume"; the buttons themselves keep their pointer semantics.
+/// On the desktop Escape, "p" (or the pad's start button) press the pause button, and the same keys while paused
+/// press "Resume"; the buttons themselves keep their pointer semantics.
 /// </summary>
 public class PauseController_Script : Behaviour
 {
@@ -34,9 +34,11 @@ public class PauseController_Script : Behaviour
     public ScreenTexture? FaultLableTexture;
     public bool hzFlag = true;
     public StartUpSoundController_Script? startUpSoundController;
+    // the pause menu was drawn in the last pass: as it opens "Resume" takes the focus
+    private bool menuShown;
 
     /// <summary>Keys that press the pause button on the desktop.</summary>
-    public static readonly string[] PauseKeys = { "p", "pad_start" };
+    public static readonly string[] PauseKeys = { "escape", "p", "pad_start" };
     /// <summary>Keys that press "Resume" on the desktop while paused.</summary>
     public static readonly string[] ResumeKeys = { "escape", "p", "pad_start" };
 
@@ -63,10 +65,12 @@ public class PauseController_Script : Behaviour
         Gui.Matrix = GuiFrame.Matrix(scale);
         Gui.Skin.Button.FontSize = 30;
 
+        bool menuDrawn = paused;
         if (paused)
         {
             Gui.Skin = skin!;
             Gui.Box(FullRect, "");
+            if (!menuShown) Gui.FocusNext();
             if (Gui.Button(ResumeRect, "", "Resume")) resumed = true;
             if (Gui.Button(RestartRect, "", "Restart")) restarted = true;
             if (Gui.Button(HomeRect, "", "Home")) called_mainMenu = true;
@@ -133,6 +137,7 @@ public class PauseController_Script : Behaviour
             }
         }
 
+        menuShown = menuDrawn;
         if (paused || Horse_Run.IsGameOver || Horse_Run.IsCongrulations) SetLabels(false);
 
         if (isTrueGUI)

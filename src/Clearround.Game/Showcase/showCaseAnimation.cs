@@ -120,7 +120,7 @@ public sealed class showCaseAnimation : Behaviour
 
     public override void Start()
     {
-        random = new Random(Engine.Services.Get<GameOptions>()?.Seed ?? 0);
+        random = new Random(Engine.Services.Require<GameOptions>().Seed);
         currentAnimationID = 0;
         currentAnimationName = previousAnimationName = GetAnimationName(animations[0]);
         ArcherAnimation.Blend(currentAnimationName, 1f);
@@ -551,9 +551,11 @@ public sealed class showCaseAnimation : Behaviour
         arrowAudioToogle = false;
     }
 
-    /// <summary>Escape returns to the main menu.</summary>
+    private readonly Screens.OwnKeyPress escape = new("escape");
+
+    /// <summary>Escape returns to the main menu when it comes up (the menu never sees it held).</summary>
     public override void LateUpdate()
     {
-        if (Input.GetKeyDown("escape")) Scenes.Load("MainMenu_3D_Scene");
+        if (escape.Released(Input)) Scenes.Load("MainMenu_3D_Scene");
     }
 }

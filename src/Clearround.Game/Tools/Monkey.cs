@@ -193,7 +193,7 @@ public sealed class Monkey
         if (StuckFrames <= 0 || currentScene is null || engine.Scenes.IsLoading) return;
         if (frame - lastSwitchFrame < StuckFrames) return;
         var candidates = engine.Scenes.Names
-            .Where(n => n != SceneNames.StartUp && !SceneCatalog.Aliases.ContainsKey(n) && n != currentScene)
+            .Where(n => n != SceneNames.StartUp && !SceneCatalog.Game.IsAlias(n) && n != currentScene)
             .OrderBy(n => n, StringComparer.Ordinal)
             .ToList();
         if (candidates.Count == 0) return;

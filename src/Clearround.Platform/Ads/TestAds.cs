@@ -5,8 +5,10 @@ public sealed class AdSettings
 {
     /// <summary>Off: both services report not supported and show nothing.</summary>
     public bool Enabled { get; set; } = true;
-    /// <summary>Seconds after initialising (or after the last one closed) until a video advertisement is ready.</summary>
-    public double ReadyDelaySeconds { get; set; } = 3;
+    /// <summary>Seconds after the advertising starts until the first full-screen advertisement may show.</summary>
+    public double FirstReadySeconds { get; set; } = 120;
+    /// <summary>Seconds after a full-screen advertisement closed until the next one may show.</summary>
+    public double IntervalSeconds { get; set; } = 180;
     /// <summary>A shown advertisement closes itself after this long.</summary>
     public double AutoCloseSeconds { get; set; } = 6;
     /// <summary>Seconds a banner or an interstitial takes to load.</summary>
@@ -14,6 +16,30 @@ public sealed class AdSettings
     public Texture2D? VideoPicture { get; set; }
     public Texture2D? InterstitialPicture { get; set; }
     public Texture2D? BannerPicture { get; set; }
+    /// <summary>When the next full-screen advertisement, video or interstitial, may show (shared by both services).</summary>
+    public AdPacing Pacing { get; } = new();
+}
+
+/// <summary>
+/// The pace of full-screen advertisements: none at launch, the first a while after the advertising starts, and
+/// each further one a while after the last closed, whichever service shows it.
+/// </summary>
+public sealed class AdPacing
+{
+    private double readyAt = double.PositiveInfinity;
+
+    public bool Started => !double.IsPositiveInfinity(readyAt);
+
+    /// <summary>The first call sets the clock going; later calls keep it.</summary>
+    public void Start(double now, AdSettings settings)
+    {
+        if (!Started) readyAt = now + settings.FirstReadySeconds;
+    }
+
+    public bool Ready(double now) => now >= readyAt;
+
+    /// <summary>An advertisement closed: the next waits the interval.</summary>
+    public void Closed(double now, AdSettings settings) => readyAt = now + settings.IntervalSeconds;
 }
 
 /// <summary>
@@ -58,12 +84,13 @@ public sealed class TestAdvertisement : IModalOverlay
     }
 }
 
-/// <summary>The video-advertisement service of the desktop: test advertisements that become ready after a delay.</summary>
+/// <summary>
+/// The video-advertisement service of the desktop: test advertisements, ready at the pace of <see cref="AdPacing"/>.
+/// </summary>
 public sealed class TestVideoAdService : IVideoAdService
 {
     private readonly Engine engine;
     private readonly AdSettings settings;
-    private double readyAt = double.PositiveInfinity;
 
     public TestVideoAdService(Engine engine, AdSettings settings)
     {
@@ -82,11 +109,11 @@ public sealed class TestVideoAdService : IVideoAdService
         if (IsInitialized) return; // a second initialisation keeps the first
         IsInitialized = true;
         GameId = gameId;
-        readyAt = engine.Time.RealTimeSinceStartup + settings.ReadyDelaySeconds;
+        settings.Pacing.Start(engine.Time.RealTimeSinceStartup, settings);
         engine.Log.Write($"Video ads initialised (game id {gameId}, test mode {(testMode ? "on" : "off")})");
     }
 
-    public bool IsReady() => IsInitialized && engine.Overlays.Modal is null && engine.Time.RealTimeSinceStartup >= readyAt;
+    public bool IsReady() => IsInitialized && engine.Overlays.Modal is null && settings.Pacing.Ready(engine.Time.RealTimeSinceStartup);
 
     public void Show()
     {
@@ -98,7 +125,7 @@ public sealed class TestVideoAdService : IVideoAdService
         Shown++;
         var now = engine.Time.RealTimeSinceStartup;
         engine.ShowModal(new TestAdvertisement("Test advertisement", settings.VideoPicture, now, settings.AutoCloseSeconds),
-            () => readyAt = engine.Time.RealTimeSinceStartup + settings.ReadyDelaySeconds);
+            () => settings.Pacing.Closed(engine.Time.RealTimeSinceStartup, settings));
     }
 }
 
@@ -116,6 +143,8 @@ public sealed class TestBannerInterstitialAds : Behaviour, IBannerInterstitialAd
     public string InterstitialUnitId { get; set; } = "";
     public bool BannerShown => banner is { Loaded: true };
     public bool InterstitialLoaded => Engine.Time.RealTimeSinceStartup >= interstitialReadyAt;
+    /// <summary>Loaded, and the pace of full-screen advertisements lets one show now.</summary>
+    public bool InterstitialReady => InterstitialLoaded && Settings.Pacing.Ready(Engine.Time.RealTimeSinceStartup);
 
     public void RequestBanner()
     {
@@ -130,23 +159,27 @@ public sealed class TestBannerInterstitialAds : Behaviour, IBannerInterstitialAd
     public void RequestInterstitial()
     {
         interstitialReadyAt = Settings.Enabled ? Engine.Time.RealTimeSinceStartup + Settings.LoadSeconds : double.PositiveInfinity;
+        if (Settings.Enabled) Settings.Pacing.Start(Engine.Time.RealTimeSinceStartup, Settings);
     }
 
     public void ShowInterstitial()
     {
-        if (!InterstitialLoaded || Engine.Overlays.Modal != null)
+        if (!InterstitialReady || Engine.Overlays.Modal != null)
         {
             Log.Write("Interstitial is not ready yet");
             return;
         }
         interstitialReadyAt = double.PositiveInfinity;
         var now = Engine.Time.RealTimeSinceStartup;
-        Engine.ShowModal(new TestAdvertisement("Test interstitial", Settings.InterstitialPicture, now, Settings.AutoCloseSeconds), null);
+        Engine.ShowModal(new TestAdvertisement("Test interstitial", Settings.InterstitialPicture, now, Settings.AutoCloseSeconds),
+            () => Settings.Pacing.Closed(Engine.Time.RealTimeSinceStartup, Settings));
     }
 
+    /// <summary>The banner belongs to the screen that asked for it: it goes when that screen is left.</summary>
     public override void OnDestroy()
     {
-        // the banner stays until the next request replaces it, even across scenes
+        if (banner != null) Engine.Overlays.RemoveBanner(banner);
+        banner = null;
     }
 
     private sealed class Banner : IHostOverlay

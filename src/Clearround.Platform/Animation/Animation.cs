@@ -172,12 +172,12 @@ public sealed class Animation : ToggleableComponent
 
     internal override void OnAttachedToEngine()
     {
-        Engine.Animations.Add(this);
+        Engine.Registry.Animations.Add(this);
         if (Clip != null && !HasClip(Clip.Name)) AddClip(Clip);
         if (PlayAutomatically && Clip != null) Play(Clip.Name);
     }
 
-    internal override void OnDetachedFromEngine() => Engine.Animations.Remove(this);
+    internal override void OnDetachedFromEngine() => Engine.Registry.Animations.Remove(this);
 
     /// <summary>Advances time and fades by <paramref name="dt"/> game seconds, then poses the bones.</summary>
     internal void Sample(float dt)

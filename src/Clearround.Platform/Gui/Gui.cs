@@ -27,7 +27,10 @@ public readonly record struct GuiCommand(
 /// The immediate-mode GUI. Scripts draw in their GUI pass through the current <see cref="Matrix"/> and
 /// <see cref="Skin"/>. A button becomes active when a press begins on it (the last-drawn control under the
 /// press wins) and fires when the release ends on it; releases are judged in the pass after they happen.
-/// Tab / Shift+Tab (or the d-pad) move a focus ring over the buttons of the last pass; Enter (or pad A) presses.
+/// Tab / Shift+Tab (or the d-pad) move a focus ring over the buttons of the last pass in reading order (rows top to
+/// bottom, each left to right); once a button has the focus the arrow keys move it too. Enter, Space or pad A press
+/// the focused button, and a key that does is kept from the on-screen control it may be bound to. A screen gives
+/// its main button the focus as it opens (<see cref="FocusNext"/>).
 /// </summary>
 public sealed class Gui
 {
@@ -47,9 +50,14 @@ public sealed class Gui
     private Vector2 releasePosition;
     private Vector2 pointer;
     private bool pointerHeld;
-    private int focusIndex = -1;
     private int focusedId;
     private int keyboardFireId;
+    private bool focusRequested;
+    private int focusCommandIndex = -1;
+    private readonly List<(int Id, Rect Rect)> readingOrder = new();
+    private static readonly Comparison<(int Id, Rect Rect)> ByTop = static (a, b) => a.Rect.Y.CompareTo(b.Rect.Y);
+    private static readonly Comparison<(int Id, Rect Rect)> ByLeft = static (a, b) => a.Rect.X.CompareTo(b.Rect.X);
+    private static readonly IComparer<(int Id, Rect Rect)> LeftComparer = Comparer<(int Id, Rect Rect)>.Create(ByLeft);
 
     public Matrix4x4 Matrix { get; set; } = Matrix4x4.Identity;
     public GuiSkin Skin { get; set; }
@@ -116,6 +124,7 @@ public sealed class Gui
     {
         commands.Clear();
         passButtons.Clear();
+        focusCommandIndex = -1;
         pressThisFrame = false;
         pressCandidate = 0;
         keyboardFireId = 0;
@@ -146,18 +155,60 @@ public sealed class Gui
         }
         pointerHeld = input.GetMouseButton(0);
 
-        // keyboard and gamepad focus over the buttons of the last pass
-        bool back = (input.GetKeyDown("tab") && input.GetKey("shift")) || input.GetKeyDown("pad_up") || input.GetKeyDown("pad_left");
-        bool next = (input.GetKeyDown("tab") && !input.GetKey("shift")) || input.GetKeyDown("pad_down") || input.GetKeyDown("pad_right");
-        if (lastPassButtons.Count == 0) { focusIndex = -1; focusedId = 0; }
-        else
+        // keyboard and gamepad focus over the buttons of the last pass, in reading order
+        SortReadingOrder();
+        int at = IndexInReadingOrder(focusedId);
+        if (at < 0) focusedId = 0; // its button is gone
+        bool focused = focusedId != 0;
+        bool back = (input.GetKeyDown("tab") && input.GetKey("shift")) || input.GetKeyDown("pad_up") || input.GetKeyDown("pad_left")
+            || (focused && (input.GetKeyDown("up") || input.GetKeyDown("left")));
+        bool next = (input.GetKeyDown("tab") && !input.GetKey("shift")) || input.GetKeyDown("pad_down") || input.GetKeyDown("pad_right")
+            || (focused && (input.GetKeyDown("down") || input.GetKeyDown("right")));
+        int n = readingOrder.Count;
+        if (n > 0 && next != back)
         {
-            if (focusIndex >= lastPassButtons.Count) focusIndex = lastPassButtons.Count - 1;
-            if (next) focusIndex = (focusIndex + 1) % lastPassButtons.Count;
-            if (back) focusIndex = focusIndex <= 0 ? lastPassButtons.Count - 1 : focusIndex - 1;
-            focusedId = focusIndex >= 0 ? lastPassButtons[focusIndex].Id : 0;
-            if (focusedId != 0 && (input.GetKeyDown("enter") || input.GetKeyDown("pad_a"))) keyboardFireId = focusedId;
+            at = next ? (at + 1) % n : at <= 0 ? n - 1 : at - 1;
+            focusedId = readingOrder[at].Id;
         }
+        else if (n > 0 && focused && PressesFocused(input)) keyboardFireId = focusedId;
+    }
+
+    private static bool PressesFocused(InputState input) =>
+        input.GetKeyDown("enter") || input.GetKeyDown("space") || input.GetKeyDown("pad_a");
+
+    /// <summary>
+    /// A key that will press the focused button in the coming frame; the input keeps it from any on-screen
+    /// control bound to it, so Space on a focused button does not also jump.
+    /// </summary>
+    internal bool ClaimsKey(string key) =>
+        focusedId != 0 && key is "enter" or "space" or "pad_a" && IndexOf(lastPassButtons, focusedId) >= 0;
+
+    /// <summary>The next button this pass draws takes the focus (a screen's main button, as the screen opens).</summary>
+    public void FocusNext() => focusRequested = true;
+
+    /// <summary>Rows top to bottom (a button whose top lies below the middle of the row's first starts a new row), each left to right.</summary>
+    private void SortReadingOrder()
+    {
+        readingOrder.Clear();
+        readingOrder.AddRange(lastPassButtons);
+        readingOrder.Sort(ByTop);
+        int rowStart = 0;
+        for (int i = 1; i <= readingOrder.Count; i++)
+        {
+            var leader = readingOrder[rowStart].Rect;
+            if (i < readingOrder.Count && readingOrder[i].Rect.Y < leader.Y + leader.Height / 2) continue;
+            readingOrder.Sort(rowStart, i - rowStart, LeftComparer);
+            rowStart = i;
+        }
+    }
+
+    private int IndexInReadingOrder(int id) => id == 0 ? -1 : IndexOf(readingOrder, id);
+
+    private static int IndexOf(List<(int Id, Rect Rect)> list, int id)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Id == id) return i;
+        return -1;
     }
 
     /// <summary>Called before each behaviour's GUI pass so that its controls get stable ids.</summary>
@@ -165,6 +216,7 @@ public sealed class Gui
     {
         ownerId = instanceId;
         callIndex = 0;
+        focusRequested = false;
         Matrix = Matrix4x4.Identity;
         Skin = defaultSkin;
         Color = Color.White;
@@ -176,11 +228,12 @@ public sealed class Gui
         if (pressThisFrame) activeId = pressCandidate;
         lastPassButtons.Clear();
         lastPassButtons.AddRange(passButtons);
-        // keep the focus ring on screen
-        if (focusIndex >= 0 && focusIndex < passButtons.Count)
+        // the focus ring lies just over its button: whatever the passes drew later covers it too
+        int focus = IndexOf(passButtons, focusedId);
+        if (focus >= 0 && focusCommandIndex >= 0)
         {
-            var r = passButtons[focusIndex].Rect;
-            commands.Add(new GuiCommand(GuiCommandKind.FocusRing, r, null, false, false, "", 0, Color.White,
+            var r = passButtons[focus].Rect;
+            commands.Insert(focusCommandIndex, new GuiCommand(GuiCommandKind.FocusRing, r, null, false, false, "", 0, Color.White,
                 TextAnchor.UpperLeft, RectOffset.Zero, false, false, GuiControlState.Normal, "focus", Color.White));
         }
     }
@@ -189,8 +242,8 @@ public sealed class Gui
     internal void Reset()
     {
         activeId = 0;
-        focusIndex = -1;
         focusedId = 0;
+        focusRequested = false;
         lastPassButtons.Clear();
         releaseNextFrame = false;
     }
@@ -202,6 +255,11 @@ public sealed class Gui
         int id = NextId();
         var screen = ToScreen(rect).Normalized();
         passButtons.Add((id, screen));
+        if (focusRequested)
+        {
+            focusRequested = false;
+            focusedId = id;
+        }
         bool hover = screen.Contains(pointer);
         bool fired = false;
         if (pressThisFrame && screen.Contains(pressPosition)) pressCandidate = id;
@@ -210,6 +268,7 @@ public sealed class Gui
         var state = activeId == id && pointerHeld ? GuiControlState.Active : hover || focusedId == id ? GuiControlState.Hover : GuiControlState.Normal;
         if (on) state += 3;
         Emit(kind, rect, style, state, text);
+        if (id == focusedId) focusCommandIndex = commands.Count;
         return fired;
     }
 

@@ -48,8 +48,8 @@ public sealed class ScreenTexture : ToggleableComponent
     /// <summary>Whether a screen position (pixels, top-left origin) lies in the element's rectangle, shown or not.</summary>
     public bool HitTest(Vector2 screenPosition) => GetScreenRect(Engine.Screen).Contains(screenPosition);
 
-    internal override void OnAttachedToEngine() => Engine.ScreenElements.Add(this);
-    internal override void OnDetachedFromEngine() => Engine.ScreenElements.Remove(this);
+    internal override void OnAttachedToEngine() => Engine.Registry.ScreenElements.Add(this);
+    internal override void OnDetachedFromEngine() => Engine.Registry.ScreenElements.Remove(this);
 }
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
@@ -69,6 +69,6 @@ public sealed class ScreenText : ToggleableComponent
     public Rect GetScreenRect(Screen screen) => Placement.Resolve(screen.Width, screen.Height);
     public bool HitTest(Vector2 p) => GetScreenRect(Engine.Screen).Contains(p);
 
-    internal override void OnAttachedToEngine() => Engine.ScreenTexts.Add(this);
-    internal override void OnDetachedFromEngine() => Engine.ScreenTexts.Remove(this);
+    internal override void OnAttachedToEngine() => Engine.Registry.ScreenTexts.Add(this);
+    internal override void OnDetachedFromEngine() => Engine.Registry.ScreenTexts.Remove(this);
 }

@@ -31,6 +31,8 @@ public sealed class LaunchOptions
     public bool Fullscreen { get; set; }
     public int Seed { get; set; }
     public bool Help { get; set; }
+    /// <summary>The window's own library may print its informational messages and warnings too.</summary>
+    public bool Verbose { get; set; }
     /// <summary>The game's own options by name (without "--"): the value, or "" for a flag.</summary>
     public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);
 
@@ -50,6 +52,7 @@ public sealed class LaunchOptions
         new("height", "PIXELS", "window or headless screen height (default 720)"),
         new("fullscreen", null, "start in fullscreen (F11 toggles)"),
         new("seed", "N", "seed for anything random"),
+        new("verbose", null, "also print the window library's warnings and messages (only its errors otherwise)"),
         new("help", null, "show this help"),
     };
 
@@ -105,6 +108,7 @@ public sealed class LaunchOptions
                     o.Seed = seed is >= int.MinValue and <= int.MaxValue ? (int)seed : throw new CommandLineException("--seed must fit in 32 bits");
                     break;
                 case "help": Flag(); o.Help = true; break;
+                case "verbose": Flag(); o.Verbose = true; break;
                 default:
                     if (!extras.TryGetValue(name, out var option)) throw new CommandLineException($"unknown option --{name}");
                     if (option.ValueName is null) { Flag(); o.Extra[name] = ""; }
@@ -115,7 +119,7 @@ public sealed class LaunchOptions
         return o;
     }
 
-    public static string Usage(string program, IReadOnlyList<OptionSpec> gameOptions)
+    public static string Usage(string program, IReadOnlyList<OptionSpec> gameOptions, string? scenes = null)
     {
         var sb = new StringBuilder();
         sb.AppendLine($"usage: {program} [options]");
@@ -124,6 +128,11 @@ public sealed class LaunchOptions
         {
             var left = option.ValueName is null ? $"--{option.Name}" : $"--{option.Name} {option.ValueName}";
             sb.AppendLine($"  {left,-34} {option.Help}");
+        }
+        if (scenes != null)
+        {
+            sb.AppendLine();
+            sb.AppendLine("scenes: " + scenes);
         }
         return sb.ToString();
     }

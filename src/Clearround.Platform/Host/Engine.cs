@@ -31,18 +31,15 @@ public sealed class EngineBackends
 /// One engine instance: the scene graph, the services scripts use, and the frame in its fixed order.
 /// Nothing here is static, so two engines (two tests) never share state.
 /// </summary>
-public sealed class Engine : IDisposable
+public sealed partial class Engine : IDisposable
 {
-    private readonly List<Behaviour> behaviours = new();
-    private readonly List<Behaviour> scratch = new();
     private readonly List<InputEvent> rawEvents = new();
     private readonly List<Behaviour> awakeQueue = new();
     private readonly MessageDispatcher messages = new();
     private readonly List<AudioRequest> audioLog = new();
     private readonly Gizmos gizmos = new();
     private int nextInstanceId;
-    private GameObject? hovered;
-    private GameObject? pressed;
+    private readonly PointerDispatch pointer;
 
     public Engine(EngineBackends backends)
     {
@@ -51,6 +48,7 @@ public sealed class Engine : IDisposable
         Log = backends.Log ?? new EngineLog(backends.RealTime, backends.LogToStdout);
         Input = new InputState();
         Gui = new Gui();
+        Input.KeyClaimed = Gui.ClaimsKey;
         Screen = new Screen();
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
@@ -60,6 +58,7 @@ public sealed class Engine : IDisposable
         Host = backends.Host;
         Prefs = new PreferenceStore(backends.Storage, Log.Write, backends.PrefsWriteDelay);
         Frame = new RenderFrame();
+        pointer = new PointerDispatch(this);
     }
 
     public EngineBackends Backends { get; }
@@ -100,20 +99,20 @@ public sealed class Engine : IDisposable
     public RenderSettings RenderSettings => Scenes.Active?.RenderSettings ?? fallbackSettings;
     private readonly RenderSettings fallbackSettings = new();
 
-    internal readonly List<Renderer> Renderers = new();
-    internal readonly List<Camera> Cameras = new();
-    internal readonly List<Light> Lights = new();
-    internal readonly List<Animation> Animations = new();
-    internal readonly List<ScreenTexture> ScreenElements = new();
-    internal readonly List<ScreenText> ScreenTexts = new();
+    /// <summary>The live components by kind, and the behaviours by hook.</summary>
+    internal ComponentRegistry Registry { get; } = new();
 
     /// <summary>Everything the scripts asked of audio sources, in order.</summary>
     public IReadOnlyList<AudioRequest> AudioRequests => audioLog;
-    public int BehaviourCount => behaviours.Count;
+    public int BehaviourCount => Registry.BehaviourCount;
 
     /// <summary>How many of each kind of thing the engine holds now (a growing count between equal moments is a leak).</summary>
-    public EngineCensus Census() => new(LiveObjects().Count(), behaviours.Count, Renderers.Count, Cameras.Count, Lights.Count,
-        Animations.Count, ScreenElements.Count, ScreenTexts.Count, Routines.Count, Physics.ColliderCount, Scenes.Kept.Count);
+    public EngineCensus Census()
+    {
+        var r = Registry;
+        return new(LiveObjects().Count(), r.BehaviourCount, r.Renderers.Count, r.Cameras.Count, r.Lights.Count,
+            r.Animations.Count, r.ScreenElements.Count, r.ScreenTexts.Count, Routines.Count, Physics.ColliderCount, Scenes.Kept.Count);
+    }
 
     internal int NextInstanceId() => ++nextInstanceId;
 
@@ -144,7 +143,7 @@ public sealed class Engine : IDisposable
         InputPolled?.Invoke(rawEvents);
         Input.BeginFrame(rawEvents, Screen);
         Gui.BeginFrame(Input);
-        DispatchPointer();
+        pointer.Dispatch();
 
         // 3. physics steps
         float scaled = dt * Time.TimeScale;
@@ -158,7 +157,7 @@ public sealed class Engine : IDisposable
             Time.InFixedStep = true;
             Time.Time = frameStart + steps * Time.FixedDeltaTime;
             Time.DeltaTime = Time.FixedDeltaTime;
-            CallEach(HookSet.FixedUpdate, static b => b.FixedUpdate());
+            Registry.CallEach(HookSet.FixedUpdate, static b => b.FixedUpdate());
             Physics.Step();
             Time.InFixedStep = false;
         }
@@ -169,18 +168,18 @@ public sealed class Engine : IDisposable
         Time.DeltaTime = scaled;
 
         // 4. start and every-frame hooks
-        RunStarts();
-        CallEach(HookSet.Update, static b => b.Update());
+        Registry.RunStarts();
+        Registry.CallEach(HookSet.Update, static b => b.Update());
 
         // 5. routines
         Routines.ResumeDue();
 
         // 6. animation
-        foreach (var a in Animations)
+        foreach (var a in Registry.Animations)
             if (a.IsActiveAndEnabled) a.Sample(scaled);
 
         // 7. after-frame hooks
-        CallEach(HookSet.LateUpdate, static b => b.LateUpdate());
+        Registry.CallEach(HookSet.LateUpdate, static b => b.LateUpdate());
 
         // 8. draw
         BuildFrame();
@@ -232,40 +231,16 @@ public sealed class Engine : IDisposable
         FrameEnded?.Invoke();
     }
 
-    private void RunStarts()
-    {
-        scratch.Clear();
-        foreach (var b in behaviours)
-            if (!b.started && b.awoken && b.Enabled && b.GameObject.ActiveInHierarchy) scratch.Add(b);
-        foreach (var b in scratch)
-        {
-            if (b.started || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
-            b.started = true;
-            if ((b.hooks & HookSet.Start) != 0) b.Start();
-        }
-    }
-
-    private void CallEach(HookSet hook, Action<Behaviour> call)
-    {
-        scratch.Clear();
-        foreach (var b in behaviours)
-            if ((b.hooks & hook) != 0) scratch.Add(b);
-        foreach (var b in scratch)
-        {
-            if (!b.started || b.IsDestroyed || !b.Enabled || !b.GameObject.ActiveInHierarchy) continue;
-            call(b);
-        }
-    }
-
     private void BuildFrame()
     {
         var f = Frame;
+        var registry = Registry;
         f.Clear();
         f.ScreenWidth = Screen.Width;
         f.ScreenHeight = Screen.Height;
         f.Settings = RenderSettings;
         Camera? main = null;
-        foreach (var c in Cameras)
+        foreach (var c in registry.Cameras)
             if (c.IsMain && c.IsActiveAndEnabled) { main = c; break; }
         if (main != null)
         {
@@ -277,7 +252,7 @@ public sealed class Engine : IDisposable
             f.FarClip = main.FarClip;
             f.ClearColor = main.ClearColor;
         }
-        foreach (var l in Lights)
+        foreach (var l in registry.Lights)
         {
             if (!l.IsActiveAndEnabled) continue;
             if (l.Kind == LightKind.Directional && !f.HasSun)
@@ -290,27 +265,23 @@ public sealed class Engine : IDisposable
             else if (l.Kind == LightKind.Point) f.PointLights.Add((l.Transform.Position, l.Color.Scaled(l.Intensity), l.Range));
         }
         if (main != null)
-            foreach (var r in Renderers)
+            foreach (var r in registry.Renderers)
                 if (r.IsActiveAndEnabled) r.Collect(f.Items);
 
-        foreach (var e in ScreenElements)
+        foreach (var e in registry.ScreenElements)
             if (e.IsActiveAndEnabled) f.Quads.Add(new ScreenQuad(e.GetScreenRect(Screen), e.Texture, e.Tint, e.KeyHint, e.Order));
         SortQuads();
-        foreach (var t in ScreenTexts)
+        foreach (var t in registry.ScreenTexts)
             if (t.IsActiveAndEnabled)
                 f.Labels.Add(new ScreenLabel(t.GetScreenRect(Screen), t.Text, t.FontSize * Screen.Height, t.Color, t.Alignment, t.Shadow));
 
         // GUI passes, each with this frame's pointer state
         long guiStart = MeasureGuiPasses ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-        scratch.Clear();
-        foreach (var b in behaviours)
-            if ((b.hooks & HookSet.OnGUI) != 0) scratch.Add(b);
-        foreach (var b in scratch)
+        registry.CallEach(HookSet.OnGUI, static b =>
         {
-            if (!b.started || b.IsDestroyed || !b.Enabled || !b.GameObject.ActiveInHierarchy) continue;
-            Gui.BeginOwner(b.GameObject.InstanceId);
+            b.Engine.Gui.BeginOwner(b.GameObject.InstanceId);
             b.OnGUI();
-        }
+        });
         Gui.EndFrame();
         f.Gui.AddRange(Gui.Commands);
         if (MeasureGuiPasses) LastGuiPassSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(guiStart).TotalSeconds;
@@ -318,8 +289,7 @@ public sealed class Engine : IDisposable
         if (ShowGizmos)
         {
             gizmos.Clear();
-            foreach (var b in behaviours)
-                if ((b.hooks & HookSet.Gizmos) != 0 && b.IsActiveAndEnabled) b.OnDrawGizmos(gizmos);
+            registry.DrawGizmos(gizmos);
             f.GizmoLines.AddRange(gizmos.Lines);
         }
         f.Overlay = Overlays.IsEmpty ? null : Overlays;
@@ -340,245 +310,6 @@ public sealed class Engine : IDisposable
             }
             q[j + 1] = item;
         }
-    }
-
-    // ---- pointer events on screen elements ---------------------------------------------------
-
-    private void DispatchPointer()
-    {
-        GameObject? over = null;
-        int best = int.MinValue;
-        var p = Input.MousePosition;
-        foreach (var e in ScreenElements)
-        {
-            if (!e.IsActiveAndEnabled || e.Order < best) continue;
-            if (!e.GetScreenRect(Screen).Contains(p)) continue;
-            best = e.Order;
-            over = e.GameObject;
-        }
-        if (over != hovered)
-        {
-            if (hovered != null && !hovered.IsDestroyed) CallPointer(hovered, static b => b.OnMouseExit());
-            hovered = over;
-            if (over != null) CallPointer(over, static b => b.OnMouseEnter());
-        }
-        if (Input.MouseButtonWentDown && hovered != null)
-        {
-            pressed = hovered;
-            CallPointer(hovered, static b => b.OnMouseDown());
-        }
-        if (Input.MouseButtonWentUp && pressed != null)
-        {
-            var target = pressed;
-            pressed = null;
-            if (!target.IsDestroyed) CallPointer(target, static b => b.OnMouseUp());
-        }
-    }
-
-    private void CallPointer(GameObject go, Action<Behaviour> call)
-    {
-        if (!go.ActiveInHierarchy) return;
-        foreach (var c in go.Components.ToArray())
-            if (c is Behaviour b && (b.hooks & HookSet.Pointer) != 0 && b.started && b.Enabled) call(b);
-    }
-
-    internal void RaiseTrigger(GameObject target, Collider other)
-    {
-        if (!target.ActiveInHierarchy) return;
-        foreach (var c in target.Components.ToArray())
-            if (c is Behaviour b && (b.hooks & HookSet.Trigger) != 0 && b.started && b.Enabled) b.OnTriggerEnter(other);
-    }
-
-    internal void RaiseCollision(GameObject target, Collision collision)
-    {
-        if (!target.ActiveInHierarchy) return;
-        foreach (var c in target.Components.ToArray())
-            if (c is Behaviour b && (b.hooks & HookSet.Collision) != 0 && b.started && b.Enabled) b.OnCollisionEnter(collision);
-    }
-
-    // ---- lookups and messages ----------------------------------------------------------------
-
-    /// <summary>An active object of the live scene graph by name, or null.</summary>
-    public GameObject? Find(string name)
-    {
-        // the same order as LiveObjects, walked without iterators: scripts call this every frame
-        foreach (var k in Scenes.Kept)
-            if (FindNamed(k, name) is { } kept) return kept;
-        if (Scenes.Active != null)
-            foreach (var go in Scenes.Active.objects)
-                if (go.Name == name && go.ActiveInHierarchy) return go;
-        return null;
-    }
-
-    /// <summary>The first component of type T on an active object of the live scene graph, or null.</summary>
-    public T? FindObjectOfType<T>() where T : class
-    {
-        foreach (var k in Scenes.Kept)
-            if (FindComponent<T>(k) is { } kept) return kept;
-        if (Scenes.Active != null)
-            foreach (var go in Scenes.Active.objects)
-                if (go.ActiveInHierarchy && go.GetComponent<T>() is { } c) return c;
-        return null;
-    }
-
-    private static GameObject? FindNamed(GameObject go, string name)
-    {
-        if (go.Name == name && go.ActiveInHierarchy) return go;
-        var children = go.Transform.children;
-        for (int i = 0; i < children.Count; i++)
-            if (FindNamed(children[i].GameObject, name) is { } found) return found;
-        return null;
-    }
-
-    private static T? FindComponent<T>(GameObject go) where T : class
-    {
-        if (go.ActiveInHierarchy && go.GetComponent<T>() is { } c) return c;
-        var children = go.Transform.children;
-        for (int i = 0; i < children.Count; i++)
-            if (FindComponent<T>(children[i].GameObject) is { } found) return found;
-        return null;
-    }
-
-    public IEnumerable<GameObject> LiveObjects()
-    {
-        foreach (var k in Scenes.Kept)
-            foreach (var go in Subtree(k)) yield return go;
-        if (Scenes.Active != null)
-            foreach (var go in Scenes.Active.objects) yield return go;
-    }
-
-    private static IEnumerable<GameObject> Subtree(GameObject root)
-    {
-        yield return root;
-        foreach (var c in root.Transform.Children)
-            foreach (var g in Subtree(c.GameObject)) yield return g;
-    }
-
-    /// <summary>
-    /// Runs the named operation on the object's behaviours; an operation that is a routine is started.
-    /// A message nobody answers is logged.
-    /// </summary>
-    public void SendMessage(GameObject target, string operation)
-    {
-        if (target.IsDestroyed) throw new InvalidOperationException($"message \"{operation}\" sent to destroyed '{target.Name}'");
-        if (!messages.Send(this, target, operation))
-            Log.Write($"SendMessage {operation} has no receiver on {target.Name}");
-    }
-
-    /// <summary>Creates an object in the live scene at run time (its creation hook runs at once).</summary>
-    public GameObject CreateObject(string name, Transform? parent = null)
-    {
-        var scene = Scenes.Active;
-        var go = new GameObject(this, name, scene) { IsLive = true };
-        scene?.objects.Add(go);
-        if (parent != null) go.Transform.SetParent(parent, false);
-        return go;
-    }
-
-    public void Destroy(GameObject go) => DestroyImmediate(go);
-
-    internal void DestroyImmediate(GameObject go)
-    {
-        if (go.IsDestroyed) return;
-        foreach (var child in go.Transform.Children.ToArray()) DestroyImmediate(child.GameObject);
-        bool wasLive = go.IsLive;
-        if (wasLive)
-        {
-            foreach (var c in go.Components)
-                if (c is Behaviour b && (b.hooks & HookSet.Destroy) != 0 && b.awoken) b.OnDestroy();
-        }
-        Routines.StopAllOf(go);
-        go.MarkDestroyed();
-        go.Transform.DetachForDestroy();
-        go.Scene?.objects.Remove(go);
-        Scenes.Kept.Remove(go);
-        if (wasLive)
-        {
-            foreach (var c in go.Components)
-            {
-                c.OnDetachedFromEngine();
-                if (c is Behaviour b) behaviours.Remove(b);
-            }
-        }
-        if (hovered == go) hovered = null;
-        if (pressed == go) pressed = null;
-    }
-
-    // ---- life cycle of components ------------------------------------------------------------
-
-    internal void OnSceneSwitched(SceneInstance scene)
-    {
-        Prefs.SaveSoon();
-        Gui.Reset();
-        Physics.Clear();
-        hovered = pressed = null;
-        Input.ClearBindings();
-        foreach (var (el, keys) in scene.bindings) Input.Bind(el, keys);
-        // the new objects join the live graph; creation hooks in creation order
-        awakeQueue.Clear();
-        foreach (var go in scene.objects.ToArray()) Enliven(go);
-        Physics.OnHierarchyChanged();
-        foreach (var b in awakeQueue.ToArray()) TryAwake(b);
-    }
-
-    private void Enliven(GameObject go)
-    {
-        if (go.IsLive || go.IsDestroyed) return;
-        go.IsLive = true;
-        foreach (var c in go.Components) Register(c, queueAwake: true);
-    }
-
-    private void Register(Component c, bool queueAwake)
-    {
-        if (c is Behaviour b)
-        {
-            b.hooks = HookTable.For(b.GetType());
-            behaviours.Add(b);
-            if (queueAwake) awakeQueue.Add(b);
-        }
-        if (c is not Transform) c.OnAttachedToEngine();
-    }
-
-    internal void OnComponentAdded(Component c)
-    {
-        Register(c, queueAwake: false);
-        if (c is Behaviour b) TryAwake(b);
-        if (c is Rigidbody or Collider) Physics.OnHierarchyChanged();
-    }
-
-    private void TryAwake(Behaviour b)
-    {
-        if (b.awoken || b.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;
-        b.awoken = true;
-        if ((b.hooks & HookSet.Awake) != 0) b.Awake();
-    }
-
-    internal void OnActivationChanged(GameObject go, bool active)
-    {
-        if (active)
-        {
-            foreach (var b in SubtreeBehaviours(go)) TryAwake(b);
-        }
-        else
-        {
-            foreach (var b in SubtreeBehaviours(go)) Routines.StopAll(b);
-        }
-    }
-
-    private static IEnumerable<Behaviour> SubtreeBehaviours(GameObject go)
-    {
-        foreach (var c in go.Components.ToArray())
-            if (c is Behaviour b) yield return b;
-        foreach (var child in go.Transform.Children.ToArray())
-            foreach (var b in SubtreeBehaviours(child.GameObject)) yield return b;
-    }
-
-    internal void OnBehaviourEnabledChanged(Behaviour b) { }
-
-    internal void OnHierarchyChanged(GameObject go)
-    {
-        Physics.OnHierarchyChanged();
-        if (go.ActiveInHierarchy) foreach (var b in SubtreeBehaviours(go)) TryAwake(b);
     }
 
     internal void RecordAudio(AudioSource source, AudioRequestKind kind, string? clip, float volume)

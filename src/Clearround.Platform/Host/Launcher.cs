@@ -11,6 +11,8 @@ public interface IGameModule
     string StartupScene { get; }
     /// <summary>Checks the game's own options; a message for a bad one, or null.</summary>
     string? Validate(LaunchOptions options);
+    /// <summary>The scenes <c>--scene</c> accepts, as the help lists them (nothing when the game does not say).</summary>
+    string? SceneHelp => null;
     /// <summary>The exit code once the loop ended normally (tools may fail a run).</summary>
     int ExitCode(Engine engine) => 0;
     /// <summary>Called after an exception ended the loop and was logged (tools add how to replay the run).</summary>
@@ -52,12 +54,12 @@ public static class Launcher
         catch (CommandLineException e)
         {
             stderr.WriteLine("error: " + e.Message);
-            stderr.WriteLine(LaunchOptions.Usage("Clearround.Desktop", game.Options));
+            stderr.WriteLine(LaunchOptions.Usage("Clearround.Desktop", game.Options, game.SceneHelp));
             return 2;
         }
         if (options.Help)
         {
-            stdout.WriteLine(LaunchOptions.Usage("Clearround.Desktop", game.Options));
+            stdout.WriteLine(LaunchOptions.Usage("Clearround.Desktop", game.Options, game.SceneHelp));
             return 0;
         }
 

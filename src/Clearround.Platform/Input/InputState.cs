@@ -44,8 +44,16 @@ public sealed class InputState
     private readonly HashSet<int> movedThisFrame = new();
     private readonly List<KeyBinding> bindings = new();
     private readonly List<InputEvent> events = new();
+    // events of a second click (or tap) that came in the same frame as a first: they are this frame's next frame
+    private List<InputEvent> heldOver = new();
+    private List<InputEvent> incoming = new();
+    private const int MaxHeldOver = 512;
     private Vector2 lastMouse;
     private bool mouseHeld;
+    // keys that pressed a focused GUI button: kept from key bindings until they come up
+    private readonly HashSet<string> claimed = new(StringComparer.Ordinal);
+    /// <summary>Asked for each key that went down: true when the GUI takes it (it then holds no bound control).</summary>
+    internal Func<string, bool>? KeyClaimed;
 
     private static readonly Dictionary<string, string[]> aliases = new(StringComparer.Ordinal)
     {
@@ -108,15 +116,21 @@ public sealed class InputState
         movedThisFrame.Clear();
         touches.Clear();
 
-        if (!Suspended)
-            foreach (var e in raw) Apply(e);
+        if (!Suspended) ApplyInOrder(raw);
         else
+        {
+            heldOver.Clear();
             ReleaseEverything();
+        }
 
         MouseDelta = MousePosition - lastMouse;
         lastMouse = MousePosition;
 
+        if (KeyClaimed != null)
+            foreach (var k in down)
+                if (KeyClaimed(k)) claimed.Add(k);
         foreach (var b in bindings) UpdateBinding(b, screen);
+        if (claimed.Count > 0) claimed.RemoveWhere(k => !held.Contains(k));
 
         foreach (var kv in liveTouches)
         {
@@ -127,6 +141,38 @@ public sealed class InputState
             touches.Add(new Touch(kv.Key, kv.Value, phase));
         }
         touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
+    }
+
+    /// <summary>
+    /// Applies last frame's held-over events and then this frame's, up to the first one that would undo a release
+    /// of this frame (a second press of the button, of a key or of a finger): that one and everything after it wait
+    /// for the next frame, so a frame never swallows a click and every press of a quick series counts.
+    /// </summary>
+    private void ApplyInOrder(List<InputEvent> raw)
+    {
+        (incoming, heldOver) = (heldOver, incoming);
+        heldOver.Clear();
+        incoming.AddRange(raw);
+        bool released = false; // the button or a finger went up in this frame
+        for (int i = 0; i < incoming.Count; i++)
+        {
+            var e = incoming[i];
+            bool again = e.Kind switch
+            {
+                InputEventKind.PointerDown or InputEventKind.TouchBegin => released,
+                InputEventKind.KeyDown => up.Contains(e.Key),
+                _ => false,
+            };
+            if (again && incoming.Count - i <= MaxHeldOver)
+            {
+                for (int j = i; j < incoming.Count; j++) heldOver.Add(incoming[j]);
+                break;
+            }
+            if ((e.Kind == InputEventKind.PointerUp && mouseHeld) || (e.Kind == InputEventKind.TouchEnd && liveTouches.ContainsKey(e.Id)))
+                released = true;
+            Apply(e);
+        }
+        incoming.Clear();
     }
 
     private void Apply(InputEvent e)
@@ -189,6 +235,7 @@ public sealed class InputState
         bool anyDown = false, anyHeld = false;
         foreach (var k in b.KeyArray)
         {
+            if (claimed.Contains(k)) continue;
             anyDown |= Check(down, k);
             anyHeld |= Check(held, k);
         }

@@ -78,13 +78,13 @@ public sealed class PhysicsWorld
             if (body.IsDestroyed || other.IsDestroyed) continue;
             if (body.IsTrigger || other.IsTrigger)
             {
-                engine.RaiseTrigger(other.GameObject, body);
-                engine.RaiseTrigger(body.AttachedBody!.GameObject, other);
+                ObjectHooks.RaiseTrigger(other.GameObject, body);
+                ObjectHooks.RaiseTrigger(body.AttachedBody!.GameObject, other);
             }
             else
             {
-                engine.RaiseCollision(other.GameObject, new Collision(body, other));
-                engine.RaiseCollision(body.AttachedBody!.GameObject, new Collision(other, body));
+                ObjectHooks.RaiseCollision(other.GameObject, new Collision(body, other));
+                ObjectHooks.RaiseCollision(body.AttachedBody!.GameObject, new Collision(other, body));
             }
         }
     }

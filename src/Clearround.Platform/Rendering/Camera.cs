@@ -12,8 +12,8 @@ public sealed class Camera : ToggleableComponent
     public float FarClip { get; set; } = 1000f;
     public Color ClearColor { get; set; } = new(0.45f, 0.65f, 0.9f);
 
-    internal override void OnAttachedToEngine() => Engine.Cameras.Add(this);
-    internal override void OnDetachedFromEngine() => Engine.Cameras.Remove(this);
+    internal override void OnAttachedToEngine() => Engine.Registry.Cameras.Add(this);
+    internal override void OnDetachedFromEngine() => Engine.Registry.Cameras.Remove(this);
 
     /// <summary>World-to-view matrix in the engine's left-handed frame (view looks along +z).</summary>
     public Matrix4x4 ViewMatrix
@@ -37,8 +37,8 @@ public sealed class Light : ToggleableComponent
     public bool Shadows { get; set; } = true;
     public float Range { get; set; } = 20f;
 
-    internal override void OnAttachedToEngine() => Engine.Lights.Add(this);
-    internal override void OnDetachedFromEngine() => Engine.Lights.Remove(this);
+    internal override void OnAttachedToEngine() => Engine.Registry.Lights.Add(this);
+    internal override void OnDetachedFromEngine() => Engine.Registry.Lights.Remove(this);
 }
 
 /// <summary>Per-scene look of the world: ambient light, fog and sky colours. Reset at every scene switch.</summary>

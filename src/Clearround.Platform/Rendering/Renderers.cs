@@ -12,8 +12,8 @@ public abstract class Renderer : ToggleableComponent
     /// <summary>Adds this renderer's draw items to the frame.</summary>
     internal abstract void Collect(List<DrawItem> into);
 
-    internal override void OnAttachedToEngine() => Engine.Renderers.Add(this);
-    internal override void OnDetachedFromEngine() => Engine.Renderers.Remove(this);
+    internal override void OnAttachedToEngine() => Engine.Registry.Renderers.Add(this);
+    internal override void OnDetachedFromEngine() => Engine.Registry.Renderers.Remove(this);
 }
 
 /// <summary>One mesh with one material at its object's world pose.</summary>

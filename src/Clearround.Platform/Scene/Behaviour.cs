@@ -50,8 +50,6 @@ public abstract class Behaviour : ToggleableComponent
 
     public Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
     public void StopAllRoutines() => Engine.Routines.StopAll(this);
-
-    protected override void OnEnabledChanged() => Engine.OnBehaviourEnabledChanged(this);
 }
 
 [Flags]

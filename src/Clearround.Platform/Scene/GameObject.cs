@@ -5,6 +5,8 @@ public sealed class GameObject
 {
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+    // kept up to date when this object's flag, an ancestor's flag or the parent chain changes: read at every hook call
+    private bool activeInHierarchy = true;
     private int layer;
 
     internal GameObject(Engine engine, string name, SceneInstance? scene)
@@ -41,23 +43,27 @@ public sealed class GameObject
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.GameObject.activeSelf) return false;
-            return !IsDestroyed;
-        }
-    }
+    /// <summary>Active itself, every ancestor active, and not destroyed.</summary>
+    public bool ActiveInHierarchy => activeInHierarchy;
 
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
-        bool wasActive = ActiveInHierarchy;
+        bool wasActive = activeInHierarchy;
         activeSelf = value;
-        bool isActive = ActiveInHierarchy;
-        if (wasActive != isActive && IsLive) Engine.OnActivationChanged(this, isActive);
+        RefreshActiveInHierarchy();
+        if (wasActive != activeInHierarchy && IsLive) Engine.OnActivationChanged(this, activeInHierarchy);
+    }
+
+    /// <summary>Works this object's state out from its flag and its parent's state, and passes a change down.</summary>
+    private void RefreshActiveInHierarchy()
+    {
+        var parent = Transform.Parent;
+        bool now = activeSelf && !IsDestroyed && (parent is null || parent.GameObject.activeInHierarchy);
+        if (now == activeInHierarchy) return;
+        activeInHierarchy = now;
+        var children = Transform.children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.RefreshActiveInHierarchy();
     }
 
     public T AddComponent<T>() where T : Component, new()
@@ -107,10 +113,15 @@ public sealed class GameObject
 
     internal void OnParentChanged()
     {
+        RefreshActiveInHierarchy();
         if (IsLive) Engine.OnHierarchyChanged(this);
     }
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        RefreshActiveInHierarchy();
+    }
 
     public override string ToString() => $"GameObject({Name})";
 }

@@ -11,7 +11,7 @@ public class AdDuringRunTests
     public void While_an_advertisement_shows_the_run_cannot_be_paused_and_its_clock_stands_still()
     {
         using var game = new GameHarness(new GameOptions { Level = 1 });
-        var ads = new TestVideoAdService(game.Engine, new AdSettings { ReadyDelaySeconds = 0, AutoCloseSeconds = 60 });
+        var ads = new TestVideoAdService(game.Engine, new AdSettings { FirstReadySeconds = 0, AutoCloseSeconds = 60 });
         game.Engine.Services.Add<IVideoAdService>(ads);
         game.Boot("GamePlayScene");
         // "Play" of the instructions screen: design (670 + sx, 670 + sy, 280, 57) in 1024 x 768

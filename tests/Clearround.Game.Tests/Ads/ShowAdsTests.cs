@@ -27,7 +27,7 @@ public class ShowAdsTests
     [Fact]
     public void ShowAds_with_an_advertisement_ready_shows_it_within_the_press()
     {
-        var (game, ads) = Start(new AdSettings { ReadyDelaySeconds = 0 });
+        var (game, ads) = Start(new AdSettings { FirstReadySeconds = 0 });
         using var _ = game;
         Assert.True(ads.IsInitialized);
         AdsObject.ShowAds(game.Engine);
@@ -38,7 +38,7 @@ public class ShowAdsTests
     [Fact]
     public void ShowAds_with_none_ready_shows_one_at_the_first_half_second_poll_after_it_becomes_ready()
     {
-        var (game, ads) = Start(new AdSettings { ReadyDelaySeconds = 1.2 });
+        var (game, ads) = Start(new AdSettings { FirstReadySeconds = 1.2 });
         using var _ = game;
         AdsObject.ShowAds(game.Engine);
         Assert.Equal(0, ads.Shown);
@@ -52,7 +52,7 @@ public class ShowAdsTests
     [Fact]
     public void With_ads_off_polling_shows_nothing_and_the_game_goes_on()
     {
-        var (game, ads) = Start(new AdSettings { Enabled = false, ReadyDelaySeconds = 0 });
+        var (game, ads) = Start(new AdSettings { Enabled = false, FirstReadySeconds = 0 });
         using var _ = game;
         AdsObject.ShowAds(game.Engine);
         game.RunSeconds(3);

@@ -211,4 +211,26 @@ public sealed class TogglesTests : IDisposable
         game.Step();
         Assert.True(MenuMusic.is_Music_On);
     }
+
+    [Theory]
+    [InlineData("pointer")]
+    [InlineData("touch")]
+    public void Without_the_start_up_sound_controller_the_music_element_still_switches(string how)
+    {
+        game.Headless.Load("TogglesTest");
+        game.Step();
+        Assert.Null(game.Engine.FindObjectOfType<StartUpSoundController_Script>());
+        Assert.True(MenuMusic.is_Music_On);
+        var c = Centre(music);
+        for (int i = 0; i < 2; i++)
+        {
+            if (how == "pointer") game.Input.Click(c.X, c.Y);
+            else game.Input.TouchBegin(i, c.X, c.Y);
+            game.Step();
+            if (how == "touch") game.Input.TouchEnd(i, c.X, c.Y);
+            game.Step();
+            Assert.Equal(i == 0 ? 0 : 1, game.Engine.Prefs.GetInt("music"));
+        }
+        Assert.True(MenuMusic.is_Music_On);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Clearround.Game.Content;
+using Clearround.Platform;
 
 namespace Clearround.Game.Tests.Content;
 
@@ -85,11 +86,11 @@ public class CanvasTests
     public void Pixels_come_out_with_straight_alpha()
     {
         var c = new Canvas(4, 1);
-        c.Fill(c.Rect(0, 0, 1, 1), new Rgba(1, 0, 0, 0.5f));
-        c.Fill(c.Rect(1, 0, 1, 1), new Rgba(0, 0, 1));
-        c.Fill(c.Rect(1, 0, 1, 1), new Rgba(1, 1, 1, 0.5f));
-        c.Fill(c.Rect(2, 0, 1, 1), new Rgba(0, 1, 0));
-        c.Fill(c.Rect(2, 0, 1, 1), Rgba.Black, 1, Blend.Erase);
+        c.Fill(c.Rect(0, 0, 1, 1), new Color(1, 0, 0, 0.5f));
+        c.Fill(c.Rect(1, 0, 1, 1), new Color(0, 0, 1));
+        c.Fill(c.Rect(1, 0, 1, 1), new Color(1, 1, 1, 0.5f));
+        c.Fill(c.Rect(2, 0, 1, 1), new Color(0, 1, 0));
+        c.Fill(c.Rect(2, 0, 1, 1), Color.Black, 1, Blend.Erase);
         var px = c.ToRgba8();
         Assert.Equal(new byte[] { 255, 0, 0, 128 }, px[0..4]);
         Assert.Equal(new byte[] { 128, 128, 255, 255 }, px[4..8]);
@@ -100,15 +101,15 @@ public class CanvasTests
     [Fact]
     public void Gradients_run_between_their_stops()
     {
-        var g = new LinearGradient(0, 0, 100, 0, new Stop(0, Rgba.Black), new Stop(1, Rgba.White));
+        var g = new LinearGradient(0, 0, 100, 0, new Stop(0, Color.Black), new Stop(1, Color.White));
         Assert.Equal(0, g.At(-10, 0).R, 0.01f);
         Assert.Equal(0.5f, g.At(50, 0).R, 0.01f);
         Assert.Equal(1, g.At(200, 0).R, 0.01f);
-        var fade = Paint.Vertical(0, 10, new Rgba(1, 0, 0, 1), new Rgba(0, 0, 1, 0));
+        var fade = Paint.Vertical(0, 10, new Color(1, 0, 0, 1), new Color(0, 0, 1, 0));
         // premultiplied interpolation: fading to transparent keeps the colour instead of going muddy
         Assert.Equal(1, fade.At(0, 5).R, 0.02f);
         Assert.Equal(0.5f, fade.At(0, 5).A, 0.02f);
-        var radial = new RadialGradient(50, 50, 10, new Stop(0, Rgba.White), new Stop(1, Rgba.Black));
+        var radial = new RadialGradient(50, 50, 10, new Stop(0, Color.White), new Stop(1, Color.Black));
         Assert.Equal(radial.At(60, 50).R, radial.At(50, 40).R, 0.01f);
     }
 }
@@ -131,7 +132,7 @@ public class LetteringTests
     public void Text_draws_inside_its_bounds_and_nowhere_else(string text, TextAlign align, float size, float slant, bool decorated, float scale)
     {
         var c = Canvas.ForDesign(640, 160, scale);
-        var style = decorated ? TextStyle.Sign(size, align) with { Slant = slant } : TextStyle.Plain(size, Rgba.White, align) with { Slant = slant };
+        var style = decorated ? TextStyle.Sign(size, align) with { Slant = slant } : TextStyle.Plain(size, Color.White, align) with { Slant = slant };
         float x = align switch { TextAlign.Center => 320, TextAlign.Right => 620, _ => 20 };
         c.DrawText(text, x, 100, style);
         var (l, t, r, b) = Canvas.TextBounds(text, x, 100, style, scale);
@@ -155,7 +156,7 @@ public class LetteringTests
     [InlineData(TextAlign.Right)]
     public void Alignment_puts_the_ink_where_asked(TextAlign align)
     {
-        var style = TextStyle.Plain(30, Rgba.White, align);
+        var style = TextStyle.Plain(30, Color.White, align);
         var (l, _, r, _) = Canvas.TextBounds("Hurdles", 300, 100, style);
         switch (align)
         {
@@ -171,17 +172,17 @@ public class LetteringTests
         foreach (char ch in StrokeFont.Characters)
         {
             if (ch == ' ') continue;
-            var strokes = StrokeFont.Layout(ch.ToString(), 0, 0, TextStyle.Plain(12, Rgba.White));
+            var strokes = StrokeFont.Layout(ch.ToString(), 0, 0, TextStyle.Plain(12, Color.White));
             Assert.True(strokes.Count > 0, $"'{ch}' has no strokes");
         }
         // every capital but Q (whose tail dips) and every digit sits on the baseline and reaches the cap height
         foreach (char ch in "ABCDEFGHIJKLMNOPRSTUVWXYZ0123456789")
         {
-            var (_, top, _, bottom) = Canvas.TextBounds(ch.ToString(), 0, 100, TextStyle.Plain(24, Rgba.White) with { Weight = 0 });
+            var (_, top, _, bottom) = Canvas.TextBounds(ch.ToString(), 0, 100, TextStyle.Plain(24, Color.White) with { Weight = 0 });
             Assert.InRange(100 - top, 23, 25.5f);
             Assert.InRange(bottom, 99, 101);
         }
-        var plain = TextStyle.Plain(20, Rgba.White);
+        var plain = TextStyle.Plain(20, Color.White);
         Assert.Equal(0, StrokeFont.Advance("", plain));
         Assert.Equal(StrokeFont.Advance("?", plain), StrokeFont.Advance("☃", plain));
         Assert.True(StrokeFont.Advance("Faults", plain with { Size = 40 }) > 1.99f * StrokeFont.Advance("Faults", plain));

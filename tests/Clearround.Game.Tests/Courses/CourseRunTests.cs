@@ -117,3 +117,33 @@ public sealed class CourseRunTests
         Assert.InRange(r.Travelled, r.FirstHurdle - 4f, r.FirstHurdle);
     }
 }
+
+[Collection("GameStatics")]
+public sealed class RunEndTests
+{
+    [Fact]
+    public void After_game_over_at_the_finish_the_horse_stands_and_no_trigger_of_the_next_lap_reacts()
+    {
+        using var game = new GameHarness(new GameOptions { Level = 1, Horse = 0, Autoplay = AutoplayMode.Late });
+        game.Boot("GamePlayScene");
+        Assert.True(game.Headless.RunUntil(() => Horse_Run.IsGameOver || Horse_Run.IsCongrulations, 60 * 110));
+        Assert.True(Horse_Run.IsGameOver);
+        Assert.True(IsLevelCompleteTrigger.isLevelCompleteCollide);
+        var follower = game.Engine.FindObjectOfType<Controller>()!;
+        var run = game.Engine.FindObjectOfType<Horse_Run>()!;
+        var character = follower.character.Position;
+        float path = follower.pathPosition;
+        int hurdles = run.isHurdelPassValue, faults = Horse_Run.isFalutValue;
+        int logged = game.Log.Count;
+
+        // a whole lap's time behind the game-over panel
+        game.RunSeconds(40);
+
+        Assert.Equal(path, follower.pathPosition);
+        Assert.Equal(character, follower.character.Position);
+        Assert.False(IsGameOverTrigger.isHurdelCollide);
+        Assert.Equal((hurdles, faults), (run.isHurdelPassValue, Horse_Run.isFalutValue));
+        Assert.DoesNotContain(game.Log.Skip(logged), l => l is "OnTrigger Enter" or "islevl complete Enter");
+        Assert.True(Horse_Run.IsGameOver);
+    }
+}

@@ -116,12 +116,51 @@ public sealed class GalleryTests : IDisposable
     }
 
     [Fact]
-    public void Buying_an_unlocked_level_charges_again()
+    public void Buy_on_a_level_already_unlocked_changes_nothing()
     {
-        bed.Engine.Prefs.SetInt("car_1", 1);
         GallaryCar.cur_car = 1;
         Press(CAR_GALLARY.CAR_BUY);
-        Assert.Equal(10000, Pref("coins"));
+        Assert.Equal((10000, 1, 1), (Pref("coins"), Pref("car_1"), Pref("car")));
+        Press(CAR_GALLARY.CAR_BUY);
+        Press(CAR_GALLARY.CAR_BUY);
+        Assert.Equal((10000, 1, 1), (Pref("coins"), Pref("car_1"), Pref("car")));
+        // level 1 is open from the start and is not for sale either
+        GallaryCar.cur_car = 0;
+        Press(CAR_GALLARY.CAR_BUY);
+        Assert.Equal((10000, 1), (Pref("coins"), Pref("car")));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Ride_on_a_locked_level_only_sounds_and_flashes_the_lock_and_price(int index)
+    {
+        var controls = bed.Get<GalleryControls>();
+        GallaryCar.cur_car = index;
+        Horse_Run.isLevel1 = true;
+        bed.Video.Ready = true;
+        int before = bed.SoundMessages.Count;
+
+        Press(CAR_GALLARY.CAR_SELECT);
+
+        Assert.Equal(new[] { "playButtonSound" }, bed.SoundMessages.Skip(before));
+        Assert.Equal((true, false, false, false), (Horse_Run.isLevel1, Horse_Run.isLevel2, Horse_Run.isLevel3, Horse_Run.isLevel4));
+        Assert.False(bed.Engine.Scenes.IsLoading);
+        Assert.Equal(0, bed.Video.Shown);
+        // the lock and the price blink red for a moment, then look as before
+        var tints = new List<Color>();
+        for (int i = 0; i < 60; i++)
+        {
+            bed.Game.Step();
+            tints.Add(controls.lockOverlay!.Tint);
+        }
+        Assert.Contains(tints.Take(30), t => t != Color.White);
+        Assert.Contains(tints.Take(30), t => t == Color.White);
+        Assert.All(tints.Skip(40), t => Assert.Equal(Color.White, t));
+        Assert.Equal(Color.White, controls.priceText!.Color);
+        Assert.True(controls.lockOverlay!.Enabled);
+        Assert.Equal(SceneNames.Gallery, bed.Engine.Scenes.ActiveName);
+        Assert.Empty(gameplayBuilds);
     }
 
     // index shown, level flags after select (an index above 3 leaves them as they were: all false here but isLevel2)
@@ -135,6 +174,7 @@ public sealed class GalleryTests : IDisposable
     {
         Horse_Run.isLevel2 = true;
         GallaryCar.cur_car = index;
+        bed.Engine.Prefs.SetInt(GallaryCar.UnlockKey(index), 1);
         bed.Video.Ready = true;
         int before = bed.SoundMessages.Count;
 

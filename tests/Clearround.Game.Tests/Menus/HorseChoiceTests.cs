@@ -141,8 +141,8 @@ public sealed class HorseChoiceTests : IDisposable
         bed.ClickDesign(ExitPanelView.ButtonRect(2));
         bed.ClickDesign(ExitPanelView.ButtonRect(3));
         Assert.Equal(new[] { bed.Settings.DeveloperPageB, bed.Settings.OtherGamePage }, bed.Game.Headless.Host.Opened);
-        bed.Tap("tab");
-        bed.Tap("enter"); // the first button: Yes
+        bed.Tap("left");  // from No, which has the focus as the panel opens, to Yes
+        bed.Tap("enter");
         Assert.True(bed.Game.Headless.Host.QuitRequested);
     }
 }

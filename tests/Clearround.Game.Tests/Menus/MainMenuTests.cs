@@ -187,9 +187,7 @@ public sealed class MainMenuTests : IDisposable
     {
         bed.Load(SceneNames.MainMenu);
         bed.Tap("escape");
-        bed.Tap("tab");
-        bed.Tap("tab");
-        bed.Tap("enter"); // the second button: No
+        bed.Tap("enter"); // the panel opens with No in focus
         Assert.False(bed.Get<ExitPanelScript>().ExitPanel!.ActiveSelf);
         Assert.False(bed.Engine.Application.QuitRequested);
     }

@@ -69,7 +69,8 @@ public sealed class MenuTestBed : IDisposable
         BannerAdUnitId = "banner-unit",
         InterstitialAdUnitId = "interstitial-unit",
         AdsEnabled = true,
-        AdReadyDelaySeconds = 1,
+        AdFirstReadySeconds = 1,
+        AdIntervalSeconds = 1,
     };
 
     public MenuTestBed(GameSettings? settings = null, IPrefsStorage? storage = null)

@@ -87,7 +87,8 @@ public sealed class SettingsLoaderTests : IDisposable
           "bannerAdUnitId": "banner-1",
           "interstitialAdUnitId": "inter-1",
           "adsEnabled": true,
-          "adReadyDelaySeconds": 2.5
+          "adFirstReadySeconds": 120,
+          "adIntervalSeconds": 180
         }
         """;
 
@@ -119,10 +120,10 @@ public sealed class SettingsLoaderTests : IDisposable
         var s = Load();
         Assert.Equal("https://store.example.com/store/apps/details?id=com.example.game", s.OtherGamePage);
         Assert.True(s.AdvertisingOn);
-        Assert.Equal(2.5f, s.AdReadyDelaySeconds);
+        Assert.Equal((120f, 180f), (s.AdFirstReadySeconds, s.AdIntervalSeconds));
         var ads = s.ToAdSettings();
         Assert.True(ads.Enabled);
-        Assert.Equal(2.5, ads.ReadyDelaySeconds);
+        Assert.Equal((120.0, 180.0), (ads.FirstReadySeconds, ads.IntervalSeconds));
         Assert.Equal(("1000001", "banner-1", "inter-1"), (s.VideoAdGameId, s.BannerAdUnitId, s.InterstitialAdUnitId));
         Assert.Single(log);
     }
@@ -222,8 +223,9 @@ public sealed class SettingsLoaderTests : IDisposable
     [InlineData("videoAdGameId", "1000001", "advertising")]
     [InlineData("bannerAdUnitId", null, "advertising")]
     [InlineData("adsEnabled", "\"yes\"", "advertising")]
-    [InlineData("adReadyDelaySeconds", "-1", "advertising")]
-    [InlineData("adReadyDelaySeconds", null, "advertising")]
+    [InlineData("adFirstReadySeconds", "-1", "advertising")]
+    [InlineData("adFirstReadySeconds", null, "advertising")]
+    [InlineData("adIntervalSeconds", "\"3 minutes\"", "advertising")]
     public void A_missing_or_unusable_key_is_named_in_one_line_and_its_feature_goes_off(string key, string? value, string off)
     {
         var lines = Full.Split('\n').Where(l => !l.Contains($"\"{key}\"")).ToList();
@@ -239,6 +241,20 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.Equal(off.Contains("advertising"), !s.AdvertisingOn);
     }
 
+    // the keys about the pace of advertisements in a file; the first delay and the interval read from it
+    [Theory]
+    [InlineData("\"adReadyDelaySeconds\": 2.5", 2.5f, 2.5f)]
+    [InlineData("\"adReadyDelaySeconds\": 2.5, \"adFirstReadySeconds\": 60, \"adIntervalSeconds\": 90", 60f, 90f)]
+    public void An_older_single_ad_delay_is_read_as_the_first_delay_and_the_interval(string paceKeys, float first, float interval)
+    {
+        var lines = Full.Split('\n').Where(l => !l.Contains("ReadySeconds") && !l.Contains("IntervalSeconds")).ToList();
+        lines[lines.FindIndex(l => l.Contains("adsEnabled"))] = $"  \"adsEnabled\": true, {paceKeys}";
+        Write(Program, string.Join('\n', lines));
+        var s = Load();
+        Assert.True(s.AdvertisingOn, string.Join("; ", log));
+        Assert.Equal((first, interval), (s.AdFirstReadySeconds, s.AdIntervalSeconds));
+    }
+
     [Fact]
     public void The_shipped_file_is_complete()
     {
@@ -247,6 +263,8 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.DoesNotContain(log, l => l.Contains("missing"));
         Assert.True(s.DeveloperPageA != null && s.DeveloperPageB != null && s.OtherGamePage != null);
         Assert.True(s.AdvertisingOn);
+        // none at launch, then at most one every three minutes
+        Assert.Equal((120f, 180f), (s.AdFirstReadySeconds, s.AdIntervalSeconds));
         Assert.DoesNotContain(s.StoreHost!, new[] { "play.google.com", "apps.apple.com" });
     }
 }

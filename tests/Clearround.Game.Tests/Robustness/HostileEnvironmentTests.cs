@@ -58,7 +58,7 @@ public sealed class HostileEnvironmentTests : IDisposable
         output.WriteLine(run.Monkey.Summary());
         Assert.False(run.Game.Engine.Audio.Available);
         Assert.Contains(run.Game.Engine.AudioRequests, r => r.Kind is AudioRequestKind.Play or AudioRequestKind.OneShot && r.Clip != null);
-        Assert.Empty(run.Game.Engine.Scenes.Names.Where(n => n != SceneNames.StartUp && !SceneCatalog.Aliases.ContainsKey(n)).Except(run.Visited));
+        Assert.Empty(run.Game.Engine.Scenes.Names.Where(n => n != SceneNames.StartUp && !SceneCatalog.Game.IsAlias(n)).Except(run.Visited));
     }
 
     [Fact]

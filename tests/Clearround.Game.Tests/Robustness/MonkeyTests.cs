@@ -13,7 +13,7 @@ public sealed class MonkeyTests
 
     /// <summary>Every scene a player can be in (the start-up scene and the aliases aside).</summary>
     private static IEnumerable<string> PlayableScenes(GameHarness game) =>
-        game.Engine.Scenes.Names.Where(n => n != SceneNames.StartUp && !SceneCatalog.Aliases.ContainsKey(n));
+        game.Engine.Scenes.Names.Where(n => n != SceneNames.StartUp && !SceneCatalog.Game.IsAlias(n));
 
     [Theory]
     [InlineData(1)]

@@ -10,8 +10,8 @@ public sealed class WindowSizeTests
     {
         var d = new TheoryData<int, int, string>();
         foreach (var (w, h) in new[] { (1, 1), (300, 200), (3840, 2160) })
-            foreach (var n in SceneNames.All)
-                if (n != SceneNames.StartUp && !SceneCatalog.Aliases.ContainsKey(n)) d.Add(w, h, n);
+            foreach (var n in SceneCatalog.Game.Names)
+                if (n != SceneNames.StartUp) d.Add(w, h, n);
         return d;
     }
 

@@ -43,6 +43,9 @@ public sealed class PaddockSceneTests
 
         h.Input.KeyDown("escape");
         h.Step(2);
+        Assert.Equal(SceneNames.Paddock, h.Engine.Scenes.ActiveName); // it leaves when the key comes up
+        h.Input.KeyUp("escape");
+        h.Step(2);
         Assert.Equal(SceneNames.MainMenu, h.Engine.Scenes.ActiveName);
     }
 }

@@ -247,7 +247,7 @@ public sealed class PathFollowerTests
         { "notStarted", false, false },
         { nameof(PauseController_Script.paused), false, true },
         { "crash", false, true },
-        { nameof(Horse_Run.IsGameOver), true, true }, // game over at the finish: the ride goes on
+        { nameof(Horse_Run.IsGameOver), false, true }, // game over at the finish: the ride ends at its verdict
         { nameof(Horse_Run.IsCongrulations), false, true },
     };
 

@@ -114,7 +114,8 @@ public sealed class RunFixture : SceneFixture
 
     /// <summary>Sets the preferences and level flag, then builds and starts the scene.</summary>
     public RunFixture(int horse = 0, int level = 1, bool music = true, int? totleCash = null, Action? before = null,
-        Action<SceneBuildContext>? extra = null)
+        Action<SceneBuildContext>? extra = null, int width = 1024, int height = 768)
+        : base(width, height)
     {
         Engine.Prefs.SetInt("Horse", horse);
         Engine.Prefs.SetInt("IsMusicBtn", music ? 1 : 0);

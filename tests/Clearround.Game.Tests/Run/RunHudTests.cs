@@ -202,6 +202,53 @@ public sealed class CashAwardTests
         Assert.Equal(expected, f.Log.Skip(before));
     }
 
+    /// <summary>
+    /// Both sides of every edge of the award table: each band's last second and the next one, at the last minute
+    /// of the first column (4), through the 5-minute column, and from 6 minutes on; a first cell for each row.
+    /// </summary>
+    public static TheoryData<int, int, int, int> Edges => new()
+    {
+        // faults, minutes, seconds, amount
+        { 0, 0, 0, 1000 },
+        { 0, 4, 20, 1000 }, { 0, 4, 21, 950 }, { 0, 4, 30, 950 }, { 0, 4, 31, 900 },
+        { 0, 4, 50, 900 }, { 0, 4, 51, 850 }, { 0, 4, 60, 850 }, { 0, 4, 61, 500 },
+        { 0, 5, 0, 800 }, { 0, 5, 30, 800 }, { 0, 5, 31, 700 }, { 0, 5, 60, 700 }, { 0, 5, 61, 500 },
+        { 0, 6, 0, 500 }, { 0, 3, 20, 1000 },
+
+        { 1, 0, 0, 800 },
+        { 1, 4, 20, 800 }, { 1, 4, 21, 750 }, { 1, 4, 30, 750 }, { 1, 4, 31, 700 },
+        { 1, 4, 50, 700 }, { 1, 4, 51, 650 }, { 1, 4, 60, 650 }, { 1, 4, 61, 400 },
+        { 1, 5, 0, 600 }, { 1, 5, 30, 600 }, { 1, 5, 31, 500 }, { 1, 5, 60, 500 }, { 1, 5, 61, 400 },
+        { 1, 6, 0, 400 }, { 1, 3, 20, 800 },
+
+        { 2, 0, 0, 700 },
+        { 2, 4, 20, 700 }, { 2, 4, 21, 650 }, { 2, 4, 30, 650 }, { 2, 4, 31, 600 },
+        { 2, 4, 40, 600 }, { 2, 4, 41, 550 }, { 2, 4, 60, 550 }, { 2, 4, 61, 300 },
+        { 2, 5, 0, 500 }, { 2, 5, 30, 500 }, { 2, 5, 31, 400 }, { 2, 5, 60, 400 }, { 2, 5, 61, 300 },
+        { 2, 6, 0, 300 }, { 2, 3, 20, 700 },
+
+        // the top band of 3 faults ends at 3 minutes
+        { 3, 0, 0, 600 },
+        { 3, 3, 20, 600 }, { 3, 3, 21, 550 }, { 3, 4, 0, 550 }, { 3, 4, 20, 550 },
+        { 3, 4, 30, 550 }, { 3, 4, 31, 500 }, { 3, 4, 40, 500 }, { 3, 4, 41, 450 }, { 3, 4, 60, 450 }, { 3, 4, 61, 200 },
+        { 3, 5, 0, 400 }, { 3, 5, 30, 400 }, { 3, 5, 31, 300 }, { 3, 5, 60, 300 }, { 3, 5, 61, 200 },
+        { 3, 6, 0, 200 },
+
+        { 4, 0, 0, 500 },
+        { 4, 4, 20, 500 }, { 4, 4, 21, 450 }, { 4, 4, 40, 450 }, { 4, 4, 41, 400 },
+        { 4, 4, 50, 400 }, { 4, 4, 51, 350 }, { 4, 4, 60, 350 }, { 4, 4, 61, 100 },
+        { 4, 5, 0, 300 }, { 4, 5, 30, 300 }, { 4, 5, 31, 200 }, { 4, 5, 60, 200 }, { 4, 5, 61, 100 },
+        { 4, 6, 0, 100 }, { 4, 3, 20, 500 },
+
+        // more faults take the same row
+        { 5, 4, 20, 500 }, { 5, 4, 21, 450 }, { 9, 5, 31, 200 }, { 12, 6, 0, 100 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edges))]
+    public void Each_band_of_the_award_table_ends_at_its_edge(int faults, int m, int s, int amount) =>
+        Assert.Equal(amount, Horse_Run.CashAward(faults, m, s));
+
     [Fact]
     public void The_award_is_added_to_the_saved_total()
     {
@@ -226,5 +273,28 @@ public sealed class CashAwardTests
         Assert.Equal(0, Horse_Run.currentCash);
         Assert.False(f.Engine.Prefs.HasKey("totleCash"));
         Assert.Equal(before, f.Log.Count);
+    }
+}
+
+[Collection("GameStatics")]
+public sealed class CashTotalLimitTests
+{
+    [Theory]
+    [InlineData(0, 950)]
+    [InlineData(int.MaxValue - 950, int.MaxValue)]
+    [InlineData(int.MaxValue - 10, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void The_saved_total_stops_at_the_largest_int_instead_of_turning_negative(int before, int after)
+    {
+        using var f = new RunFixture(totleCash: before);
+        Horse_Run.minutes = 0;
+        Horse_Run.seconds = 25;
+        IsLevelCompleteTrigger.isLevelCompleteCollide = true;
+        f.Run.GetCash();
+        Assert.Equal(950, Horse_Run.currentCash);
+        Assert.Equal(after, f.Engine.Prefs.GetInt("totleCash"));
+        // a second award on the same total stays at the limit too
+        f.Run.GetCash();
+        Assert.Equal(Math.Min((long)after + 950, int.MaxValue), f.Engine.Prefs.GetInt("totleCash"));
     }
 }

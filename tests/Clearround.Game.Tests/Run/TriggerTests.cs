@@ -1,5 +1,6 @@
 using System.Numerics;
 using Clearround.Game.Run;
+using Clearround.Game.Scenes;
 using Clearround.Platform;
 
 namespace Clearround.Game.Tests.Run;
@@ -36,9 +37,11 @@ public sealed class TriggerTests
     {
         public Transform Body = null!;
 
-        public Course(bool music, Action<SceneBuildContext> pieces)
+        /// <param name="before">Runs after the flags are back at their start values, before the scene is built.</param>
+        public Course(bool music, Action<SceneBuildContext> pieces, Action? before = null)
         {
             Engine.Prefs.SetInt("IsMusicBtn", music ? 1 : 0);
+            before?.Invoke();
             Load(ctx =>
             {
                 Body = CoursePieces.Body(ctx);
@@ -63,8 +66,6 @@ public sealed class TriggerTests
     [Fact]
     public void Each_piece_clears_its_class_flag_on_start()
     {
-        IsFaultTrigger.isFaultCollide = IsGameOverTrigger.isHurdelCollide = IsHurdelPassTrigger.isHurdelPassCollide = true;
-        IsLevelCompleteTrigger.isLevelCompleteCollide = Rod_FallDown.isFaultCollide = true;
         using var c = new Course(true, ctx =>
         {
             CoursePieces.Trigger<IsFaultTrigger>(ctx, new(10, 0, 0));
@@ -73,13 +74,46 @@ public sealed class TriggerTests
             CoursePieces.Trigger<IsLevelCompleteTrigger>(ctx, new(40, 0, 0)).iscallingMethod = true;
             var rail = CoursePieces.Trigger<Rod_FallDown>(ctx, new(50, 0, 0), solid: true);
             SceneFixture.ClipsOn(rail.GameObject, new[] { "fall" });
-        });
+        }, before: RaiseTriggerFlags);
         Assert.False(IsFaultTrigger.isFaultCollide);
         Assert.False(IsGameOverTrigger.isHurdelCollide);
         Assert.False(IsHurdelPassTrigger.isHurdelPassCollide);
         Assert.False(IsLevelCompleteTrigger.isLevelCompleteCollide);
         Assert.False(Rod_FallDown.isFaultCollide);
         Assert.False(c.Engine.FindObjectOfType<IsLevelCompleteTrigger>()!.iscallingMethod);
+    }
+
+    private static void RaiseTriggerFlags()
+    {
+        IsFaultTrigger.isFaultCollide = IsGameOverTrigger.isHurdelCollide = IsHurdelPassTrigger.isHurdelPassCollide = true;
+        IsLevelCompleteTrigger.isLevelCompleteCollide = Rod_FallDown.isFaultCollide = true;
+    }
+
+    private static bool[] TriggerFlags() => new[]
+    {
+        IsFaultTrigger.isFaultCollide, IsGameOverTrigger.isHurdelCollide, IsHurdelPassTrigger.isHurdelPassCollide,
+        IsLevelCompleteTrigger.isLevelCompleteCollide, Rod_FallDown.isFaultCollide,
+    };
+
+    [Fact]
+    public void Each_load_of_the_gameplay_scene_starts_with_the_trigger_flags_down_whatever_the_last_run_left()
+    {
+        using var game = new GameHarness(new GameOptions { Level = 1 });
+        RaiseTriggerFlags(); // left up by an earlier run of this process
+        game.Boot(SceneNames.GamePlay);
+        var e = game.Engine;
+        Assert.True(e.FindObjectOfType<IsFaultTrigger>() != null && e.FindObjectOfType<IsGameOverTrigger>() != null
+            && e.FindObjectOfType<IsHurdelPassTrigger>() != null && e.FindObjectOfType<IsLevelCompleteTrigger>() != null
+            && e.FindObjectOfType<Rod_FallDown>() != null, "the level lacks one of the five kinds");
+        Assert.Equal(new bool[5], TriggerFlags());
+
+        // the run ends with the flags up (a crash, the finish) and the level is played again at once
+        var first = e.FindObjectOfType<Horse_Run>();
+        RaiseTriggerFlags();
+        e.Scenes.Load(SceneNames.GamePlay);
+        Assert.True(game.Headless.RunUntil(() => !e.Scenes.IsLoading && e.FindObjectOfType<Horse_Run>() is { } run && run != first, 600));
+        game.Step();
+        Assert.Equal(new bool[5], TriggerFlags());
     }
 
     [Theory]

@@ -8,8 +8,8 @@ public class SceneSmokeTests
     public static TheoryData<string> Names()
     {
         var d = new TheoryData<string>();
-        foreach (var n in SceneNames.All)
-            if (n != SceneNames.StartUp && !SceneCatalog.Aliases.ContainsKey(n)) d.Add(n);
+        foreach (var n in SceneCatalog.Game.Names)
+            if (n != SceneNames.StartUp) d.Add(n);
         return d;
     }
 
@@ -18,7 +18,6 @@ public class SceneSmokeTests
     public void Every_scene_builds_and_runs_for_two_seconds_without_an_error(string name)
     {
         using var game = new GameHarness();
-        if (!game.Engine.Scenes.Exists(name)) return; // not built yet
         if (name == SceneNames.Loading)
         {
             // the loading scene goes on to the gameplay scene by itself, so it is entered from the main menu

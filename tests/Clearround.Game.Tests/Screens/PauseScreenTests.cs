@@ -97,6 +97,7 @@ public class PauseScreenTests
 
     [Theory]
     [InlineData("p", "p")]
+    [InlineData("escape", "escape")]
     [InlineData("pad_start", "escape")]
     [InlineData("p", "pad_start")]
     public void Desktop_keys_press_pause_and_resume_like_the_buttons(string pauseKey, string resumeKey)
@@ -135,7 +136,8 @@ public class PauseScreenTests
     {
         using var rig = LiveRun();
         rig.Tap("p");
-        rig.Tap("tab"); // Resume
+        // the menu opens with Resume in focus; Tab goes on top to bottom
+        rig.Tap("tab"); // Home
         rig.Tap("tab"); // Restart
         rig.Tap("enter");
         Assert.False(PauseController_Script.paused);

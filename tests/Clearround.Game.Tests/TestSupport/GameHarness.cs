@@ -1,4 +1,3 @@
-using System.Reflection;
 using Clearround.Game;
 using Clearround.Platform;
 
@@ -16,7 +15,7 @@ public sealed class GameHarness : IDisposable
     public GameHarness(GameOptions? options = null, IPrefsStorage? storage = null, int width = 1280, int height = 720,
         bool audioAvailable = true)
     {
-        ResetStatics();
+        GameFlags.Reset();
         Headless = new HeadlessEngine(storage, width, height, audioAvailable);
         Options = options ?? new GameOptions();
         ClearroundGame.Install(Engine, Options);
@@ -41,20 +40,6 @@ public sealed class GameHarness : IDisposable
 
     public void Step(int frames = 1) => Headless.Step(frames);
     public void RunSeconds(double s) => Headless.RunSeconds(s);
-
-    /// <summary>Sets every public static field of the game's script classes back to its default.</summary>
-    public static void ResetStatics()
-    {
-        foreach (var t in typeof(ClearroundGame).Assembly.GetTypes())
-        {
-            if (!typeof(Behaviour).IsAssignableFrom(t)) continue;
-            foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsLiteral || f.IsInitOnly) continue;
-                f.SetValue(null, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
-            }
-        }
-    }
 
     public void Dispose() => Headless.Dispose();
 }

@@ -37,8 +37,6 @@ public sealed class Canvas
     /// <summary>Height in design units.</summary>
     public float DesignHeight => Height / Scale;
 
-    private Vector2 P(float x, float y) => new(x * Scale, y * Scale);
-
     // ---------- shapes as masks ----------
 
     public Mask RoundRect(float x, float y, float w, float h, float radius)
@@ -139,13 +137,13 @@ public sealed class Canvas
                 continue;
             }
             bool smooth = paint.Smooth;
-            Rgba from = default, to = default;
+            Color from = default, to = default;
             int segment = -1;
             for (int x = 0; x < cov.Length; x++)
             {
                 float m = cov[x];
                 if (m <= 0) continue;
-                Rgba c;
+                Color c;
                 if (smooth)
                 {
                     // ask every SmoothStep pixels and blend in between
@@ -157,7 +155,7 @@ public sealed class Canvas
                         to = paint.At((x0 + (sgm + 1) * SmoothStep + 0.5f) * inv, dy);
                     }
                     float t = (x - sgm * SmoothStep) * (1f / SmoothStep);
-                    c = new Rgba(from.R + (to.R - from.R) * t, from.G + (to.G - from.G) * t, from.B + (to.B - from.B) * t, from.A + (to.A - from.A) * t);
+                    c = new Color(from.R + (to.R - from.R) * t, from.G + (to.G - from.G) * t, from.B + (to.B - from.B) * t, from.A + (to.A - from.A) * t);
                 }
                 else c = paint.At((x0 + x + 0.5f) * inv, dy);
                 float al = c.A * m * opacity;
@@ -199,7 +197,7 @@ public sealed class Canvas
     public void FillAll(Paint paint, float opacity = 1) => Fill(Rect(0, 0, DesignWidth, DesignHeight), paint, opacity);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Clear(Rgba color)
+    public void Clear(Color color)
     {
         float a = color.A;
         for (int i = 0; i < Width * Height * 4; i += 4)
@@ -212,11 +210,11 @@ public sealed class Canvas
     }
 
     /// <summary>A blurred, offset copy of the mask in the shadow colour.</summary>
-    public void Shadow(Mask mask, float dx, float dy, float blur, Rgba color) =>
+    public void Shadow(Mask mask, float dx, float dy, float blur, Color color) =>
         Fill((blur > 0 ? mask.Blur(blur) : mask).Offset(dx, dy), color);
 
     /// <summary>A soft halo around the mask.</summary>
-    public void Glow(Mask mask, float radius, Rgba color, Blend blend = Blend.Normal) =>
+    public void Glow(Mask mask, float radius, Color color, Blend blend = Blend.Normal) =>
         Fill(mask.Blur(radius), color, 1, blend);
 
     public void FillRoundRect(float x, float y, float w, float h, float r, Paint paint) => Fill(RoundRect(x, y, w, h, r), paint);
@@ -311,11 +309,11 @@ public sealed class Canvas
     }
 
     /// <summary>Straight-alpha colour of a pixel.</summary>
-    public Rgba GetPixel(int x, int y)
+    public Color GetPixel(int x, int y)
     {
         int i = (y * Width + x) * 4;
         float a = px[i + 3];
-        return a <= 1e-6f ? Rgba.Transparent : new Rgba(px[i] / a, px[i + 1] / a, px[i + 2] / a, a);
+        return a <= 1e-6f ? Color.Clear : new Color(px[i] / a, px[i + 1] / a, px[i + 2] / a, a);
     }
 
     /// <summary>Straight-alpha RGBA8 bytes, row 0 at the top.</summary>

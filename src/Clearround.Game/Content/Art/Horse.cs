@@ -1,5 +1,6 @@
 using System.Numerics;
 using static Clearround.Game.Content.Geo;
+using Clearround.Platform;
 
 namespace Clearround.Game.Content;
 
@@ -9,9 +10,9 @@ namespace Clearround.Game.Content;
 /// </summary>
 public static class Horse
 {
-    public sealed record Coat(Rgba Body, Rgba Mane, Rgba Saddle, Rgba Jacket);
+    public sealed record Coat(Color Body, Color Mane, Color Saddle, Color Jacket);
 
-    public static readonly Coat Bay = new(Rgba.Hex(0xA0582A), Rgba.Hex(0x2E1608), Rgba.Hex(0x2F6FC0), Rgba.Hex(0xC8342B));
+    public static readonly Coat Bay = new(Color.Hex(0xA0582A), Color.Hex(0x2E1608), Color.Hex(0x2F6FC0), Color.Hex(0xC8342B));
 
     private const float StanceShare = 0.4f;
 
@@ -111,9 +112,9 @@ public static class Horse
         float air = MathF.Max(0, bob) / 7f;
         float sy = shadowY ?? groundY + 2 * scale;
         if (shadowY is not null) air = 1.5f;
-        c.Fill(c.Ellipse(cx - 4 * scale, sy, (92 - 14 * air) * scale, 7 * scale).Blur(4 * scale), Rgba.Black.WithAlpha(0.28f - 0.08f * air));
+        c.Fill(c.Ellipse(cx - 4 * scale, sy, (92 - 14 * air) * scale, 7 * scale).Blur(4 * scale), Color.Black.WithAlpha(0.28f - 0.08f * air));
 
-        void Hoof(LegPose pose, Rgba color)
+        void Hoof(LegPose pose, Color color)
         {
             var knee = KneeAt(pose);
             var hoof = HoofAt(pose);
@@ -144,7 +145,7 @@ public static class Horse
         var bodyMask = c.Polygon(body);
         // belly shade and a sheen along the back
         c.Fill(bodyMask.Subtract(c.Polygon(body).Offset(0, -7 * scale).Blur(6 * scale)), coat.Body.Darker(0.45f).WithAlpha(0.55f));
-        c.Fill(c.Line(5 * scale, Path([V(-44, -22), V(-14, -18), V(22, -24)], false)).Intersect(bodyMask).Blur(2 * scale), Rgba.White.WithAlpha(0.22f));
+        c.Fill(c.Line(5 * scale, Path([V(-44, -22), V(-14, -18), V(22, -24)], false)).Intersect(bodyMask).Blur(2 * scale), Color.White.WithAlpha(0.22f));
         // near legs, with white socks
         foreach (var (l, pose) in poses.Where(p => p.l.Near))
         {
@@ -153,17 +154,17 @@ public static class Horse
             c.Fill(m, l.Fore ? coat.Body.Darker(0.08f) : coat.Body);
             var knee = KneeAt(pose);
             var hoof = HoofAt(pose);
-            c.Fill(c.Line(8.5f * scale, Vector2.Lerp(knee, hoof, 0.55f), hoof), Rgba.Hex(0xF4EFE6));
+            c.Fill(c.Line(8.5f * scale, Vector2.Lerp(knee, hoof, 0.55f), hoof), Color.Hex(0xF4EFE6));
             Hoof(pose, Palette.Ink.Lighter(0.1f));
         }
         // mane along the crest
         Vector2[] maneGrid = [V(18, -30), V(40, -52), V(60, -74), V(68, -84), V(62, -70), V(46, -50), V(30, -34), V(24, -24)];
         c.Fill(c.Polygon(Smooth(maneGrid, true, 4).Select(p => N(p.X, p.Y)).ToArray()), coat.Mane);
         // face details: blaze, eye, nostril
-        c.Fill(c.Polygon(Smooth([V(88, -72), V(102, -56), V(110, -44), V(106, -44), V(96, -56), V(86, -68)], true, 3).Select(p => N(p.X, p.Y)).ToArray()), Rgba.White.WithAlpha(0.92f));
+        c.Fill(c.Polygon(Smooth([V(88, -72), V(102, -56), V(110, -44), V(106, -44), V(96, -56), V(86, -68)], true, 3).Select(p => N(p.X, p.Y)).ToArray()), Color.White.WithAlpha(0.92f));
         var eye = N(84, -68);
         c.FillCircle(eye.X, eye.Y, 3.2f * scale, Palette.Ink);
-        c.FillCircle(eye.X + 0.8f * scale, eye.Y - 1 * scale, 1.1f * scale, Rgba.White);
+        c.FillCircle(eye.X + 0.8f * scale, eye.Y - 1 * scale, 1.1f * scale, Color.White);
         var nostril = N(108, -44);
         c.FillCircle(nostril.X, nostril.Y, 1.8f * scale, Palette.Ink.WithAlpha(0.8f));
         // ear
@@ -175,7 +176,7 @@ public static class Horse
         var cloth = Path([V(-22, -26), V(18, -30), V(22, -6), V(-18, -2)]);
         c.Fill(c.Polygon(cloth).Union(c.Outline(2 * o, cloth)), Palette.Ink);
         c.Fill(c.Polygon(cloth), Paint.Vertical(cloth.Min(p => p.Y), cloth.Max(p => p.Y), coat.Saddle.Lighter(0.2f), coat.Saddle.Darker(0.2f)));
-        c.Fill(c.Outline(1.6f * scale, Path([V(-18, -24), V(14, -27), V(18, -9), V(-14, -6)])), Rgba.White.WithAlpha(0.8f));
+        c.Fill(c.Outline(1.6f * scale, Path([V(-18, -24), V(14, -27), V(18, -9), V(-14, -6)])), Color.White.WithAlpha(0.8f));
         var saddle = Path([V(-16, -30), V(12, -32), V(10, -24), V(-14, -22)]);
         c.Fill(c.Polygon(saddle).Union(c.Outline(o * 2, saddle)), Palette.LeatherDark);
 
@@ -196,23 +197,23 @@ public static class Horse
 
         var legFig = new Figure().Line(10 * scale, seat, knee).Line(8 * scale, knee, heel);
         c.Fill(legFig.Build(c, o), Palette.Ink);
-        c.Fill(legFig.Build(c), Rgba.Hex(0xF2F0EA));
-        c.Fill(c.Line(8.5f * scale, Vector2.Lerp(knee, heel, 0.35f), heel).Union(c.Line(7 * scale, heel, heel + new Vector2(6, 1) * scale)), Rgba.Hex(0x1B1B1F));
+        c.Fill(legFig.Build(c), Color.Hex(0xF2F0EA));
+        c.Fill(c.Line(8.5f * scale, Vector2.Lerp(knee, heel, 0.35f), heel).Union(c.Line(7 * scale, heel, heel + new Vector2(6, 1) * scale)), Color.Hex(0x1B1B1F));
         var torso = new Figure().Line(17 * scale, seat, Vector2.Lerp(seat, shoulder, 0.5f) + new Vector2(-2.5f, -1) * scale, shoulder);
         var arm = new Figure().Line(6.5f * scale, shoulder, elbow, hand);
         c.Fill(torso.Build(c, o).Union(arm.Build(c, o)), Palette.Ink);
         c.Fill(torso.Build(c), Paint.Vertical(shoulder.Y, seat.Y, coat.Jacket.Lighter(0.15f), coat.Jacket.Darker(0.15f)));
         c.Fill(arm.Build(c), coat.Jacket.Darker(0.1f));
-        c.FillCircle(hand.X, hand.Y, 3.2f * scale, Rgba.Hex(0xF2F0EA));
+        c.FillCircle(hand.X, hand.Y, 3.2f * scale, Color.Hex(0xF2F0EA));
         // reins from the hand to the bit
         c.Fill(c.Line(1.6f * scale, hand, N(98, -42)), Palette.Ink.WithAlpha(0.9f));
         // head with a riding helmet
         var headFig = new Figure().Circle(head.X, head.Y, 8.5f * scale);
         c.Fill(headFig.Build(c, o), Palette.Ink);
-        c.FillCircle(head.X, head.Y, 8.5f * scale, Rgba.Hex(0xF1C29A));
+        c.FillCircle(head.X, head.Y, 8.5f * scale, Color.Hex(0xF1C29A));
         var helmet = c.Circle(head.X - 0.5f * scale, head.Y - 2 * scale, 9.2f * scale).Subtract(c.Rect(head.X - 20 * scale, head.Y + 0.2f * scale, 40 * scale, 20 * scale));
-        c.Fill(helmet, Rgba.Hex(0x1E2430));
-        c.Fill(c.Line(3 * scale, head + new Vector2(0, -1.5f) * scale, head + new Vector2(11, -0.5f) * scale), Rgba.Hex(0x1E2430));
-        c.FillCircle(head.X - 3 * scale, head.Y - 7 * scale, 2 * scale, Rgba.White.WithAlpha(0.35f));
+        c.Fill(helmet, Color.Hex(0x1E2430));
+        c.Fill(c.Line(3 * scale, head + new Vector2(0, -1.5f) * scale, head + new Vector2(11, -0.5f) * scale), Color.Hex(0x1E2430));
+        c.FillCircle(head.X - 3 * scale, head.Y - 7 * scale, 2 * scale, Color.White.WithAlpha(0.35f));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using static Clearround.Game.Content.Geo;
+using Clearround.Platform;
 
 namespace Clearround.Game.Content;
 
@@ -215,21 +216,21 @@ public static class Icons
         new Figure().Polygon(HeadPoints(cx, cy, s, HeadOutline, true)).CutCircle(cx, cy - s * 0.16f, s * 0.045f);
 
     /// <summary>A coloured horse head: coat, mane, blaze, eye and nostril.</summary>
-    public static void DrawHorseHead(Canvas c, float cx, float cy, float s, Rgba coat, float outline)
+    public static void DrawHorseHead(Canvas c, float cx, float cy, float s, Color coat, float outline)
     {
         Vector2 P(float x, float y) => V(cx + (x - 50) / 100 * s, cy + (y - 50) / 100 * s);
         var head = new Figure().Polygon(HeadPoints(cx, cy, s, HeadOutline, true));
         Vector2[] maneGrid = [V(62, 8), V(72, 14), V(84, 24), V(94, 43), V(100, 68), V(103, 100), V(91, 100), V(87, 70), V(79, 46), V(69, 28), V(60, 18)];
         var mane = new Figure().Polygon(HeadPoints(cx, cy, s, maneGrid, true));
         var outer = head.Build(c, outline).Union(mane.Build(c, outline));
-        c.Shadow(outer, 0, outline, outline * 1.5f, Rgba.Black.WithAlpha(0.45f));
+        c.Shadow(outer, 0, outline, outline * 1.5f, Color.Black.WithAlpha(0.45f));
         c.Fill(outer, Palette.Ink);
         var body = head.Build(c);
         c.Fill(body, new RadialGradient(cx - s * 0.1f, cy - s * 0.15f, s * 0.75f, new Stop(0, coat.Lighter(0.25f)), new Stop(0.6f, coat), new Stop(1, coat.Darker(0.3f))));
         // cheek shading and a blaze down the face
         c.Fill(c.Ring(cx + s * 0.06f, cy + s * 0.05f, s * 0.16f, s * 0.025f).Intersect(c.Rect(cx - s, cy + s * 0.06f, 2 * s, s)).Intersect(body).Blur(s * 0.01f), coat.Darker(0.35f).WithAlpha(0.6f));
         Vector2[] blaze = [P(47, 22), P(38, 32), P(26, 45), P(14, 58), P(17, 62), P(30, 49), P(42, 36), P(50, 25)];
-        c.Fill(c.Polygon(Smooth(blaze, true, 4)).Intersect(body), Rgba.White.WithAlpha(0.9f));
+        c.Fill(c.Polygon(Smooth(blaze, true, 4)).Intersect(body), Color.White.WithAlpha(0.9f));
         c.Fill(mane.Build(c), Paint.Vertical(cy - s / 2, cy + s / 2, coat.Darker(0.55f), coat.Darker(0.7f)));
         // forelock
         var forelock = new Figure().Polygon(Smooth([P(56, 8), P(50, 14), P(44, 22), P(49, 21), P(54, 16), P(60, 12)], true, 4));
@@ -237,13 +238,13 @@ public static class Icons
         // eye, nostril, mouth
         var eye = P(50, 34);
         c.FillEllipse(eye.X, eye.Y, s * 0.05f, s * 0.04f, Palette.Ink);
-        c.FillCircle(eye.X - s * 0.012f, eye.Y - s * 0.012f, s * 0.012f, Rgba.White);
+        c.FillCircle(eye.X - s * 0.012f, eye.Y - s * 0.012f, s * 0.012f, Color.White);
         c.StrokeLine(MathF.Max(1, s * 0.022f), Palette.Ink.WithAlpha(0.85f), Smooth([P(13, 63), P(10, 67), P(13, 70)], false, 4));
         c.StrokeLine(MathF.Max(1, s * 0.018f), Palette.Ink.WithAlpha(0.7f), Smooth([P(8, 75), P(13, 76), P(19, 74)], false, 4));
         // ear line
         c.StrokeLine(MathF.Max(1, s * 0.018f), coat.Darker(0.45f), P(58, 5), P(60, 14));
         // highlight along the face
-        c.Fill(c.Line(s * 0.03f, Smooth([P(52, 14), P(46, 23), P(38, 32)], false, 4)).Intersect(body), Rgba.White.WithAlpha(0.3f));
+        c.Fill(c.Line(s * 0.03f, Smooth([P(52, 14), P(46, 23), P(38, 32)], false, 4)).Intersect(body), Color.White.WithAlpha(0.3f));
     }
 
     /// <summary>A clock with a white face and dark hands.</summary>
@@ -253,7 +254,7 @@ public static class Icons
         var f = new Figure().Circle(cx, cy, r).RoundRect(cx - s * 0.08f, cy - r - s * 0.12f, s * 0.16f, s * 0.12f, s * 0.03f)
             .Line(s * 0.08f, V(cx + r * 0.72f, cy - r * 0.72f), V(cx + r * 0.95f, cy - r * 0.95f));
         Widgets.Emblem(c, f, Palette.Gold, Palette.Ink, outline);
-        c.FillCircle(cx, cy, r * 0.8f, new RadialGradient(cx - r * 0.3f, cy - r * 0.3f, r * 1.3f, new Stop(0, Rgba.White), new Stop(1, Rgba.Hex(0xD7E3EE))));
+        c.FillCircle(cx, cy, r * 0.8f, new RadialGradient(cx - r * 0.3f, cy - r * 0.3f, r * 1.3f, new Stop(0, Color.White), new Stop(1, Color.Hex(0xD7E3EE))));
         var ticks = new List<Vector2[]>();
         for (int i = 0; i < 12; i += 3)
             ticks.Add([Polar(cx, cy, r * 0.62f, i * 30), Polar(cx, cy, r * 0.7f, i * 30)]);
@@ -271,7 +272,7 @@ public static class Icons
         var f = new Figure()
             .Line(pt, V(x0, top), V(x0, bottom)).Line(pt, V(x1, top), V(x1, bottom))
             .Line(rt, V(x0, r1), V(x1, r1)).Line(rt, V(x0, r2), V(x1, r2));
-        Widgets.Emblem(c, f, Rgba.White, Palette.Ink, outline);
+        Widgets.Emblem(c, f, Color.White, Palette.Ink, outline);
         // red stripes on the rails
         var stripes = new List<Vector2[]>();
         int n = 4;
@@ -293,7 +294,7 @@ public static class Icons
         float h = s * 0.8f, w = s * 0.92f, round = s * 0.08f;
         float top = cy - h / 2 + round, bottom = cy + h / 2 - round;
         var f = new Figure().RoundPolygon(round, V(cx, top), V(cx + w / 2 - round, bottom), V(cx - w / 2 + round, bottom));
-        Widgets.Emblem(c, f, Paint.Vertical(top, bottom, Rgba.Hex(0xFFE36A), Rgba.Hex(0xF5A623)), Palette.Ink, outline);
+        Widgets.Emblem(c, f, Paint.Vertical(top, bottom, Color.Hex(0xFFE36A), Color.Hex(0xF5A623)), Palette.Ink, outline);
         c.StrokeLine(s * 0.11f, Palette.Ink, V(cx, cy - h * 0.16f), V(cx, cy + h * 0.16f));
         c.FillCircle(cx, cy + h * 0.33f, s * 0.06f, Palette.Ink);
     }
@@ -304,14 +305,14 @@ public static class Icons
         float r = s * 0.46f;
         var f = new Figure().Circle(cx, cy, r);
         Widgets.Emblem(c, f, new RadialGradient(cx - r * 0.35f, cy - r * 0.4f, r * 1.6f,
-            new Stop(0, Rgba.Hex(0xFFF1B0)), new Stop(0.5f, Palette.Gold), new Stop(1, Palette.GoldDark)), Palette.Ink, outline);
+            new Stop(0, Color.Hex(0xFFF1B0)), new Stop(0.5f, Palette.Gold), new Stop(1, Palette.GoldDark)), Palette.Ink, outline);
         c.StrokeCircle(cx, cy, r * 0.78f, MathF.Max(1, s * 0.05f), Palette.GoldDark.WithAlpha(0.8f));
-        c.Fill(c.Ring(cx, cy + s * 0.02f, r * 0.78f, MathF.Max(1, s * 0.03f)), Rgba.White.WithAlpha(0.35f));
+        c.Fill(c.Ring(cx, cy + s * 0.02f, r * 0.78f, MathF.Max(1, s * 0.03f)), Color.White.WithAlpha(0.35f));
         var shoe = Horseshoe(cx, cy + s * 0.03f, s * 0.52f).Build(c);
-        c.Fill(shoe.Offset(0, s * 0.02f), Rgba.White.WithAlpha(0.45f));
+        c.Fill(shoe.Offset(0, s * 0.02f), Color.White.WithAlpha(0.45f));
         c.Fill(shoe, Palette.GoldDark);
         // glint
-        c.Fill(c.Ellipse(cx - r * 0.42f, cy - r * 0.48f, r * 0.18f, r * 0.1f), Rgba.White.WithAlpha(0.7f));
+        c.Fill(c.Ellipse(cx - r * 0.42f, cy - r * 0.48f, r * 0.18f, r * 0.1f), Color.White.WithAlpha(0.7f));
     }
 
     /// <summary>A red slash with a white edge, for switched-off toggles.</summary>
@@ -319,6 +320,6 @@ public static class Icons
     {
         float r = s * 0.4f;
         var f = new Figure().Line(s * 0.12f, V(cx - r, cy - r), V(cx + r, cy + r));
-        Widgets.Emblem(c, f, Palette.Red, Rgba.White, outline);
+        Widgets.Emblem(c, f, Palette.Red, Color.White, outline);
     }
 }

@@ -1,8 +1,9 @@
 using System.Runtime.CompilerServices;
+using Clearround.Platform;
 namespace Clearround.Game.Content;
 
 /// <summary>One colour stop of a gradient: <see cref="At"/> runs 0..1 along the gradient.</summary>
-public readonly record struct Stop(float At, Rgba Color);
+public readonly record struct Stop(float At, Color Color);
 
 /// <summary>
 /// What a shape is filled with: a colour for every point of the picture, asked in design units
@@ -10,7 +11,7 @@ public readonly record struct Stop(float At, Rgba Color);
 /// </summary>
 public abstract class Paint
 {
-    public abstract Rgba At(float x, float y);
+    public abstract Color At(float x, float y);
 
     /// <summary>True when the colour depends on y only, so a fill can ask once per row.</summary>
     public virtual bool SameAlongRows => false;
@@ -18,35 +19,35 @@ public abstract class Paint
     /// <summary>True when the colour changes slowly enough to be asked every few pixels and blended between.</summary>
     public virtual bool Smooth => false;
 
-    public static implicit operator Paint(Rgba color) => new SolidPaint(color);
+    public static implicit operator Paint(Color color) => new SolidPaint(color);
 
     public static Paint Vertical(float top, float bottom, params Stop[] stops) => new LinearGradient(0, top, 0, bottom, stops);
 
-    public static Paint Vertical(float top, float bottom, Rgba from, Rgba to) =>
+    public static Paint Vertical(float top, float bottom, Color from, Color to) =>
         new LinearGradient(0, top, 0, bottom, new Stop(0, from), new Stop(1, to));
 
     public static Paint Horizontal(float left, float right, params Stop[] stops) => new LinearGradient(left, 0, right, 0, stops);
 }
 
-public sealed class SolidPaint(Rgba color) : Paint
+public sealed class SolidPaint(Color color) : Paint
 {
-    public Rgba Color { get; } = color;
+    public Color Color { get; } = color;
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public override Rgba At(float x, float y) => Color;
+    public override Color At(float x, float y) => Color;
     public override bool SameAlongRows => true;
 }
 
 /// <summary>Arbitrary paint from a function of the design position.</summary>
-public sealed class FuncPaint(Func<float, float, Rgba> function) : Paint
+public sealed class FuncPaint(Func<float, float, Color> function) : Paint
 {
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public override Rgba At(float x, float y) => function(x, y);
+    public override Color At(float x, float y) => function(x, y);
 }
 
 /// <summary>Gradient stops baked into a table of 256 colours, interpolated with premultiplied alpha.</summary>
 internal sealed class GradientTable
 {
-    private readonly Rgba[] table = new Rgba[256];
+    private readonly Color[] table = new Color[256];
 
     public GradientTable(Stop[] stops)
     {
@@ -57,7 +58,7 @@ internal sealed class GradientTable
             float t = i / 255f;
             int k = 0;
             while (k < sorted.Length - 1 && sorted[k + 1].At < t) k++;
-            Rgba c;
+            Color c;
             if (t <= sorted[0].At) c = sorted[0].Color;
             else if (k == sorted.Length - 1) c = sorted[k].Color;
             else
@@ -72,18 +73,18 @@ internal sealed class GradientTable
         }
     }
 
-    private static Rgba MixPremultiplied(Rgba a, Rgba b, float u)
+    private static Color MixPremultiplied(Color a, Color b, float u)
     {
         float alpha = a.A + (b.A - a.A) * u;
-        if (alpha <= 1e-6f) return Rgba.Mix(a, b, u).WithAlpha(0);
+        if (alpha <= 1e-6f) return Color.Mix(a, b, u).WithAlpha(0);
         float r = (a.R * a.A + (b.R * b.A - a.R * a.A) * u) / alpha;
         float g = (a.G * a.A + (b.G * b.A - a.G * a.A) * u) / alpha;
         float bl = (a.B * a.A + (b.B * b.A - a.B * a.A) * u) / alpha;
-        return new Rgba(r, g, bl, alpha);
+        return new Color(r, g, bl, alpha);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public Rgba At(float t)
+    public Color At(float t)
     {
         int i = (int)(t * 255f + 0.5f);
         return table[i < 0 ? 0 : i > 255 ? 255 : i];
@@ -107,7 +108,7 @@ public sealed class LinearGradient : Paint
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public override Rgba At(float x, float y) => table.At(((x - x0) * dx + (y - y0) * dy) * inverseLengthSquared);
+    public override Color At(float x, float y) => table.At(((x - x0) * dx + (y - y0) * dy) * inverseLengthSquared);
     public override bool SameAlongRows => dx == 0;
     public override bool Smooth => true;
 }
@@ -130,7 +131,7 @@ public sealed class RadialGradient : Paint
     public RadialGradient(float cx, float cy, float r, params Stop[] stops) : this(cx, cy, r, r, stops) { }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public override Rgba At(float x, float y)
+    public override Color At(float x, float y)
     {
         float u = (x - cx) * irx, v = (y - cy) * iry;
         return table.At(MathF.Sqrt(u * u + v * v));
@@ -143,7 +144,7 @@ public sealed class RadialGradient : Paint
 public sealed class NoisePaint(Paint basePaint, float cellX, float cellY, float amount, int seed, int octaves = 3) : Paint
 {
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public override Rgba At(float x, float y)
+    public override Color At(float x, float y)
     {
         var c = basePaint.At(x, y);
         float n = Noise.Fbm(x / cellX, y / cellY, seed, octaves) * 2 - 1;
@@ -152,10 +153,10 @@ public sealed class NoisePaint(Paint basePaint, float cellX, float cellY, float 
 }
 
 /// <summary>Wood planks: noisy grain lines running along x (or along y when <paramref name="vertical"/>).</summary>
-public sealed class WoodPaint(Rgba light, Rgba dark, float grain, int seed, bool vertical = false) : Paint
+public sealed class WoodPaint(Color light, Color dark, float grain, int seed, bool vertical = false) : Paint
 {
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public override Rgba At(float x, float y)
+    public override Color At(float x, float y)
     {
         float u = vertical ? y : x, v = vertical ? x : y;
         float warp = Noise.Fbm(u / (grain * 22), v / (grain * 5), seed, 2);
@@ -165,7 +166,7 @@ public sealed class WoodPaint(Rgba light, Rgba dark, float grain, int seed, bool
         float fibre = Noise.Value(u / (grain * 5), v / (grain * 0.22f), seed + 7);
         float blotch = Noise.Value(u / (grain * 40), v / (grain * 8), seed + 13);
         t = t * 0.6f + fibre * 0.25f + blotch * 0.3f - 0.1f;
-        return Rgba.Mix(light, dark, Rgba.Clamp01(t));
+        return Color.Mix(light, dark, MathX.Clamp01(t));
     }
 }
 
@@ -204,7 +205,7 @@ public sealed class TiledPaint : Paint
     public Paint Shifted(float dx, float dy) => new FuncPaint((x, y) => At(x + dx, y + dy));
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public override Rgba At(float x, float y)
+    public override Color At(float x, float y)
     {
         var t = tile.Value;
         float u = x / texel - 0.5f, v = y / texel - 0.5f;
@@ -214,7 +215,7 @@ public sealed class TiledPaint : Paint
         int x1 = x0 + 1 == size ? 0 : x0 + 1, y1 = y0 + 1 == size ? 0 : y0 + 1;
         int a = (y0 * size + x0) * 4, b = (y0 * size + x1) * 4, c = (y1 * size + x0) * 4, d = (y1 * size + x1) * 4;
         float w0 = (1 - tx) * (1 - ty), w1 = tx * (1 - ty), w2 = (1 - tx) * ty, w3 = tx * ty;
-        return new Rgba(
+        return new Color(
             t[a] * w0 + t[b] * w1 + t[c] * w2 + t[d] * w3,
             t[a + 1] * w0 + t[b + 1] * w1 + t[c + 1] * w2 + t[d + 1] * w3,
             t[a + 2] * w0 + t[b + 2] * w1 + t[c + 2] * w2 + t[d + 2] * w3,

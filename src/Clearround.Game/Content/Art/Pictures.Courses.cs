@@ -27,18 +27,18 @@ public static partial class Pictures
         {
             Scenes.Paint(c, i);
             // soft vignette and the level number in the top-left corner
-            c.FillAll(new RadialGradient(256, 160, 330, 230, new Stop(0.6f, Rgba.Black.WithAlpha(0)), new Stop(1, Rgba.Black.WithAlpha(0.3f))));
+            c.FillAll(new RadialGradient(256, 160, 330, 230, new Stop(0.6f, Color.Black.WithAlpha(0)), new Stop(1, Color.Black.WithAlpha(0.3f))));
             string label = "Level " + (i + 1);
             var style = TextStyle.Sign(28, TextAlign.Left) with { Slant = 0.1f };
             float tw = StrokeFont.Advance(label, style);
             var badge = c.RoundRect(10, 10, tw + 40, 48, 14);
-            c.Shadow(badge, 0, 2, 4, Rgba.Black.WithAlpha(0.45f));
+            c.Shadow(badge, 0, 2, 4, Color.Black.WithAlpha(0.45f));
             c.Fill(c.RoundRect(8.5f, 8.5f, tw + 43, 51, 15.5f), Palette.Ink);
             c.Fill(badge, Paint.Vertical(10, 58, Palette.Gold.Lighter(0.25f), Palette.Gold.Darker(0.2f)));
-            c.Fill(c.RoundRect(13, 13, tw + 34, 18, 9), Rgba.White.WithAlpha(0.3f));
+            c.Fill(c.RoundRect(13, 13, tw + 34, 18, 9), Color.White.WithAlpha(0.3f));
             c.DrawText(label, 28, 48, style);
             // rounded frame so the picture sits well in the gallery
-            c.Fill(c.Rect(0, 0, 512, 320).Subtract(c.RoundRect(0, 0, 512, 320, 18)), Rgba.Black, 1, Blend.Erase);
+            c.Fill(c.Rect(0, 0, 512, 320).Subtract(c.RoundRect(0, 0, 512, 320, 18)), Color.Black, 1, Blend.Erase);
             c.Fill(c.RoundRectRing(1.5f, 1.5f, 509, 317, 17, 3), Palette.Ink);
         }))).ToArray();
 

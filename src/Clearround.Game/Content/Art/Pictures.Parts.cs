@@ -17,10 +17,10 @@ public static partial class Pictures
         {
             float x = 2, y = 3, w = 116, h = 36;
             var pill = c.RoundRect(x, y, w, h, h / 2);
-            c.Shadow(pill, 0, 2, 3, Rgba.Black.WithAlpha(0.5f));
+            c.Shadow(pill, 0, 2, 3, Color.Black.WithAlpha(0.5f));
             c.Fill(c.RoundRect(x - 1.2f, y - 1.2f, w + 2.4f, h + 2.4f, h / 2 + 1.2f), Palette.Ink);
-            c.Fill(pill, Paint.Vertical(y, y + h, new Stop(0, Rgba.Hex(0x3C6E9E)), new Stop(0.5f, Rgba.Hex(0x1F4A78)), new Stop(1, Rgba.Hex(0x163659))));
-            c.Fill(c.RoundRect(x + 3, y + 2, w - 6, h * 0.42f, h * 0.3f), Rgba.White.WithAlpha(0.16f));
+            c.Fill(pill, Paint.Vertical(y, y + h, new Stop(0, Color.Hex(0x3C6E9E)), new Stop(0.5f, Color.Hex(0x1F4A78)), new Stop(1, Color.Hex(0x163659))));
+            c.Fill(c.RoundRect(x + 3, y + 2, w - 6, h * 0.42f, h * 0.3f), Color.White.WithAlpha(0.16f));
             c.Fill(c.RoundRectRing(x + 1.5f, y + 1.5f, w - 3, h - 3, h / 2 - 1.5f, 1.4f), Palette.Gold.WithAlpha(0.85f));
             icon(c, x + h / 2 + 1, y + h / 2, h * 0.78f);
             var style = Widgets.Fit(word, TextStyle.Sign(13, TextAlign.Left) with { OutlineWidth = 1.6f, ShadowBlur = 1.5f }, w - h - 10);
@@ -38,7 +38,7 @@ public static partial class Pictures
 
     // ---------------- on-screen controls ----------------
 
-    private static Texture2D Control(string name, Rgba color, bool pressed, Action<Canvas, float, float, float> content) =>
+    private static Texture2D Control(string name, Color color, bool pressed, Action<Canvas, float, float, float> content) =>
         Make(name, 160, 160, Sharp, c => Widgets.RoundButton(c, 80, 78, 68, color, pressed ? Look.Active : Look.Normal, content));
 
     private static void JumpContent(Canvas c, float cx, float cy, float d)
@@ -48,7 +48,7 @@ public static partial class Pictures
         var fence = new Figure().Line(post, V(cx - fw / 2, fy - d * 0.08f), V(cx - fw / 2, fy + d * 0.08f))
             .Line(post, V(cx + fw / 2, fy - d * 0.08f), V(cx + fw / 2, fy + d * 0.08f))
             .Line(d * 0.055f, V(cx - fw / 2, fy - d * 0.02f), V(cx + fw / 2, fy - d * 0.02f));
-        Widgets.Emblem(c, fence, Rgba.White, Palette.Ink, d * 0.022f, 0.3f);
+        Widgets.Emblem(c, fence, Color.White, Palette.Ink, d * 0.022f, 0.3f);
         var rail = c.Line(d * 0.055f, V(cx - fw / 2, fy - d * 0.02f), V(cx + fw / 2, fy - d * 0.02f));
         c.Fill(c.Lines(d * 0.06f, [[V(cx - fw * 0.3f, fy - d * 0.02f), V(cx - fw * 0.08f, fy - d * 0.02f)], [V(cx + fw * 0.1f, fy - d * 0.02f), V(cx + fw * 0.32f, fy - d * 0.02f)]]).Intersect(rail), Palette.Red);
         var arc = Arc(cx, fy - d * 0.02f, d * 0.3f, d * 0.36f, 182, 335);
@@ -68,8 +68,8 @@ public static partial class Pictures
         float iy = up ? cy - d * 0.1f : cy - d * 0.04f;
         var fig = Icons.Chevron(cx, iy - s * 0.12f, s, up);
         var fig2 = Icons.Chevron(cx, iy + s * 0.22f, s * 0.8f, up);
-        Widgets.Emblem(c, up ? fig2 : fig, Rgba.White.Darker(0.1f), Palette.Ink, d * 0.028f);
-        Widgets.Emblem(c, up ? fig : fig2, Rgba.White, Palette.Ink, d * 0.028f);
+        Widgets.Emblem(c, up ? fig2 : fig, Color.White.Darker(0.1f), Palette.Ink, d * 0.028f);
+        Widgets.Emblem(c, up ? fig : fig2, Color.White, Palette.Ink, d * 0.028f);
         c.DrawText(word, cx, cy + d * 0.36f, TextStyle.Sign(d * 0.13f));
     };
 
@@ -101,27 +101,27 @@ public static partial class Pictures
             new Stop(0, Palette.WoodDark), new Stop(0.35f, Palette.WoodLight), new Stop(1, Palette.WoodDark)));
         float ix = x + 6, iy = y + 6, iw = w - 12, ih = h - 12;
         var trough = c.RoundRect(ix, iy, iw, ih, iw / 2);
-        c.Fill(trough, Paint.Horizontal(ix, ix + iw, new Stop(0, Rgba.Hex(0x101820)), new Stop(0.5f, Rgba.Hex(0x2A3846)), new Stop(1, Rgba.Hex(0x101820))));
-        c.Fill(trough.Subtract(c.RoundRect(ix + 2, iy + 3, iw, ih, iw / 2).Blur(3)), Rgba.Black.WithAlpha(0.6f));
+        c.Fill(trough, Paint.Horizontal(ix, ix + iw, new Stop(0, Color.Hex(0x101820)), new Stop(0.5f, Color.Hex(0x2A3846)), new Stop(1, Color.Hex(0x101820))));
+        c.Fill(trough.Subtract(c.RoundRect(ix + 2, iy + 3, iw, ih, iw / 2).Blur(3)), Color.Black.WithAlpha(0.6f));
         var ticks = new List<Vector2[]>();
         for (int i = 1; i < 10; i++)
         {
             float ty = iy + ih * i / 10;
             ticks.Add([V(ix + iw * 0.2f, ty), V(ix + iw * 0.8f, ty)]);
         }
-        c.Fill(c.Lines(1, ticks), Rgba.White.WithAlpha(0.22f));
+        c.Fill(c.Lines(1, ticks), Color.White.WithAlpha(0.22f));
     }));
 
     private static readonly Lazy<Texture2D> progressFull = Once(() => Make("ProgressBarFull", 36, 400, Sharp, c =>
     {
         var body = c.RoundRect(0, 0, 36, 400, 10);
-        c.Fill(body, Paint.Vertical(0, 400, new Stop(0, Rgba.Hex(0x37B832)), new Stop(0.55f, Rgba.Hex(0xFFD21F)), new Stop(1, Rgba.Hex(0xE8321E))));
-        c.Fill(body, Paint.Horizontal(0, 36, new Stop(0, Rgba.Black.WithAlpha(0.25f)), new Stop(0.3f, Rgba.White.WithAlpha(0.35f)),
-            new Stop(0.5f, Rgba.White.WithAlpha(0.05f)), new Stop(1, Rgba.Black.WithAlpha(0.3f))));
+        c.Fill(body, Paint.Vertical(0, 400, new Stop(0, Color.Hex(0x37B832)), new Stop(0.55f, Color.Hex(0xFFD21F)), new Stop(1, Color.Hex(0xE8321E))));
+        c.Fill(body, Paint.Horizontal(0, 36, new Stop(0, Color.Black.WithAlpha(0.25f)), new Stop(0.3f, Color.White.WithAlpha(0.35f)),
+            new Stop(0.5f, Color.White.WithAlpha(0.05f)), new Stop(1, Color.Black.WithAlpha(0.3f))));
         // diagonal sheen stripes
         var stripes = new List<Vector2[]>();
         for (float sy = -40; sy < 440; sy += 26) stripes.Add([V(-4, sy + 14), V(40, sy)]);
-        c.Fill(c.Lines(7, stripes).Intersect(body), Rgba.White.WithAlpha(0.12f));
+        c.Fill(c.Lines(7, stripes).Intersect(body), Color.White.WithAlpha(0.12f));
     }));
 
     /// <summary>The empty vertical trough of the progress bar (design 36 x 400).</summary>
@@ -140,13 +140,13 @@ public static partial class Pictures
         Widgets.Board(c, 8, 8, 364, 380, 34, seed: 11);
         // emblem: a gold horseshoe round a horse head on a green disc
         float cx = 190, cy = 140;
-        c.Shadow(c.Circle(cx, cy, 80), 0, 3, 6, Rgba.Black.WithAlpha(0.5f));
+        c.Shadow(c.Circle(cx, cy, 80), 0, 3, 6, Color.Black.WithAlpha(0.5f));
         c.FillCircle(cx, cy, 80, Palette.Ink);
         c.FillCircle(cx, cy, 77, new RadialGradient(cx, cy - 30, 110, new Stop(0, Palette.GrassLight), new Stop(1, Palette.GrassDark)));
         c.Fill(c.Ring(cx, cy, 70, 2.5f), Palette.Gold.WithAlpha(0.9f));
         var shoe = Icons.Horseshoe(cx, cy + 6, 150);
         Widgets.Emblem(c, shoe, Widgets.GoldPaint(cy - 70, cy + 70), Palette.Ink, 3.5f);
-        Icons.DrawHorseHead(c, cx - 2, cy + 4, 96, Rgba.Hex(0x9A5628), 3);
+        Icons.DrawHorseHead(c, cx - 2, cy + 4, 96, Color.Hex(0x9A5628), 3);
         c.DrawText("Clearround", 190, 272, Widgets.Fit("Clearround", Widgets.GoldText(44) with { Slant = 0.12f, OutlineWidth = 4.5f, Weight = 0.22f }, 320));
         Widgets.Ribbon(c, 190, 326, 250, 46, Palette.Red, "Show Jumping", 20);
     }));
@@ -156,7 +156,7 @@ public static partial class Pictures
 
     private static Texture2D MenuToggle(string name, bool on, bool music) => Make(name, 110, 130, Sharp, c =>
     {
-        var color = on ? Palette.Blue : Rgba.Hex(0x8A96A3);
+        var color = on ? Palette.Blue : Color.Hex(0x8A96A3);
         Widgets.Button(c, 0, 0, 110, 104, color, Look.Normal, (cc, cx, cy, fh) =>
         {
             float s = fh * 0.66f;
@@ -182,7 +182,7 @@ public static partial class Pictures
     // ---------------- toggle elements ----------------
 
     private static Texture2D Element(string name, bool on, bool music) => Make(name, 96, 96, Sharp, c =>
-        Widgets.RoundButton(c, 48, 46, 40, on ? Palette.Green : Rgba.Hex(0x8A96A3), Look.Normal, (cc, cx, cy, d) =>
+        Widgets.RoundButton(c, 48, 46, 40, on ? Palette.Green : Color.Hex(0x8A96A3), Look.Normal, (cc, cx, cy, d) =>
         {
             float s = d * 0.6f;
             var fig = music ? Icons.Notes(cx, cy, s) : Icons.Speaker(cx + s * 0.06f, cy, s, on);
@@ -211,10 +211,10 @@ public static partial class Pictures
 
     private static readonly Lazy<Texture2D> lockOverlay = Once(() => Make("Lock", 512, 320, 1, c =>
     {
-        c.FillRoundRect(0, 0, 512, 320, 18, Rgba.Hex(0x0B1422).WithAlpha(0.55f));
+        c.FillRoundRect(0, 0, 512, 320, 18, Color.Hex(0x0B1422).WithAlpha(0.55f));
         var stripes = new List<Vector2[]>();
         for (float sx = -320; sx < 512; sx += 36) stripes.Add([V(sx, 320), V(sx + 320, 0)]);
-        c.Fill(c.Lines(10, stripes).Intersect(c.RoundRect(0, 0, 512, 320, 18)), Rgba.Black.WithAlpha(0.12f));
+        c.Fill(c.Lines(10, stripes).Intersect(c.RoundRect(0, 0, 512, 320, 18)), Color.Black.WithAlpha(0.12f));
         float cx = 256, cy = 138;
         var lockFig = Icons.Padlock(cx, cy, 150);
         Widgets.Emblem(c, lockFig, Widgets.GoldPaint(cy - 70, cy + 70), Palette.Ink, 5, 0.6f, 5);
@@ -226,7 +226,7 @@ public static partial class Pictures
     /// <summary>Overlay for a locked level picture: padlock and "Locked" (512 x 320).</summary>
     public static Texture2D Lock => lockOverlay.Value;
 
-    private static TwoLooks RoundIconPair(string name, Rgba color, Func<float, float, float, Figure> icon, float iconScale = 0.55f) =>
+    private static TwoLooks RoundIconPair(string name, Color color, Func<float, float, float, Figure> icon, float iconScale = 0.55f) =>
         Pair(name, 100, 100, (c, look) => Widgets.RoundButton(c, 50, 48, 42, color, look, (cc, cx, cy, d) =>
         {
             float s = d * iconScale;
@@ -279,22 +279,22 @@ public static partial class Pictures
         var outer = c.RoundRect(0.5f, 0.5f, 442, 36, 18);
         c.Fill(outer, Palette.Ink);
         var trough = c.RoundRect(3, 3, 437, 31, 15.5f);
-        c.Fill(trough, Paint.Vertical(3, 34, Rgba.Hex(0x0E1722), Rgba.Hex(0x2C3C4E)));
-        c.Fill(trough.Subtract(c.RoundRect(3, 7, 437, 31, 15.5f).Blur(4)), Rgba.Black.WithAlpha(0.6f));
+        c.Fill(trough, Paint.Vertical(3, 34, Color.Hex(0x0E1722), Color.Hex(0x2C3C4E)));
+        c.Fill(trough.Subtract(c.RoundRect(3, 7, 437, 31, 15.5f).Blur(4)), Color.Black.WithAlpha(0.6f));
         var ticks = new List<Vector2[]>();
         for (int i = 1; i < 15; i++) ticks.Add([V(3 + 437f * i / 15, 12), V(3 + 437f * i / 15, 25)]);
-        c.Fill(c.Lines(1.2f, ticks), Rgba.White.WithAlpha(0.12f));
+        c.Fill(c.Lines(1.2f, ticks), Color.White.WithAlpha(0.12f));
     }));
 
     private static readonly Lazy<Texture2D> barFill = Once(() => Make("BarFill", 443, 37, Sharp, c =>
     {
         var body = c.RoundRect(3, 3, 437, 31, 15.5f);
-        c.Fill(body, Paint.Horizontal(0, 443, new Stop(0, Rgba.Hex(0x2FA84A)), new Stop(0.6f, Rgba.Hex(0x7ED23A)), new Stop(1, Rgba.Hex(0xC9E845))));
-        c.Fill(body, Paint.Vertical(3, 34, new Stop(0, Rgba.White.WithAlpha(0.45f)), new Stop(0.45f, Rgba.White.WithAlpha(0.08f)),
-            new Stop(0.55f, Rgba.Black.WithAlpha(0.02f)), new Stop(1, Rgba.Black.WithAlpha(0.25f))));
+        c.Fill(body, Paint.Horizontal(0, 443, new Stop(0, Color.Hex(0x2FA84A)), new Stop(0.6f, Color.Hex(0x7ED23A)), new Stop(1, Color.Hex(0xC9E845))));
+        c.Fill(body, Paint.Vertical(3, 34, new Stop(0, Color.White.WithAlpha(0.45f)), new Stop(0.45f, Color.White.WithAlpha(0.08f)),
+            new Stop(0.55f, Color.Black.WithAlpha(0.02f)), new Stop(1, Color.Black.WithAlpha(0.25f))));
         var stripes = new List<Vector2[]>();
         for (float sx = -40; sx < 480; sx += 24) stripes.Add([V(sx, 40), V(sx + 30, -3)]);
-        c.Fill(c.Lines(7, stripes).Intersect(body), Rgba.White.WithAlpha(0.12f));
+        c.Fill(c.Lines(7, stripes).Intersect(body), Color.White.WithAlpha(0.12f));
     }));
 
     /// <summary>Trough of the settings volume bars (design 443 x 37).</summary>
@@ -306,14 +306,14 @@ public static partial class Pictures
     private static Texture2D ControlToggle(string name, string word, bool on, bool swipe) => Make(name, 535, 189, Sharp, c =>
     {
         float x = 20, y = 46, w = 495, h = 96;
-        Widgets.Button(c, x, y - 4, w, h + 10, on ? Rgba.Hex(0x3C8FD6) : Rgba.Hex(0x7B8794), Look.Normal, (cc, cx, cy, fh) =>
+        Widgets.Button(c, x, y - 4, w, h + 10, on ? Color.Hex(0x3C8FD6) : Color.Hex(0x7B8794), Look.Normal, (cc, cx, cy, fh) =>
         {
             // check box on the left
             float bx = x + 40, bs = fh * 0.62f;
             var box = cc.RoundRect(bx - bs / 2, cy - bs / 2, bs, bs, bs * 0.22f);
-            cc.Shadow(box, 0, 1.5f, 2.5f, Rgba.Black.WithAlpha(0.4f));
+            cc.Shadow(box, 0, 1.5f, 2.5f, Color.Black.WithAlpha(0.4f));
             cc.Fill(cc.RoundRect(bx - bs / 2 - 2.5f, cy - bs / 2 - 2.5f, bs + 5, bs + 5, bs * 0.22f + 2.5f), Palette.Ink);
-            cc.Fill(box, Paint.Vertical(cy - bs / 2, cy + bs / 2, Rgba.White, Rgba.Hex(0xD3DEE8)));
+            cc.Fill(box, Paint.Vertical(cy - bs / 2, cy + bs / 2, Color.White, Color.Hex(0xD3DEE8)));
             if (on) Widgets.Emblem(cc, Icons.Check(bx + 2, cy - 3, bs * 1.05f), Paint.Vertical(cy - bs / 2, cy + bs / 2, Palette.GrassLight, Palette.GrassDark), Palette.Ink, 2.5f);
             // gesture icon on the right
             float gx = x + w - 52;
@@ -321,13 +321,13 @@ public static partial class Pictures
             {
                 var arrow = new Figure().Line(6, V(gx - 26, cy + 12), V(gx + 6, cy - 10))
                     .RoundPolygon(1.5f, V(gx + 18, cy - 18), V(gx - 2, cy - 17), V(gx + 12, cy));
-                Widgets.Emblem(cc, arrow, Rgba.White, Palette.Ink, 2.5f);
+                Widgets.Emblem(cc, arrow, Color.White, Palette.Ink, 2.5f);
             }
             else
             {
                 var dot = new Figure().Circle(gx, cy, 17);
-                Widgets.Emblem(cc, dot, new RadialGradient(gx - 5, cy - 6, 24, new Stop(0, Rgba.Hex(0xFFD08A)), new Stop(1, Palette.Orange)), Palette.Ink, 2.5f);
-                cc.Fill(cc.Ring(gx, cy, 24, 2.5f), Rgba.White.WithAlpha(0.8f));
+                Widgets.Emblem(cc, dot, new RadialGradient(gx - 5, cy - 6, 24, new Stop(0, Color.Hex(0xFFD08A)), new Stop(1, Palette.Orange)), Palette.Ink, 2.5f);
+                cc.Fill(cc.Ring(gx, cy, 24, 2.5f), Color.White.WithAlpha(0.8f));
             }
             cc.DrawText(word, x + 86, cy + 12, TextStyle.Sign(25, TextAlign.Left));
         }, 30);
@@ -352,7 +352,7 @@ public static partial class Pictures
         Widgets.Board(c, 10, 24, 580, 326, 32, seed: 21);
         Widgets.Ribbon(c, 300, 44, 330, 58, Palette.Red, "Leave the game?", 24);
         Widgets.Leather(c, 50, 96, 500, 126, 18, seed: 5);
-        Icons.DrawHorseHead(c, 118, 158, 88, Rgba.Hex(0x9A5628), 3);
+        Icons.DrawHorseHead(c, 118, 158, 88, Color.Hex(0x9A5628), 3);
         c.DrawText("Your horse will miss you!", 176, 152, Widgets.Fit("Your horse will miss you!", TextStyle.Sign(19, TextAlign.Left), 356));
         c.DrawText("Ride again soon.", 176, 188, TextStyle.Sign(17, TextAlign.Left) with { Color = Palette.GoldLight, ColorBottom = Palette.Gold });
     }));
@@ -368,10 +368,10 @@ public static partial class Pictures
     private static readonly Lazy<Texture2D> labelBackground = Once(() => Make("LabelBackground", 300, 60, Sharp, c =>
     {
         var pill = c.RoundRect(3, 4, 294, 50, 25);
-        c.Shadow(pill, 0, 2, 4, Rgba.Black.WithAlpha(0.45f));
+        c.Shadow(pill, 0, 2, 4, Color.Black.WithAlpha(0.45f));
         c.Fill(c.RoundRect(1.5f, 2.5f, 297, 53, 26.5f), Palette.Ink);
-        c.Fill(pill, Paint.Vertical(4, 54, Rgba.Hex(0x2B557F), Rgba.Hex(0x14314F)));
-        c.Fill(c.RoundRect(8, 6, 284, 20, 10), Rgba.White.WithAlpha(0.14f));
+        c.Fill(pill, Paint.Vertical(4, 54, Color.Hex(0x2B557F), Color.Hex(0x14314F)));
+        c.Fill(c.RoundRect(8, 6, 284, 20, 10), Color.White.WithAlpha(0.14f));
         c.Fill(c.RoundRectRing(5.5f, 6.5f, 289, 45, 22.5f, 1.5f), Palette.Gold.WithAlpha(0.8f));
     }));
 
@@ -382,12 +382,12 @@ public static partial class Pictures
 
     private static readonly Lazy<Texture2D> testBanner = Once(() => Make("TestBanner", 320, 50, Sharp, c =>
     {
-        c.FillAll(Paint.Vertical(0, 50, Rgba.Hex(0xFFF6D8), Rgba.Hex(0xF1D48A)));
+        c.FillAll(Paint.Vertical(0, 50, Color.Hex(0xFFF6D8), Color.Hex(0xF1D48A)));
         c.Fill(c.RoundRectRing(1.5f, 1.5f, 317, 47, 4, 2), Palette.GoldDark);
         Icons.DrawCoin(c, 26, 25, 34, 1.5f);
-        c.DrawText("Test banner", 166, 33, TextStyle.Sign(20) with { Color = Palette.Navy, ColorBottom = Palette.Navy, Outline = Rgba.White, OutlineWidth = 2, Shadow = null });
+        c.DrawText("Test banner", 166, 33, TextStyle.Sign(20) with { Color = Palette.Navy, ColorBottom = Palette.Navy, Outline = Color.White, OutlineWidth = 2, Shadow = null });
         c.FillRoundRect(292, 6, 22, 14, 3, Palette.Navy.WithAlpha(0.75f));
-        c.DrawText("AD", 303, 16.5f, TextStyle.Plain(7, Rgba.White, TextAlign.Center, TextStyle.Bold));
+        c.DrawText("AD", 303, 16.5f, TextStyle.Plain(7, Color.White, TextAlign.Center, TextStyle.Bold));
     }));
 
     /// <summary>The stand-in banner advertisement (design 320 x 50).</summary>

@@ -9,9 +9,9 @@ public static partial class Pictures
     private const float ScreenW = 1024, ScreenH = 768;
 
     /// <summary>A small glossy disc with an icon, used in lists of controls.</summary>
-    private static void MiniControl(Canvas c, float cx, float cy, float r, Rgba color, Func<float, float, float, Figure> icon) =>
+    private static void MiniControl(Canvas c, float cx, float cy, float r, Color color, Func<float, float, float, Figure> icon) =>
         Widgets.RoundButton(c, cx, cy, r, color, Look.Normal, (cc, x, y, d) =>
-            Widgets.Emblem(cc, icon(x, y, d * 0.6f), Rgba.White, Palette.Ink, MathF.Max(1.2f, d * 0.04f), 0.3f));
+            Widgets.Emblem(cc, icon(x, y, d * 0.6f), Color.White, Palette.Ink, MathF.Max(1.2f, d * 0.04f), 0.3f));
 
     /// <summary>A key cap with a label on it.</summary>
     private static void KeyCap(Canvas c, float cx, float cy, float h, string label)
@@ -19,10 +19,10 @@ public static partial class Pictures
         var style = TextStyle.Plain(h * 0.34f, Palette.Ink, TextAlign.Center, TextStyle.Bold);
         float w = MathF.Max(h, StrokeFont.Advance(label, style) + h * 0.5f);
         float x = cx - w / 2, y = cy - h / 2;
-        c.Shadow(c.RoundRect(x, y, w, h, h * 0.2f), 0, 2, 3, Rgba.Black.WithAlpha(0.5f));
+        c.Shadow(c.RoundRect(x, y, w, h, h * 0.2f), 0, 2, 3, Color.Black.WithAlpha(0.5f));
         c.Fill(c.RoundRect(x - 1.5f, y - 1.5f, w + 3, h + 3, h * 0.2f + 1.5f), Palette.Ink);
-        c.Fill(c.RoundRect(x, y, w, h, h * 0.2f), Rgba.Hex(0xA9B3BE));
-        c.Fill(c.RoundRect(x + 2, y + 1.5f, w - 4, h - 7, h * 0.17f), Paint.Vertical(y, y + h, Rgba.White, Rgba.Hex(0xDDE3EA)));
+        c.Fill(c.RoundRect(x, y, w, h, h * 0.2f), Color.Hex(0xA9B3BE));
+        c.Fill(c.RoundRect(x + 2, y + 1.5f, w - 4, h - 7, h * 0.17f), Paint.Vertical(y, y + h, Color.White, Color.Hex(0xDDE3EA)));
         c.DrawText(label, cx, cy + style.Size / 2 - 2.5f, style);
     }
 
@@ -30,9 +30,9 @@ public static partial class Pictures
     {
         var inner = Canvas.ForDesign(w, h, c.Scale);
         paint(inner);
-        inner.Fill(inner.Rect(0, 0, w, h).Subtract(inner.RoundRect(0, 0, w, h, 14)), Rgba.Black, 1, Blend.Erase);
+        inner.Fill(inner.Rect(0, 0, w, h).Subtract(inner.RoundRect(0, 0, w, h, 14)), Color.Black, 1, Blend.Erase);
         var frame = c.RoundRect(x - 8, y - 8, w + 16, h + 16, 20);
-        c.Shadow(frame, 0, 4, 8, Rgba.Black.WithAlpha(0.5f));
+        c.Shadow(frame, 0, 4, 8, Color.Black.WithAlpha(0.5f));
         c.Fill(frame, Palette.Ink);
         c.Fill(c.RoundRect(x - 6, y - 6, w + 12, h + 12, 18), Widgets.GoldPaint(y - 6, y + h + 6));
         c.Fill(c.RoundRect(x - 1.5f, y - 1.5f, w + 3, h + 3, 15), Palette.Ink);
@@ -55,7 +55,7 @@ public static partial class Pictures
             ((x, y) => MiniControl(c, x, y, 19, Palette.Green, (a, b, s) => Icons.Chevron(a, b, s, true)), "Up / Push: faster"),
             ((x, y) => MiniControl(c, x, y, 19, Palette.Blue, (a, b, s) => Icons.Chevron(a, b, s, false)), "Down / Easy: slower"),
             ((x, y) => MiniControl(c, x, y, 19, Palette.Orange, Icons.JumpArrow), "Space / Jump: jump the hurdles"),
-            ((x, y) => KeyCap(c, x, y, 36, "Esc"), "Esc: back"),
+            ((x, y) => KeyCap(c, x, y, 36, "Esc"), "Esc: pause and resume the run"),
             ((x, y) => MiniControl(c, x, y, 19, Palette.Blue, Icons.PauseBars), "P or the pause button: pause"),
         ];
         // one size for every row: the largest that lets the longest line fit
@@ -102,37 +102,37 @@ public static partial class Pictures
     private static readonly Lazy<Texture2D> loading = Once(() => Make("Loading", ScreenW, ScreenH, 1, c =>
     {
         c.FillAll(Paint.Vertical(0, 540, new Stop(0, Palette.SkyDeep), new Stop(0.7f, Palette.Sky), new Stop(1, Palette.SkyLight)));
-        c.Fill(c.Circle(512, 300, 330), new RadialGradient(512, 300, 330, new Stop(0, Rgba.White.WithAlpha(0.45f)), new Stop(1, Rgba.White.WithAlpha(0))));
+        c.Fill(c.Circle(512, 300, 330), new RadialGradient(512, 300, 330, new Stop(0, Color.White.WithAlpha(0.45f)), new Stop(1, Color.White.WithAlpha(0))));
         var clouds = new[] { (140f, 110f, 34f), (860f, 90f, 28f), (700f, 200f, 20f), (260f, 230f, 18f) };
         foreach (var (x, y, s) in clouds)
         {
             var m = c.RoundRect(x - s * 2.2f, y - s * 0.3f, s * 4.4f, s * 0.9f, s * 0.45f)
                 .Union(c.Circle(x - s, y - s * 0.2f, s * 0.7f)).Union(c.Circle(x + s * 0.2f, y - s * 0.5f, s)).Union(c.Circle(x + s * 1.2f, y - s * 0.1f, s * 0.6f));
-            c.Fill(m, Paint.Vertical(y - s * 1.5f, y + s * 0.6f, Rgba.White, Rgba.Hex(0xDCEAF7)));
+            c.Fill(m, Paint.Vertical(y - s * 1.5f, y + s * 0.6f, Color.White, Color.Hex(0xDCEAF7)));
         }
         var hills = Smooth([V(-10, 768), V(-10, 520), V(200, 480), V(420, 510), V(640, 470), V(860, 500), V(1034, 480), V(1034, 768)], false, 8);
-        c.Fill(c.Polygon(hills), Paint.Vertical(470, 560, Rgba.Hex(0x74BD5E), Rgba.Hex(0x4F9C3E)));
+        c.Fill(c.Polygon(hills), Paint.Vertical(470, 560, Color.Hex(0x74BD5E), Color.Hex(0x4F9C3E)));
         c.Fill(c.Rect(0, 545, 1024, 223), new NoisePaint(Paint.Vertical(545, 768, Palette.Grass, Palette.GrassDark), 3, 2, 0.1f, 52, 3));
         // a white fence along the field
         var posts = new List<Vector2[]>();
         for (float x = 10; x < 1024; x += 64) posts.Add([V(x, 540), V(x, 582)]);
         var rails = c.Lines(5, [[V(0, 550), V(1024, 550)], [V(0, 568), V(1024, 568)]]);
         var postMask = c.Lines(7, posts);
-        c.Fill(rails.Union(postMask).Offset(0, 3).Blur(2), Rgba.Black.WithAlpha(0.25f));
-        c.Fill(rails.Union(postMask), Rgba.White);
+        c.Fill(rails.Union(postMask).Offset(0, 3).Blur(2), Color.Black.WithAlpha(0.25f));
+        c.Fill(rails.Union(postMask), Color.White);
         // hoof prints across the grass
         for (int i = 0; i < 9; i++)
         {
             float x = 90 + i * 108, y = 690 + (i % 2) * 34;
             var print = Icons.Horseshoe(x, y, 34).Build(c);
-            c.Fill(print, Rgba.Hex(0x1E4A16).WithAlpha(0.45f));
+            c.Fill(print, Color.Hex(0x1E4A16).WithAlpha(0.45f));
         }
         // gold horseshoe emblem with a halo
         var shoe = Icons.Horseshoe(512, 290, 290);
-        c.Glow(shoe.Build(c, 6), 26, Rgba.Hex(0xFFF3B0).WithAlpha(0.9f));
+        c.Glow(shoe.Build(c, 6), 26, Color.Hex(0xFFF3B0).WithAlpha(0.9f));
         Widgets.Emblem(c, shoe, Widgets.GoldPaint(150, 430), Palette.Ink, 7, 0.5f, 6);
         foreach (var (x, y, s) in new[] { (372f, 170f, 30f), (660f, 160f, 22f), (690f, 400f, 26f) })
-            c.FillPolygon(Rgba.White.WithAlpha(0.95f), Geo.Star(x, y, s, s * 0.22f, 4, 0));
+            c.FillPolygon(Color.White.WithAlpha(0.95f), Geo.Star(x, y, s, s * 0.22f, 4, 0));
         c.DrawText("Loading...", 512, 540, TextStyle.Sign(64) with { Slant = 0.1f, OutlineWidth = 7, ShadowBlur = 8, ShadowOffset = new Vector2(0, 5) });
         c.DrawText("Saddling up your horse", 512, 610, Widgets.GoldText(26));
     }));
@@ -179,13 +179,13 @@ public static partial class Pictures
         ResultRows(c, 532);
         // a knocked-down fence in the corner the finish notice leaves free
         float gx = 720, gy = 366;
-        c.Fill(c.Ellipse(gx, gy + 4, 130, 12).Blur(5), Rgba.Black.WithAlpha(0.35f));
-        Scenes.ShowJump(c, gx + 40, gy, 120, 110, Palette.Blue, Rgba.White, Palette.Red);
+        c.Fill(c.Ellipse(gx, gy + 4, 130, 12).Blur(5), Color.Black.WithAlpha(0.35f));
+        Scenes.ShowJump(c, gx + 40, gy, 120, 110, Palette.Blue, Color.White, Palette.Red);
         foreach (var (a, b) in new[] { (V(590, gy - 4), V(760, gy + 2)), (V(610, gy - 40), V(700, gy - 4)) })
         {
             c.Fill(c.Line(a.X, a.Y, b.X, b.Y, 12), Palette.Ink);
             var bar = c.Line(a.X, a.Y, b.X, b.Y, 9);
-            c.Fill(bar, Rgba.White);
+            c.Fill(bar, Color.White);
             var stripes = new List<Vector2[]>();
             for (int i = 0; i < 6; i += 2) stripes.Add([Vector2.Lerp(a, b, i / 6f), Vector2.Lerp(a, b, (i + 1) / 6f)]);
             c.Fill(c.Lines(11, stripes).Intersect(bar), Palette.Red);
@@ -201,12 +201,12 @@ public static partial class Pictures
     private static readonly Lazy<Texture2D> gameOverNotice = Once(() => Make("GameOverNotice", 330, 190, Sharp, c =>
     {
         var card = c.RoundRect(6, 6, 318, 176, 20);
-        c.Shadow(card, 0, 4, 7, Rgba.Black.WithAlpha(0.5f));
+        c.Shadow(card, 0, 4, 7, Color.Black.WithAlpha(0.5f));
         c.Fill(c.RoundRect(4, 4, 322, 180, 22), Palette.Ink);
-        c.Fill(card, new NoisePaint(Paint.Vertical(6, 182, Rgba.Hex(0xFFF6DF), Rgba.Hex(0xF1DDB0)), 3, 3, 0.04f, 71, 2));
+        c.Fill(card, new NoisePaint(Paint.Vertical(6, 182, Color.Hex(0xFFF6DF), Color.Hex(0xF1DDB0)), 3, 3, 0.04f, 71, 2));
         c.Fill(c.RoundRectRing(14, 14, 302, 160, 13, 3), Palette.Red);
         Icons.DrawWarning(c, 62, 94, 78, 3);
-        var style = TextStyle.Sign(24) with { Color = Palette.Ink, ColorBottom = Palette.Ink.Lighter(0.2f), Outline = Rgba.White, OutlineWidth = 2.5f, Shadow = null };
+        var style = TextStyle.Sign(24) with { Color = Palette.Ink, ColorBottom = Palette.Ink.Lighter(0.2f), Outline = Color.White, OutlineWidth = 2.5f, Shadow = null };
         c.DrawText("Finished - but", 204, 78, Widgets.Fit("Finished - but", style, 210));
         var red = style with { Color = Palette.Red.Lighter(0.1f), ColorBottom = Palette.Red.Darker(0.2f), Outline = Palette.Ink, OutlineWidth = 2.5f };
         c.DrawText("3 or more", 204, 118, Widgets.Fit("3 or more", red, 210));
@@ -227,10 +227,10 @@ public static partial class Pictures
             c.Fill(c.Polygon(tail), Paint.Vertical(cy, cy + r * 1.9f, Palette.Blue.Lighter(0.1f), Palette.Blue.Darker(0.25f)));
         }
         var pleats = Geo.Star(cx, cy, r, r * 0.82f, 18, 0);
-        c.Shadow(c.Polygon(pleats), 0, 3, 6, Rgba.Black.WithAlpha(0.5f));
+        c.Shadow(c.Polygon(pleats), 0, 3, 6, Color.Black.WithAlpha(0.5f));
         c.Fill(c.Polygon(pleats).Union(c.Outline(4, pleats)), Palette.Ink);
         c.Fill(c.Polygon(pleats), new RadialGradient(cx, cy - r * 0.3f, r * 1.2f, new Stop(0, Palette.Blue.Lighter(0.35f)), new Stop(1, Palette.Blue.Darker(0.2f))));
-        c.Fill(c.Ring(cx, cy, r * 0.72f, 3), Rgba.White.WithAlpha(0.7f));
+        c.Fill(c.Ring(cx, cy, r * 0.72f, 3), Color.White.WithAlpha(0.7f));
         c.FillCircle(cx, cy, r * 0.58f + 2, Palette.Ink);
         c.FillCircle(cx, cy, r * 0.58f, new RadialGradient(cx - r * 0.2f, cy - r * 0.25f, r * 0.8f, new Stop(0, Palette.GoldLight), new Stop(1, Palette.GoldDark)));
         c.DrawText("1st", cx, cy + r * 0.17f, TextStyle.Sign(r * 0.34f));
@@ -239,7 +239,7 @@ public static partial class Pictures
     private static readonly Lazy<Texture2D> levelCompletePanel = Once(() => Make("LevelCompletePanel", ScreenW, ScreenH, 1, c =>
     {
         Widgets.Veil(c, 0.45f);
-        c.FillAll(new RadialGradient(512, 120, 520, 260, new Stop(0, Rgba.Hex(0xFFF2B0, 0.35f)), new Stop(1, Rgba.Hex(0xFFF2B0, 0))));
+        c.FillAll(new RadialGradient(512, 120, 520, 260, new Stop(0, Color.Hex(0xFFF2B0, 0.35f)), new Stop(1, Color.Hex(0xFFF2B0, 0))));
         Widgets.Board(c, 60, 62, 904, 648, 40, seed: 81);
         Widgets.Ribbon(c, 512, 88, 580, 84, Palette.Green, "Level Complete!", 42);
         foreach (var (x, y, s) in new[] { (440f, 172f, 44f), (512f, 166f, 56f), (584f, 172f, 44f) })
@@ -269,7 +269,7 @@ public static partial class Pictures
             var style = Widgets.GoldText(30);
             float half = StrokeFont.Advance(word, style) / 2;
             float ix = 384 - half - 40, iy = baseline - 15;
-            Widgets.Emblem(c, music ? Icons.Notes(ix, iy, 40) : Icons.Speaker(ix + 3, iy, 40), Rgba.White, Palette.Ink, 2.5f);
+            Widgets.Emblem(c, music ? Icons.Notes(ix, iy, 40) : Icons.Speaker(ix + 3, iy, 40), Color.White, Palette.Ink, 2.5f);
             c.DrawText(word, 384, baseline, style);
         }
         Widgets.Leather(c, 56, 566, 656, 284, 24, seed: 93);
@@ -287,21 +287,21 @@ public static partial class Pictures
 
     private static readonly Lazy<Texture2D> testAdvertisement = Once(() => Make("TestAdvertisement", ScreenW, ScreenH, 1, c =>
     {
-        c.FillAll(new RadialGradient(512, 384, 700, new Stop(0, Rgba.Hex(0x6C4BD8)), new Stop(1, Rgba.Hex(0x1E1450))));
+        c.FillAll(new RadialGradient(512, 384, 700, new Stop(0, Color.Hex(0x6C4BD8)), new Stop(1, Color.Hex(0x1E1450))));
         var rays = new List<Vector2[]>();
         for (int i = 0; i < 24; i += 2)
             rays.Add([V(512, 384), Polar(512, 384, 900, i * 15), Polar(512, 384, 900, (i + 1) * 15)]);
-        c.Fill(c.Polygons(rays), Rgba.White.WithAlpha(0.06f));
+        c.Fill(c.Polygons(rays), Color.White.WithAlpha(0.06f));
         var card = c.RoundRect(152, 214, 720, 340, 36);
-        c.Shadow(card, 0, 10, 20, Rgba.Black.WithAlpha(0.6f));
+        c.Shadow(card, 0, 10, 20, Color.Black.WithAlpha(0.6f));
         c.Fill(c.RoundRect(148, 210, 728, 348, 40), Palette.Ink);
-        c.Fill(card, Paint.Vertical(214, 554, Rgba.White, Rgba.Hex(0xE4E9F5)));
+        c.Fill(card, Paint.Vertical(214, 554, Color.White, Color.Hex(0xE4E9F5)));
         c.FillRoundRect(176, 236, 70, 34, 8, Palette.Gold);
         c.DrawText("AD", 211, 262, TextStyle.Plain(20, Palette.Ink, TextAlign.Center, TextStyle.Bold));
-        c.DrawText("Test advertisement", 512, 370, Widgets.Fit("Test advertisement", TextStyle.Sign(56) with { Color = Rgba.Hex(0xFFD84A), ColorBottom = Rgba.Hex(0xF39A1C), OutlineWidth = 6 }, 660));
-        c.DrawText("click or press any key to close", 512, 452, TextStyle.Plain(26, Rgba.Hex(0x2C2F4A), TextAlign.Center, TextStyle.Bold));
-        Widgets.Emblem(c, new Figure().Circle(940, 84, 34), Palette.Red, Rgba.White, 5);
-        Widgets.Emblem(c, Icons.Cross(940, 84, 44), Rgba.White, Palette.Ink, 0, 0);
+        c.DrawText("Test advertisement", 512, 370, Widgets.Fit("Test advertisement", TextStyle.Sign(56) with { Color = Color.Hex(0xFFD84A), ColorBottom = Color.Hex(0xF39A1C), OutlineWidth = 6 }, 660));
+        c.DrawText("click or press any key to close", 512, 452, TextStyle.Plain(26, Color.Hex(0x2C2F4A), TextAlign.Center, TextStyle.Bold));
+        Widgets.Emblem(c, new Figure().Circle(940, 84, 34), Palette.Red, Color.White, 5);
+        Widgets.Emblem(c, Icons.Cross(940, 84, 44), Color.White, Palette.Ink, 0, 0);
     }));
 
     /// <summary>The stand-in full-screen advertisement (1024 x 768).</summary>

@@ -30,7 +30,7 @@ public static partial class Pictures
         return c.ToTexture("Pictures/" + name);
     }
 
-    private static ButtonLooks Buttons(string name, float w, float h, Rgba color, Action<Canvas, float, float, float> content, float radius = -1) =>
+    private static ButtonLooks Buttons(string name, float w, float h, Color color, Action<Canvas, float, float, float> content, float radius = -1) =>
         new(Make(name + "/Normal", w, h, Sharp, c => Widgets.Button(c, 0, 0, w, h, color, Look.Normal, content, radius)),
             Make(name + "/Hover", w, h, Sharp, c => Widgets.Button(c, 0, 0, w, h, color, Look.Hover, content, radius)),
             Make(name + "/Active", w, h, Sharp, c => Widgets.Button(c, 0, 0, w, h, color, Look.Active, content, radius)));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Clearround.Platform;
 
 namespace Clearround.Game.Content;
 
@@ -16,18 +17,18 @@ public sealed record TextStyle(float Size)
     public const float Heavy = 0.25f;
 
     /// <summary>Colour at the top of the capitals.</summary>
-    public Rgba Color { get; init; } = Rgba.White;
+    public Color Color { get; init; } = Color.White;
     /// <summary>When set, the fill fades from <see cref="Color"/> at cap height to this colour at the baseline.</summary>
-    public Rgba? ColorBottom { get; init; }
+    public Color? ColorBottom { get; init; }
     /// <summary>When set, fills the letters instead of the colours above (positions in design units).</summary>
     public Paint? Paint { get; init; }
     public float Weight { get; init; } = Bold;
     public TextAlign Align { get; init; } = TextAlign.Left;
     /// <summary>Ring of this colour around every stroke, <see cref="OutlineWidth"/> design units wide.</summary>
-    public Rgba? Outline { get; init; }
+    public Color? Outline { get; init; }
     public float OutlineWidth { get; init; }
     /// <summary>Soft shadow under the lettering (and its outline).</summary>
-    public Rgba? Shadow { get; init; }
+    public Color? Shadow { get; init; }
     public Vector2 ShadowOffset { get; init; } = new(0, 2);
     public float ShadowBlur { get; init; } = 3;
     /// <summary>Horizontal shear: x moves right by slant times the height above the baseline.</summary>
@@ -38,19 +39,19 @@ public sealed record TextStyle(float Size)
     /// <summary>White sign lettering with a dark outline and a soft shadow.</summary>
     public static TextStyle Sign(float size, TextAlign align = TextAlign.Center) => new(size)
     {
-        Color = Rgba.White,
-        ColorBottom = Rgba.Hex(0xE8F0FF),
+        Color = Color.White,
+        ColorBottom = Color.Hex(0xE8F0FF),
         Weight = Bold,
         Align = align,
         Outline = Palette.Ink,
         OutlineWidth = MathF.Max(1.2f, size * 0.11f),
-        Shadow = Rgba.Black.WithAlpha(0.45f),
+        Shadow = Color.Black.WithAlpha(0.45f),
         ShadowOffset = new Vector2(0, MathF.Max(1, size * 0.07f)),
         ShadowBlur = MathF.Max(1.5f, size * 0.12f),
     };
 
     /// <summary>Plain lettering without outline or shadow.</summary>
-    public static TextStyle Plain(float size, Rgba color, TextAlign align = TextAlign.Left, float weight = Regular) =>
+    public static TextStyle Plain(float size, Color color, TextAlign align = TextAlign.Left, float weight = Regular) =>
         new(size) { Color = color, Align = align, Weight = weight };
 }
 

@@ -22,7 +22,6 @@ public sealed record Stepping(
 /// </summary>
 public static class RiderMotions
 {
-    private static RiderRig R => RiderRig.Instance;
     private static int B(RiderBone b) => RiderRig.Instance[b];
 
     private static float Smooth(float x) { x = Math.Clamp(x, 0f, 1f); return x * x * (3 - 2 * x); }

@@ -212,14 +212,14 @@ public static class CourseBuilder
     private static Texture2D PaintBanner()
     {
         var c = new Canvas(512, 64);
-        c.Clear(Rgba.White);
+        c.Clear(Color.White);
         for (int i = 0; i < 64; i++)
         {
             float x = i * 8f, shift = (i % 2) * 8f;
-            c.Fill(c.Rect(x, shift, 8f, 8f), Rgba.Black);
-            c.Fill(c.Rect(x, 48f + shift, 8f, 8f), Rgba.Black);
+            c.Fill(c.Rect(x, shift, 8f, 8f), Color.Black);
+            c.Fill(c.Rect(x, 48f + shift, 8f, 8f), Color.Black);
         }
-        c.Fill(c.Rect(0, 16, 512, 32), Rgba.Hex(0xC8242C));
+        c.Fill(c.Rect(0, 16, 512, 32), Color.Hex(0xC8242C));
         c.DrawText("FINISH", 256, 43, TextStyle.Sign(26));
         return c.ToTexture("Courses/FinishBanner");
     }

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Clearround.Platform;
+
+namespace Clearround.Platform.Tests;
+
+/// <summary>
+/// One animated object with one bone. Its rest pose is x = 10, heading 30; clip "a" holds it at x = 2,
+/// heading 90, clip "b" at x = 4, heading 0. Clip "pingpong" moves x through 0, 1, 2 over one second,
+/// holding both ends; "loop" is one period of x = 0, 1; "clamp" is the ping-pong curve held at its end.
+/// </summary>
+internal sealed class AnimatedBone : IDisposable
+{
+    public const float RestX = 10f;
+    public const float RestHeading = 30f;
+
+    public AnimatedBone()
+    {
+        Headless = TestEngine.WithScene(ctx =>
+        {
+            var root = ctx.Create("rig");
+            Bone = ctx.Create("bone", root.Transform).Transform;
+            Bone.LocalPosition = new Vector3(RestX, 0, 0);
+            Bone.LocalRotation = MathX.Euler(0, RestHeading, 0);
+            Animation = root.AddComponent<Animation>();
+            Animation.PlayAutomatically = false;
+            Animation.AddClip(Hold("a", 2f, 90f));
+            Animation.AddClip(Hold("b", 4f, 0f));
+            Animation.AddClip(Curve("pingpong", new[] { 0f, 1f, 2f }, WrapMode.PingPong));
+            Animation.AddClip(Curve("loop", new[] { 0f, 1f }, WrapMode.Loop));
+            Animation.AddClip(Curve("clamp", new[] { 0f, 1f, 2f }, WrapMode.ClampForever));
+        });
+    }
+
+    public HeadlessEngine Headless { get; }
+    public Animation Animation { get; private set; } = null!;
+    public Transform Bone { get; private set; } = null!;
+    public float X => Bone.LocalPosition.X;
+    public float Heading => MathX.Wrap360(MathX.ToEuler(Bone.LocalRotation).Y);
+
+    private static AnimationClip Hold(string name, float x, float heading) => new(name, 1f, 30f, new[]
+    {
+        new BoneTrack("bone", new[] { new Vector3(x, 0, 0) }, new[] { MathX.Euler(0, heading, 0) }),
+    });
+
+    /// <summary>A one-second clip of x positions sampled evenly (two samples a second for three points).</summary>
+    private static AnimationClip Curve(string name, float[] xs, WrapMode wrap) =>
+        new(name, 1f, 2f, new[] { new BoneTrack("bone", xs.Select(x => new Vector3(x, 0, 0)).ToArray(), null) }, wrap);
+
+    public void Dispose() => Headless.Dispose();
+}
+
+public class AnimationTests
+{
+    private const float Frame = HeadlessEngine.FrameSeconds;
+
+    public static TheoryData<float, float, float, float?> Weights => new()
+    {
+        // weight of a, weight of b, expected x, expected heading (null: not a round number)
+        { 1f, 0f, 2f, 90f },
+        { 1f, 1f, 3f, 45f },      // above one in total: normalised to halves
+        { 2f, 2f, 3f, 45f },
+        { 1f, 0.5f, 8f / 3f, null },
+        { 0.5f, 0.5f, 3f, 45f },  // exactly one: no rest pose
+        { 0.5f, 0f, 6f, 60f },    // the rest pose fills the other half
+        { 0.25f, 0.25f, 6.5f, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Weights))]
+    public void Clip_weights_are_normalised_above_one_and_the_rest_pose_fills_below_one(float wa, float wb, float x, float? heading)
+    {
+        using var rig = new AnimatedBone();
+        foreach (var (name, w) in new[] { ("a", wa), ("b", wb) })
+        {
+            var s = rig.Animation[name];
+            s.Enabled = w > 0;
+            s.Weight = w;
+        }
+        rig.Headless.Step();
+        Assert.Equal(x, rig.X, 3);
+        if (heading is float h) Assert.Equal(h, rig.Heading, 1);
+    }
+
+    [Fact]
+    public void Without_a_weighted_clip_the_bone_keeps_its_pose()
+    {
+        using var rig = new AnimatedBone();
+        rig.Animation["a"].Enabled = true; // enabled at weight 0
+        rig.Bone.LocalPosition = new Vector3(-3, 0, 0);
+        rig.Headless.Step(3);
+        Assert.Equal(-3f, rig.X);
+    }
+
+    public static TheoryData<string, float, float, int, float, float, bool, float?> Fades => new()
+    {
+        // start, fade length, time scale, frames; then weights of a and b, whether a still plays, and x
+        { "blend a in", 0.3f, 1f, 9, 0.5f, 0f, true, 6f },
+        { "blend a in", 0.3f, 1f, 20, 1f, 0f, true, 2f },
+        { "blend a in", 0.6f, 1f, 18, 0.5f, 0f, true, 6f },
+        { "blend a in", 0.3f, 0.5f, 18, 0.5f, 0f, true, 6f },  // fades follow game time
+        { "blend a in", 0.3f, 0f, 30, 0f, 0f, true, AnimatedBone.RestX },
+        { "blend a in, default fade", 0f, 1f, 9, 0.5f, 0f, true, 6f },
+        { "blend a out", 0.3f, 1f, 9, 0.5f, 0f, true, 6f },
+        { "blend a out", 0.3f, 1f, 20, 0f, 0f, false, null }, // stopped at weight 0
+        { "cross-fade a to b", 0.3f, 1f, 9, 0.5f, 0.5f, true, 3f },
+        { "cross-fade a to b", 0.3f, 1f, 20, 0f, 1f, false, 4f },
+        { "cross-fade a to b", 0.6f, 1f, 9, 0.75f, 0.25f, true, 2.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fades))]
+    public void Fades_move_the_weight_by_one_per_fade_length_of_game_time(string start, float fade, float timeScale, int frames,
+        float wa, float wb, bool aPlays, float? x)
+    {
+        using var rig = new AnimatedBone();
+        var anim = rig.Animation;
+        if (start.StartsWith("blend a out") || start.StartsWith("cross-fade"))
+        {
+            anim.Play("a");
+            rig.Headless.Step();
+        }
+        rig.Headless.Engine.Time.TimeScale = timeScale;
+        switch (start)
+        {
+            case "blend a in": anim.Blend("a", 1f, fade); break;
+            case "blend a in, default fade": anim.Blend("a"); break;
+            case "blend a out": anim.Blend("a", 0f, fade); break;
+            case "cross-fade a to b": anim.CrossFade("b", fade); break;
+            default: throw new ArgumentException(start);
+        }
+        rig.Headless.Step(frames);
+        Assert.Equal(wa, anim["a"].Weight, 3);
+        Assert.Equal(wb, anim["b"].Weight, 3);
+        Assert.Equal(aPlays, anim.IsPlaying("a"));
+        if (x is float expected) Assert.Equal(expected, rig.X, 2);
+    }
+
+    public static TheoryData<string, float, float> Wraps => new()
+    {
+        // clip, play time, expected x
+        { "pingpong", 0.25f, 0.5f },
+        { "pingpong", 0.5f, 1f },
+        { "pingpong", 1f, 2f },
+        { "pingpong", 1.25f, 1.5f },   // on the way back
+        { "pingpong", 1.75f, 0.5f },
+        { "pingpong", 2f, 0f },
+        { "pingpong", 2.25f, 0.5f },   // forward again
+        { "pingpong", 3.5f, 1f },
+        { "loop", 0.25f, 0.5f },
+        { "loop", 0.75f, 0.5f },       // the last sample blends into the first
+        { "loop", 1.25f, 0.5f },
+        { "clamp", 0.75f, 1.5f },
+        { "clamp", 1.5f, 2f },         // held at the end
+    };
+
+    [Theory]
+    [MemberData(nameof(Wraps))]
+    public void The_wrap_mode_maps_play_time_onto_the_clip(string clip, float time, float x)
+    {
+        using var rig = new AnimatedBone();
+        rig.Animation.Play(clip);
+        rig.Animation[clip].Time = time - Frame; // the next frame adds one frame
+        rig.Headless.Step();
+        Assert.Equal(time, rig.Animation[clip].Time, 4);
+        Assert.Equal(x, rig.X, 3);
+        Assert.True(rig.Animation.IsPlaying(clip));
+    }
+
+    [Fact]
+    public void Playing_a_clip_stops_the_others_of_its_layer_and_does_not_rewind_itself()
+    {
+        using var rig = new AnimatedBone();
+        var anim = rig.Animation;
+        anim.Play("a");
+        anim.Blend("b", 1f, 0f);
+        rig.Headless.Step(30);
+        float t = anim["b"].Time;
+        anim.Play("b");
+        Assert.False(anim.IsPlaying("a"));
+        Assert.Equal(0f, anim["a"].Weight);
+        Assert.Equal(t, anim["b"].Time);
+        rig.Headless.Step();
+        Assert.Equal(4f, rig.X, 3);
+    }
+}
