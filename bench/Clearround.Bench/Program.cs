@@ -1,6 +1,6 @@
 using Clearround.Bench;
 
-// dotnet run -c Release --project bench/Clearround.Bench -- [headless|headless-run|ghost|window|showcase-bare|audio] [options]
+// dotnet run -c Release --project bench/Clearround.Bench -- [headless|headless-run|ghost|window|showcase-bare|audio|prefs-burst] [options]
 var mode = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "headless";
 var rest = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[1..] : args;
 return mode switch
@@ -11,12 +11,13 @@ return mode switch
     "window" => WindowBench.Run(rest),
     "showcase-bare" => ShowcaseBareBench.Run(rest),
     "audio" => AudioBench.Run(rest),
+    "prefs-burst" => PrefsBurstBench.Run(rest),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Clearround.Bench [headless|headless-run|ghost|window|showcase-bare|audio] [options]");
+    Console.Error.WriteLine("usage: Clearround.Bench [headless|headless-run|ghost|window|showcase-bare|audio|prefs-burst] [options]");
     Console.Error.WriteLine("  headless [--frames N]              frame cost and allocations without a window");
     Console.Error.WriteLine("  headless-run [--level L] [--horse H]  whole autoplayed runs: simulated against wall and CPU seconds");
     Console.Error.WriteLine("  ghost [--level L] [--frames N] [--rounds R]  riding frame cost with and without the best round's ghost");
@@ -25,5 +26,6 @@ static int Usage()
     Console.Error.WriteLine("  showcase-bare [--shadows|--renderer] [--width W] [--height H] [--seconds S]");
     Console.Error.WriteLine("                                     the showcase's frozen draw list in a plain window, without the engine");
     Console.Error.WriteLine("  audio [--seconds S]                a looping tone through the sound device, with main-thread stalls");
+    Console.Error.WriteLine("  prefs-burst [--rounds N] [--frames N]  a headless settings session with a burst of clicks against one without");
     return 2;
 }

@@ -50,6 +50,17 @@ public sealed class DesktopRunTests : IDisposable
         var png = PngImage.Load(shot);
         Assert.True(png.Width >= 1 && png.Height >= 1);
     }
+
+    [XvfbFact]
+    public void A_screenshot_in_a_place_that_cannot_be_written_says_why_and_the_run_fails()
+    {
+        // nothing, root included, creates files in /proc
+        var shot = "/proc/clearround-shot.png";
+        var run = DesktopProgram.Run(new[] { "--frames", "20", "--screenshot", shot, "--at", "0", "--prefs", Path.Combine(dir, "p.json") },
+            display.Display);
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Contains($"Screenshot not saved: {shot}: the place cannot be written", run.Output);
+    }
 }
 
 /// <summary>Start-up failures that need no display: they end with a clear message and the right exit code.</summary>
@@ -69,6 +80,17 @@ public sealed class DesktopStartTests
         Assert.Equal(2, run.ExitCode);
         Assert.StartsWith("error: ", run.Errors);
         Assert.Contains("usage: Clearround.Desktop", run.Errors);
+    }
+
+    [Theory]
+    [InlineData("shot.jpg", "screenshots are PNG files, not .jpg")]
+    [InlineData("/tmp", "it is a directory")]
+    [InlineData("/etc/hostname/shot.png", "/etc/hostname is a file, not a directory")]
+    public void A_screenshot_name_that_cannot_work_exits_2_before_the_window_opens(string shot, string why)
+    {
+        var run = DesktopProgram.Run(new[] { "--frames", "5", "--screenshot", shot }, display: null);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains($"error: cannot save the screenshot {shot}: {why}", run.Errors);
     }
 
     [Theory]

@@ -103,6 +103,8 @@ public sealed class LauncherTests : IDisposable
     [InlineData("1 pointer move 1 Infinity\n", "input.txt:1")]
     [InlineData("1 touch begin 1000 1 1\n", "input.txt:1")]
     [InlineData("\n\n\n1\n", "input.txt:4")]
+    [InlineData("0.5 key down space\n0.6 key up space\n0.7 key down spcae\n", "input.txt:3: unknown key name 'spcae'")]
+    [InlineData("0.5 key down Mouse0\n", "input.txt:1: unknown key name 'Mouse0'")]
     public void A_malformed_timeline_names_its_line_and_ends_with_code_2(string text, string where)
     {
         var file = Path.Combine(dir, "input.txt");
@@ -113,14 +115,107 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
-    public void A_timeline_that_cannot_be_read_ends_with_code_2()
+    public async Task A_timeline_that_cannot_be_read_ends_with_code_2_and_says_why()
     {
-        foreach (var path in new[] { Path.Combine(dir, "missing.txt"), dir })
+        var fifo = Path.Combine(dir, "fifo.txt");
+        HostileFile.Place("fifo", fifo);
+        var big = Path.Combine(dir, "big.txt");
+        HostileFile.Place("over 1 MiB", big);
+        var zero = Path.Combine(dir, "zero.txt");
+        HostileFile.Place("link to /dev/zero", zero);
+        foreach (var (path, why) in new[]
         {
-            var (code, _, err) = Run(new TinyGame(), "--headless", "--frames", "5", "--input", path);
+            (Path.Combine(dir, "missing.txt"), "no such file"), (dir, "a directory"), (fifo, "a FIFO"),
+            (big, "larger than 1 MiB"), (zero, "a character device"),
+        })
+        {
+            // a read that blocked would time out instead of holding the run
+            var (code, _, err) = await Task.Run(() => Run(new TinyGame(), "--headless", "--frames", "5", "--input", path)).WaitAsync(TimeSpan.FromSeconds(30));
             Assert.Equal(2, code);
-            Assert.Contains("cannot read the input timeline", err);
+            Assert.Contains("cannot read the input timeline " + path, err);
+            Assert.Contains(why, err);
         }
+    }
+
+    [Fact]
+    public void A_log_file_that_fails_stops_being_written_says_so_once_and_the_run_ends_normally()
+    {
+        var (code, stdout, _) = Run(new TinyGame(), "--headless", "--frames", "300", "--log", "/dev/full", "--prefs", Path.Combine(dir, "p.json"));
+        Assert.Equal(0, code);
+        Assert.Single(stdout.Split('\n'), l => l.Contains("The log file /dev/full cannot be written", StringComparison.Ordinal));
+        Assert.Contains("Scene loaded: Start", stdout);
+    }
+
+    private sealed class FullOutput : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void Write(char value) => throw new IOException("No space left on device");
+        public override void WriteLine(string? value) => throw new IOException("No space left on device");
+    }
+
+    [Fact]
+    public void Standard_output_that_fails_is_left_and_the_log_file_says_so_once()
+    {
+        var log = Path.Combine(dir, "out.txt");
+        int code = Launcher.Run(new[] { "--headless", "--frames", "300", "--log", log, "--prefs", Path.Combine(dir, "p.json") },
+            new TinyGame(), _ => throw new InvalidOperationException("no window in tests"), new FullOutput(), new StringWriter());
+        Assert.Equal(0, code);
+        var lines = File.ReadAllLines(log);
+        Assert.Single(lines, l => l.EndsWith("Standard output cannot be written; the log goes on in this file only.", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith("] Scene loaded: Start", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_crash_handler_does_not_write_to_a_log_file_that_failed()
+    {
+        var failing = new TinyGame { OnConfigure = e => e.Scenes.Switched += n => { if (n == "Start") e.Scenes.Load("Boom"); } };
+        var (code, stdout, _) = Run(failing, "--headless", "--frames", "60", "--log", "/dev/full", "--prefs", Path.Combine(dir, "p.json"));
+        Assert.Equal(1, code); // the game's own failure, not a second one in the handler
+        Assert.Contains("Unhandled exception: System.InvalidOperationException: kaboom", stdout);
+        Assert.Equal("kaboom", failing.FailedWith?.Message);
+    }
+
+    [Fact]
+    public void The_log_file_has_the_preferences_line_that_comes_before_the_first_scene()
+    {
+        var prefs = Path.Combine(dir, "p.json");
+        File.WriteAllText(prefs, "{ not json");
+        var log = Path.Combine(dir, "out.txt");
+        var (code, _, _) = Run(new TinyGame(), "--headless", "--frames", "5", "--log", log, "--prefs", prefs);
+        Assert.Equal(0, code);
+        var lines = File.ReadAllLines(log);
+        Assert.Contains("Preferences at " + prefs + " are unreadable", lines[0]);
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public override void Update() => Engine.Prefs.SetInt("frames", (int)Engine.Time.FrameCount);
+    }
+
+    [Fact]
+    public void Preferences_changed_in_the_last_frame_are_on_disk_when_the_run_ends()
+    {
+        var prefs = Path.Combine(dir, "p.json");
+        var game = new TinyGame { OnConfigure = e => e.Scenes.Switched += _ => e.Find("thing")!.AddComponent<Counter>() };
+        var (code, _, _) = Run(game, "--headless", "--frames", "90", "--prefs", prefs);
+        Assert.Equal(0, code);
+        Assert.Equal(90, new PreferenceStore(new FilePrefsStorage(prefs), _ => { }).GetInt("frames"));
+    }
+
+    [Theory]
+    [InlineData("shot.jpg", 2, "screenshots are PNG files, not .jpg")]
+    [InlineData("shot", 2, "no .png extension")]
+    [InlineData("a-folder.png", 2, "it is a directory")]
+    [InlineData("a-file/shot.png", 2, "is a file, not a directory")]
+    [InlineData("shot.png", 1, "Screenshots need the window")]
+    public void A_screenshot_that_cannot_be_saved_says_why_and_the_run_fails(string name, int expected, string why)
+    {
+        Directory.CreateDirectory(Path.Combine(dir, "a-folder.png"));
+        File.WriteAllText(Path.Combine(dir, "a-file"), "");
+        var (code, stdout, err) = Run(new TinyGame(), "--headless", "--frames", "5", "--at", "0", "--screenshot", Path.Combine(dir, name),
+            "--prefs", Path.Combine(dir, "p.json"));
+        Assert.Equal(expected, code);
+        Assert.Contains(why, stdout + err);
     }
 
     [Fact]

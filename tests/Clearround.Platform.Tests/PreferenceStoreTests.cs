@@ -55,6 +55,8 @@ public sealed class PreferenceStoreTests : IDisposable
         "{\"ints\": {\"Horse\": 1, \"Horse\": 0}}",
         "{\"ints\": {}, \"ints\": {}}",
         "\0\0\0\0\0\0",
+        "{\"version\": 1, \"ints\": {\"a\\ud800\": 1}}", // half of a surrogate pair in a name, as some writers produce
+        "{\"version\": 1, \"floats\": {\"\\udc00b\": 0.5}}",
     };
 
     [Theory]
@@ -70,6 +72,92 @@ public sealed class PreferenceStoreTests : IDisposable
         p.SetInt("Horse", 1);
         p.Flush();
         Assert.Equal(content, File.ReadAllText(File1 + ".corrupt")); // the kept copy is never overwritten
+    }
+
+    /// <summary>
+    /// What sits at the file's place is not a file to read: it is refused before a byte is read (a FIFO without a
+    /// writer would block for good, /dev/zero never ends), said in one line, and moved aside as it is.
+    /// </summary>
+    [Theory]
+    [InlineData("fifo", "a FIFO")]
+    [InlineData("link to /dev/zero", "a character device")]
+    [InlineData("over 1 MiB", "larger than 1 MiB")]
+    public async Task A_file_of_the_wrong_kind_or_size_is_refused_without_blocking_and_kept_aside_as_it_is(string kind, string reason)
+    {
+        Directory.CreateDirectory(dir);
+        var original = HostileFile.Place(kind, File1);
+        // a read that blocks fails the test with a time-out instead of holding the run
+        var p = await Task.Run(() => new PreferenceStore(new FilePrefsStorage(File1), log.Add)).WaitAsync(TimeSpan.FromSeconds(30));
+        var line = Assert.Single(log);
+        Assert.Contains(reason, line);
+        Assert.Contains("kept as " + File1 + ".corrupt", line);
+        Assert.Equal(0, p.GetInt("coins"));
+        p.SetInt("coins", 7);
+        p.Flush();
+        Assert.True(p.CanSave);
+        Assert.Equal(7, new PreferenceStore(new FilePrefsStorage(File1), log.Add).GetInt("coins"));
+        HostileFile.AssertKept(kind, original, File1 + ".corrupt");
+    }
+
+    [Fact]
+    public void A_directory_in_the_file_place_is_refused_in_one_line_and_left_alone()
+    {
+        Directory.CreateDirectory(File1);
+        var p = new PreferenceStore(new FilePrefsStorage(File1), log.Add);
+        Assert.Contains("a directory", Assert.Single(log));
+        p.SetInt("coins", 7);
+        p.Flush();
+        Assert.False(p.CanSave);
+        Assert.True(Directory.Exists(File1));
+        Assert.Single(log);
+    }
+
+    // the version as written in the file (null: none); whether the file is copied aside before it is replaced
+    [Theory]
+    [InlineData("2", true)]
+    [InlineData("\"1\"", true)]
+    [InlineData("1.5", true)]
+    [InlineData("1", false)]
+    [InlineData(null, false)]
+    public void A_file_of_another_version_is_read_and_copied_aside_once_before_it_is_first_replaced(string? version, bool copied)
+    {
+        Directory.CreateDirectory(dir);
+        var content = "{" + (version is null ? "" : $"\"version\": {version}, ") + "\"ints\": {\"coins\": 5}, \"future\": [1]}";
+        File.WriteAllText(File1, content);
+        var p = new PreferenceStore(new FilePrefsStorage(File1), log.Add);
+        Assert.Equal(5, p.GetInt("coins"));
+        Assert.Empty(log);
+        for (int i = 6; i <= 8; i++)
+        {
+            p.SetInt("coins", i);
+            p.Flush();
+        }
+        Assert.Equal(copied, File.Exists(File1 + ".corrupt"));
+        if (copied)
+        {
+            Assert.Equal(content, File.ReadAllText(File1 + ".corrupt"));
+            var line = Assert.Single(log);
+            Assert.Contains($"version {version}", line);
+            Assert.Contains("kept as " + File1 + ".corrupt", line);
+        }
+        else Assert.Empty(log);
+        Assert.False(File.Exists(File1 + ".2.corrupt"));
+        Assert.Equal(8, new PreferenceStore(new FilePrefsStorage(File1), log.Add).GetInt("coins"));
+    }
+
+    [Theory]
+    [InlineData("{\"version\": 1, \"ints\": {\"Horse\": \"\\ud800\", \"coins\": 5}}", "Horse")]
+    [InlineData("{\"version\": 1, \"ints\": {\"coins\": 5}, \"floats\": {\"FXVolume\": \"x\\udfff\"}}", "FXVolume")]
+    public void Half_a_surrogate_pair_in_a_value_skips_that_value_only(string content, string skipped)
+    {
+        var storage = new MemoryPrefsStorage { Text = content };
+        var p = new PreferenceStore(storage, log.Add);
+        Assert.Equal(5, p.GetInt("coins"));
+        Assert.False(p.HasKey(skipped));
+        Assert.Contains($"\"{skipped}\"", Assert.Single(log));
+        p.SetInt("coins", 6);
+        p.Flush();
+        Assert.Equal(content, storage.AsideText);
     }
 
     [Fact]

@@ -6,7 +6,8 @@ namespace Clearround.Desktop.Input;
 
 /// <summary>
 /// Keyboard, mouse, touch screen and gamepad 0 as the engine's raw events. Keys are reported by the engine's
-/// lower-case names; keys that share a name (both shifts, both enters) count as one. Each poll compares the
+/// names (<see cref="Platform.KeyNames"/>; this only maps raylib's keys to them); keys that share a name (both shifts,
+/// both enters) count as one. Each poll compares the
 /// devices with the last poll, so events come only on change; nothing is allocated in the steady state.
 /// </summary>
 public sealed class RaylibInput : IInputSource
@@ -68,6 +69,7 @@ public sealed class RaylibInput : IInputSource
         var nameList = new List<string>();
         int Group(string name)
         {
+            if (!Platform.KeyNames.IsKnown(name)) throw new InvalidOperationException($"'{name}' is not one of the engine's key names");
             int g = nameList.IndexOf(name);
             if (g < 0) { g = nameList.Count; nameList.Add(name); }
             return g;

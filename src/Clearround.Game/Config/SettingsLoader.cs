@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Clearround.Platform;
 
 namespace Clearround.Game.Config;
 
@@ -57,9 +58,12 @@ public static class SettingsLoader
         bool found = false;
         foreach (var file in files)
         {
-            if (!File.Exists(file)) continue;
-            found = true;
-            if (ReadFile(file, values, log)) read.Add(file);
+            switch (ReadFile(file, values, log))
+            {
+                case FileRead.Missing: break;
+                case FileRead.Read: found = true; read.Add(file); break;
+                default: found = true; break;
+            }
         }
         if (read.Count == 0)
         {
@@ -73,7 +77,7 @@ public static class SettingsLoader
         bool oldPace = !values.ContainsKey(AdFirstReadyKey) && !values.ContainsKey(AdIntervalKey) && values.ContainsKey(OldAdReadyDelayKey);
         var settings = new GameSettings
         {
-            StoreHost = Text(values, StoreHostKey, bad, IsHostName),
+            StoreHost = Text(values, StoreHostKey, bad, IsHostName)?.ToLowerInvariant(),
             DeveloperNameA = Text(values, DeveloperNameAKey, bad, null),
             DeveloperNameB = Text(values, DeveloperNameBKey, bad, null),
             OtherGamePackageId = Text(values, OtherGamePackageIdKey, bad, null),
@@ -93,32 +97,54 @@ public static class SettingsLoader
         return settings;
     }
 
-    private static bool ReadFile(string file, Dictionary<string, JsonElement> into, Action<string> log)
+    private enum FileRead { Missing, Read, Unusable }
+
+    /// <summary>
+    /// Adds the file's keys to <paramref name="into"/> only when the whole file is usable: a regular file of at most
+    /// a mebibyte, a JSON object whose names and strings all decode (half of a surrogate pair does not).
+    /// </summary>
+    private static FileRead ReadFile(string file, Dictionary<string, JsonElement> into, Action<string> log)
     {
+        string? text;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), ParseOptions);
+            text = OutsideFile.ReadText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"Settings: {file} could not be read ({e.Message}); going on without it");
+            return FileRead.Unusable;
+        }
+        if (text is null) return FileRead.Missing;
+        var found = new List<KeyValuePair<string, JsonElement>>();
+        try
+        {
+            using var doc = JsonDocument.Parse(text, ParseOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 log($"Settings: {file} is not a JSON object; going on without it");
-                return false;
+                return FileRead.Unusable;
             }
-            foreach (var p in doc.RootElement.EnumerateObject()) into[p.Name] = p.Value.Clone();
-            return true;
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                // names and strings are decoded only when read: read them all now, while a failure is the file's
+                var value = p.Value.Clone();
+                if (value.ValueKind == JsonValueKind.String) _ = value.GetString();
+                found.Add(new(p.Name, value));
+            }
         }
         catch (JsonException e)
         {
             log($"Settings: {file} is not valid JSON ({e.Message}); going on without it");
+            return FileRead.Unusable;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            log($"Settings: {file} could not be read ({e.Message}); going on without it");
+            log($"Settings: {file} holds text that cannot be decoded ({e.Message}); going on without it");
+            return FileRead.Unusable;
         }
-        catch (UnauthorizedAccessException e)
-        {
-            log($"Settings: {file} could not be read ({e.Message}); going on without it");
-        }
-        return false;
+        foreach (var (name, value) in found) into[name] = value;
+        return FileRead.Read;
     }
 
     private static string? Text(Dictionary<string, JsonElement> values, string key, List<string> bad, Func<string, bool>? valid)
@@ -157,7 +183,8 @@ public static class SettingsLoader
         return null;
     }
 
-    private static bool IsHostName(string s) => Uri.CheckHostName(s) == UriHostNameType.Dns && s.Contains('.');
+    /// <summary>A plain DNS name with a dot, no longer than DNS allows (253 characters).</summary>
+    private static bool IsHostName(string s) => s.Length <= 253 && Uri.CheckHostName(s) == UriHostNameType.Dns && s.Contains('.');
 
     private static bool IsShortDecimal(string s) => s.Length <= 12 && s.All(c => c is >= '0' and <= '9');
 

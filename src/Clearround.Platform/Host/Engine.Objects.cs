@@ -115,6 +115,7 @@ public sealed partial class Engine
 
     internal void OnSceneSwitched(SceneInstance scene)
     {
+        Prefs.SaveSoon();
         Gui.Reset();
         Physics.Clear();
         pointer.Reset();

@@ -13,6 +13,13 @@ public sealed class EngineBackends
     /// <summary>Real seconds since start, for log stamps and the silent audio device.</summary>
     public required Func<double> RealTime { get; init; }
     public bool LogToStdout { get; init; } = true;
+    /// <summary>The log to use (the launcher opens its file before the preferences are read); null: a new one.</summary>
+    public EngineLog? Log { get; init; }
+    /// <summary>
+    /// Null: changed preferences are written at the end of the frame, on the frame thread (tests read the file
+    /// after a frame). A value: a background writer writes them this long after a change.
+    /// </summary>
+    public TimeSpan? PrefsWriteDelay { get; init; }
     /// <summary>
     /// Frames take no real time (headless runs): a background load waits for the work its builder yields at once,
     /// so a run replays frame for frame.
@@ -38,7 +45,7 @@ public sealed partial class Engine : IDisposable
     {
         Backends = backends;
         Time = new GameTime();
-        Log = new EngineLog(backends.RealTime, backends.LogToStdout);
+        Log = backends.Log ?? new EngineLog(backends.RealTime, backends.LogToStdout);
         Input = new InputState();
         Gui = new Gui();
         Input.KeyClaimed = Gui.ClaimsKey;
@@ -49,7 +56,7 @@ public sealed partial class Engine : IDisposable
         Application = new Application(this);
         Audio = backends.Audio;
         Host = backends.Host;
-        Prefs = new PreferenceStore(backends.Storage, Log.Write);
+        Prefs = new PreferenceStore(backends.Storage, Log.Write, backends.PrefsWriteDelay);
         Frame = new RenderFrame();
         pointer = new PointerDispatch(this);
     }
@@ -179,7 +186,7 @@ public sealed partial class Engine : IDisposable
         Backends.Renderer.Render(Frame);
 
         // 9. save and background loads
-        Prefs.Flush();
+        Prefs.Save();
         Audio.Update();
         Scenes.StepBackground();
         FrameEnded?.Invoke();
@@ -219,7 +226,7 @@ public sealed partial class Engine : IDisposable
         // the last frame stays on screen under the overlay
         Frame.Overlay = Overlays;
         Backends.Renderer.Render(Frame);
-        Prefs.Flush();
+        Prefs.Save();
         Audio.Update();
         FrameEnded?.Invoke();
     }
@@ -311,7 +318,11 @@ public sealed partial class Engine : IDisposable
         audioLog.Add(new AudioRequest(Time.FrameCount, source.Name, kind, clip, volume));
     }
 
-    public void Dispose() => Log.Dispose();
+    public void Dispose()
+    {
+        Prefs.Dispose();
+        Log.Dispose();
+    }
 }
 
 /// <summary>Counts of what an engine holds, for leak checks.</summary>

@@ -61,7 +61,8 @@ public sealed class HeadlessHostServices : IHostServices
 
 /// <summary>
 /// A headless engine for tests: manual clock at 60 frames a second, recorded drawing, a silent audio device
-/// that records requests, scripted input, preferences in memory (or a given storage).
+/// that records requests, scripted input, preferences in memory (or a given storage), written at the end of
+/// each frame that changed them (or by the background writer, after <c>prefsWriteDelay</c>).
 /// </summary>
 public sealed class HeadlessEngine : IDisposable
 {
@@ -69,7 +70,7 @@ public sealed class HeadlessEngine : IDisposable
     private double clock;
 
     public HeadlessEngine(IPrefsStorage? storage = null, int width = 1280, int height = 720, bool audioAvailable = true,
-        IInputSource? extraInput = null)
+        IInputSource? extraInput = null, TimeSpan? prefsWriteDelay = null)
     {
         Input = new ScriptedInput();
         Renderer = new RecordingRenderer();
@@ -85,6 +86,7 @@ public sealed class HeadlessEngine : IDisposable
             RealTime = () => clock,
             LogToStdout = false,
             Headless = true,
+            PrefsWriteDelay = prefsWriteDelay,
         });
         Engine.SetScreenSize(width, height);
     }

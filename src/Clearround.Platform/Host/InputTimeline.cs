@@ -64,6 +64,8 @@ public sealed class InputTimeline : IInputSource
                     if (parts.Length < 4) throw new TimelineFormatException(Where() + "missing key name");
                     NoMore(4);
                     var name = parts[3].ToLowerInvariant();
+                    if (!KeyNames.IsKnown(name))
+                        throw new TimelineFormatException(Where() + $"unknown key name '{parts[3]}' (keys are named as in: {string.Join(" ", KeyNames.All)})");
                     e = action switch
                     {
                         "down" => new InputEvent(InputEventKind.KeyDown, name),

@@ -68,7 +68,9 @@ public static class Launcher
         {
             try
             {
-                timeline = InputTimeline.Parse(File.ReadAllText(options.InputFile), options.InputFile);
+                var text = OutsideFile.ReadText(options.InputFile)
+                    ?? throw new FileNotFoundException("there is no such file");
+                timeline = InputTimeline.Parse(text, options.InputFile);
             }
             catch (TimelineFormatException e)
             {
@@ -81,10 +83,30 @@ public static class Launcher
                 return 2;
             }
         }
+        if (options.Screenshot != null && ScreenshotFile.Problem(options.Screenshot) is { } unusable)
+        {
+            stderr.WriteLine($"error: cannot save the screenshot {options.Screenshot}: {unusable}");
+            return 2;
+        }
 
-        var storage = new FilePrefsStorage(options.PrefsFile ?? FilePrefsStorage.DefaultPath());
+        // the log file is open before anything is said, so it has the whole story (the preferences speak first)
         IWindowHost? window = null;
         double clock = 0;
+        var log = new EngineLog(() => window?.Now ?? clock, stdout: stdout);
+        if (options.LogFile != null)
+        {
+            try
+            {
+                log.OpenFile(options.LogFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"error: cannot write the log file {options.LogFile}: {e.Message}");
+                return 2;
+            }
+        }
+
+        var storage = new FilePrefsStorage(options.PrefsFile ?? FilePrefsStorage.DefaultPath());
         Engine engine;
         try
         {
@@ -100,6 +122,8 @@ public static class Launcher
                     Host = services,
                     RealTime = () => clock,
                     Headless = true,
+                    Log = log,
+                    PrefsWriteDelay = PreferenceStore.DefaultWriteDelay,
                 });
             }
             else
@@ -114,6 +138,8 @@ public static class Launcher
                     Storage = storage,
                     Host = w.Services,
                     RealTime = () => w.Now,
+                    Log = log,
+                    PrefsWriteDelay = PreferenceStore.DefaultWriteDelay,
                 });
             }
         }
@@ -121,20 +147,11 @@ public static class Launcher
         {
             stderr.WriteLine("error: the game could not start: " + e.Message);
             window?.Dispose();
+            log.Dispose();
             return 1;
         }
 
         using var _ = engine;
-        try
-        {
-            if (options.LogFile != null) engine.Log.OpenFile(options.LogFile);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"error: cannot write the log file {options.LogFile}: {e.Message}");
-            window?.Dispose();
-            return 2;
-        }
 
         try
         {
@@ -145,6 +162,7 @@ public static class Launcher
             engine.Scenes.Load(game.StartupScene);
 
             bool shotTaken = options.Screenshot is null;
+            bool shotFailed = false;
             while (true)
             {
                 if (window != null)
@@ -163,17 +181,30 @@ public static class Launcher
                 if (!shotTaken && now >= options.ScreenshotAt)
                 {
                     shotTaken = true;
-                    if (engine.Backends.Renderer.SaveScreenshot(options.Screenshot!))
-                        engine.Log.Write("Screenshot saved: " + options.Screenshot);
-                    else
+                    if (window is null)
+                    {
                         engine.Log.Write("Screenshots need the window; none was saved");
+                        shotFailed = true;
+                    }
+                    else if (ScreenshotFile.Save(engine.Backends.Renderer, options.Screenshot!) is { } why)
+                    {
+                        engine.Log.Write($"Screenshot not saved: {options.Screenshot}: {why}");
+                        shotFailed = true;
+                    }
+                    else engine.Log.Write("Screenshot saved: " + options.Screenshot);
                 }
                 if (engine.Application.QuitRequested) break;
                 if (options.Frames is long f && engine.Time.FrameCount >= f) break;
                 if (options.Seconds is double s && now >= s) break;
             }
             engine.Prefs.Flush();
-            return game.ExitCode(engine);
+            if (!shotTaken)
+            {
+                engine.Log.Write($"Screenshot not saved: {options.Screenshot}: the run ended before {options.ScreenshotAt.ToString(System.Globalization.CultureInfo.InvariantCulture)} s");
+                shotFailed = true;
+            }
+            int code = game.ExitCode(engine);
+            return code == 0 && shotFailed ? 1 : code;
         }
         catch (Exception e)
         {

@@ -18,30 +18,49 @@ public interface IPrefsStorage
 }
 
 /// <summary>
-/// Saved preferences: 32-bit ints and floats by key. Reads see writes at once; the file is written
-/// (atomically) at the end of a frame in which something changed.
+/// Saved preferences: 32-bit ints and floats by key. Reads see writes at once. At the end of a frame in which
+/// something changed the store hands a snapshot to its writer (<see cref="Save"/>): either a background writer,
+/// which writes the latest snapshot a short while later (a burst of changes makes one write) so the frame never
+/// waits on the disk, or, without one, the frame itself (tests that read the file after a frame).
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
+    /// <summary>How long the background writer waits after a change for more changes before it writes.</summary>
+    public static readonly TimeSpan DefaultWriteDelay = TimeSpan.FromSeconds(0.25);
+
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly IPrefsStorage? storage;
     private readonly Action<string> log;
-    private bool saveFailedReported;
     private readonly HashSet<string> unsavable = new(StringComparer.Ordinal);
-    /// <summary>Why the file as read must be copied aside before it is first replaced (some of its values were skipped).</summary>
+    private readonly PrefsWriter? writer;
+    /// <summary>Lines the writer has to say; the frame thread writes them to the log.</summary>
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> reports = new();
+    private long sequence;
+    // written by whoever writes (the writer thread, or the frame thread without one)
+    private volatile bool canSave = true;
+    private bool saveFailedReported;
+    /// <summary>Why the file as read must be copied aside before it is first replaced (a newer version, skipped values).</summary>
     private string? copyBeforeFirstWrite;
 
-    public PreferenceStore(IPrefsStorage? storage, Action<string> log)
+    /// <param name="writeDelay">
+    /// Null: <see cref="Save"/> writes at once on the caller's thread. A value: a background thread writes, this
+    /// long after the first change it has not written (<see cref="Timeout.InfiniteTimeSpan"/>: only when flushed).
+    /// </param>
+    public PreferenceStore(IPrefsStorage? storage, Action<string> log, TimeSpan? writeDelay = null)
     {
         this.storage = storage;
         this.log = log;
         Load();
+        if (storage != null && writeDelay is { } delay) writer = new PrefsWriter(WriteSnapshot, delay);
     }
 
+    /// <summary>Something changed that was not handed to the writer yet.</summary>
     public bool IsDirty { get; private set; }
     /// <summary>False once a save failed: the game goes on with preferences in memory.</summary>
-    public bool CanSave { get; private set; } = true;
+    public bool CanSave => canSave;
+    /// <summary>Whether a background writer saves (false: the frame thread does).</summary>
+    public bool WritesInBackground => writer != null;
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => floats.TryGetValue(key, out var v) ? v : defaultValue;
@@ -68,41 +87,111 @@ public sealed class PreferenceStore
     public IReadOnlyDictionary<string, int> Ints => ints;
     public IReadOnlyDictionary<string, float> Floats => floats;
 
-    /// <summary>Writes the file if anything changed since the last save.</summary>
+    /// <summary>
+    /// Hands what changed to the writer (the end of every frame). With a background writer this returns at once;
+    /// without one it writes the file now.
+    /// </summary>
+    public void Save()
+    {
+        if (IsDirty)
+        {
+            IsDirty = false;
+            if (storage != null && canSave)
+            {
+                var snapshot = TakeSnapshot();
+                if (writer != null) writer.Submit(snapshot);
+                else WriteSnapshot(snapshot);
+            }
+        }
+        Report();
+    }
+
+    /// <summary>Like <see cref="Save"/>, and the writer writes without waiting for more changes (a scene switch).</summary>
+    public void SaveSoon()
+    {
+        Save();
+        writer?.Hurry();
+    }
+
+    /// <summary>Writes what changed and returns once it is on disk (quitting, the end of the run).</summary>
     public void Flush()
     {
-        if (!IsDirty) return;
-        IsDirty = false;
-        if (storage is null || !CanSave) return;
+        Save();
+        writer?.Flush();
+        Report();
+    }
+
+    /// <summary>
+    /// Waits, without hurrying the writer, until it has written everything it was given; false if that took
+    /// longer than <paramref name="timeout"/>.
+    /// </summary>
+    public bool WaitUntilWritten(TimeSpan timeout)
+    {
+        bool done = writer?.WaitIdle(timeout) ?? true;
+        Report();
+        return done;
+    }
+
+    /// <summary>Flushes and stops the writer.</summary>
+    public void Dispose()
+    {
+        Flush();
+        writer?.Dispose();
+    }
+
+    private void Report()
+    {
+        while (reports.TryDequeue(out var line)) log(line);
+    }
+
+    private PrefsSnapshot TakeSnapshot()
+    {
+        var i = new KeyValuePair<string, int>[ints.Count];
+        int n = 0;
+        foreach (var kv in ints) i[n++] = kv;
+        var f = new KeyValuePair<string, float>[floats.Count];
+        n = 0;
+        foreach (var kv in floats) f[n++] = kv;
+        return new PrefsSnapshot(++sequence, i, f);
+    }
+
+    /// <summary>Writes one snapshot (on the writer's thread, or the frame's without one); never throws.</summary>
+    private void WriteSnapshot(PrefsSnapshot snapshot)
+    {
+        if (storage is null || !canSave) return;
         try
         {
             if (copyBeforeFirstWrite is { } why)
             {
                 copyBeforeFirstWrite = null;
-                if (storage.CopyAside(why) is { } copy) log($"Preferences as they were read are kept as {copy} before they are replaced.");
+                if (storage.CopyAside(why) is { } copy)
+                    reports.Enqueue($"Preferences at {storage.Describe} {why}; the file as it was read is kept as {copy} before it is replaced.");
             }
-            storage.WriteAtomic(Serialize());
+            storage.WriteAtomic(Serialize(snapshot.Ints, snapshot.Floats));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            CanSave = false;
+            canSave = false;
             if (!saveFailedReported)
             {
                 saveFailedReported = true;
-                log($"Preferences cannot be saved to {storage.Describe} ({e.Message}); they are kept for this session only.");
+                reports.Enqueue($"Preferences cannot be saved to {storage.Describe} ({e.Message}); they are kept for this session only.");
             }
         }
     }
 
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
-    public string Serialize()
+    /// <summary>The file as it would be written now.</summary>
+    public string Serialize() => Serialize(ints, floats);
+
+    private static string Serialize(IEnumerable<KeyValuePair<string, int>> intValues, IEnumerable<KeyValuePair<string, float>> floatValues)
     {
         var root = new JsonObject { ["version"] = 1 };
         var io = new JsonObject();
-        foreach (var kv in ints.OrderBy(k => k.Key, StringComparer.Ordinal)) io[kv.Key] = kv.Value;
+        foreach (var kv in intValues.OrderBy(k => k.Key, StringComparer.Ordinal)) io[kv.Key] = kv.Value;
         var fo = new JsonObject();
-        foreach (var kv in floats.OrderBy(k => k.Key, StringComparer.Ordinal))
+        foreach (var kv in floatValues.OrderBy(k => k.Key, StringComparer.Ordinal))
             if (float.IsFinite(kv.Value)) fo[kv.Key] = kv.Value; // JSON has no NaN or infinity
         root["ints"] = io;
         root["floats"] = fo;
@@ -113,20 +202,26 @@ public sealed class PreferenceStore
     {
         if (storage is null) return;
         string? text;
+        string? problem;
         try
         {
             text = storage.Read();
+            problem = text is null ? null : Parse(text);
+        }
+        catch (UnreadableFileException e)
+        {
+            // a FIFO, a device, a directory, a file too large: nothing of it was read
+            text = null;
+            problem = e.Message;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // what is there may be good: never replace it with defaults
-            CanSave = false;
+            canSave = false;
             saveFailedReported = true;
             log($"Preferences at {storage.Describe} cannot be read ({e.Message}); starting from defaults, which will not be saved.");
             return;
         }
-        if (text is null) return;
-        string? problem = Parse(text);
         if (problem is null) return;
         ints.Clear();
         floats.Clear();
@@ -136,33 +231,37 @@ public sealed class PreferenceStore
         if (aside is null)
         {
             // it could not be moved aside: leave it where it is, untouched
-            CanSave = false;
+            canSave = false;
             saveFailedReported = true;
             log($"Preferences at {storage.Describe} are unreadable ({problem}) and could not be kept aside; starting from defaults, which will not be saved.");
         }
         else log($"Preferences at {storage.Describe} are unreadable ({problem}); kept as {aside}, starting from defaults.");
     }
 
-    /// <summary>Fills the dictionaries; returns why the text is unusable, or null. Single bad values are skipped with a log line.</summary>
+    /// <summary>
+    /// Fills the dictionaries; returns why the text is unusable, or null. Single bad values are skipped with a log
+    /// line. Whatever the JSON reader throws (it decodes names and strings only when they are first read) makes
+    /// the text unusable.
+    /// </summary>
     private string? Parse(string text)
     {
-        JsonNode? root;
         try
         {
-            root = JsonNode.Parse(text);
+            return Fill(JsonNode.Parse(text));
         }
         catch (JsonException e)
         {
             return "not JSON: " + e.Message;
         }
-        try
-        {
-            return Fill(root);
-        }
         catch (ArgumentException e)
         {
             // a name given twice in one object (found when the object is first read)
             return "a repeated name: " + e.Message;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // e.g. a name with half of a surrogate pair, which cannot be decoded
+            return "text that cannot be decoded: " + e.Message;
         }
     }
 
@@ -171,6 +270,8 @@ public sealed class PreferenceStore
         if (root is not JsonObject obj) return "not a JSON object";
         if (obj["ints"] is not (null or JsonObject) || obj["floats"] is not (null or JsonObject))
             return "\"ints\" and \"floats\" must be objects";
+        if (obj["version"] is { } version && !(version is JsonValue v1 && v1.TryGetValue<long>(out var number) && number == 1))
+            copyBeforeFirstWrite = $"are of version {version.ToJsonString()}, which this game does not write (it writes 1)";
         if (obj["ints"] is JsonObject io)
         {
             foreach (var kv in io)
@@ -180,7 +281,7 @@ public sealed class PreferenceStore
                 else
                 {
                     log($"Preference \"{kv.Key}\" is not a 32-bit integer and was ignored.");
-                    copyBeforeFirstWrite = "values that could not be read";
+                    copyBeforeFirstWrite ??= "had values that could not be read";
                 }
             }
         }
@@ -193,11 +294,148 @@ public sealed class PreferenceStore
                 else
                 {
                     log($"Preference \"{kv.Key}\" is not a number and was ignored.");
-                    copyBeforeFirstWrite = "values that could not be read";
+                    copyBeforeFirstWrite ??= "had values that could not be read";
                 }
             }
         }
         return null;
+    }
+}
+
+/// <summary>The preferences at one moment, numbered in the order they were taken.</summary>
+internal sealed record PrefsSnapshot(long Sequence, KeyValuePair<string, int>[] Ints, KeyValuePair<string, float>[] Floats);
+
+/// <summary>
+/// One background thread that writes preference snapshots: only the latest one given is written (one given while
+/// another is being written waits for it, and replaces any that waited before), a given delay after the first
+/// unwritten one arrived, or at once when hurried. Writes happen one at a time, in the order the snapshots were
+/// taken.
+/// </summary>
+internal sealed class PrefsWriter : IDisposable
+{
+    private readonly object gate = new();
+    private readonly Action<PrefsSnapshot> write;
+    private readonly TimeSpan delay;
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    private Thread? thread;
+    private PrefsSnapshot? pending;
+    private TimeSpan pendingSince;
+    private bool hurry, writing, stopping;
+
+    public PrefsWriter(Action<PrefsSnapshot> write, TimeSpan delay)
+    {
+        this.write = write;
+        this.delay = delay;
+    }
+
+    public void Submit(PrefsSnapshot snapshot)
+    {
+        lock (gate)
+        {
+            if (stopping) return;
+            if (pending is null) pendingSince = clock.Elapsed;
+            pending = snapshot;
+            if (thread is null)
+            {
+                thread = new Thread(Loop) { IsBackground = true, Name = "Preferences writer" };
+                thread.Start();
+            }
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    /// <summary>What waits is written without waiting for the delay.</summary>
+    public void Hurry()
+    {
+        lock (gate)
+        {
+            if (pending is null) return;
+            hurry = true;
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    public void Flush()
+    {
+        Hurry();
+        WaitIdle(Timeout.InfiniteTimeSpan);
+    }
+
+    public bool WaitIdle(TimeSpan timeout)
+    {
+        var until = timeout == Timeout.InfiniteTimeSpan ? TimeSpan.MaxValue : clock.Elapsed + timeout;
+        lock (gate)
+        {
+            while (pending != null || writing)
+            {
+                if (timeout == Timeout.InfiniteTimeSpan)
+                {
+                    Monitor.Wait(gate);
+                    continue;
+                }
+                var left = until - clock.Elapsed;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(gate, Clamp(left));
+            }
+            return true;
+        }
+    }
+
+    private static TimeSpan Clamp(TimeSpan t) => t > TimeSpan.FromDays(1) ? TimeSpan.FromDays(1) : t;
+
+    private void Loop()
+    {
+        while (true)
+        {
+            PrefsSnapshot next;
+            lock (gate)
+            {
+                while (true)
+                {
+                    if (pending != null)
+                    {
+                        var due = delay == Timeout.InfiniteTimeSpan ? TimeSpan.MaxValue : pendingSince + delay;
+                        var now = clock.Elapsed;
+                        if (hurry || stopping || now >= due)
+                        {
+                            next = pending;
+                            pending = null;
+                            hurry = false;
+                            writing = true;
+                            break;
+                        }
+                        Monitor.Wait(gate, due == TimeSpan.MaxValue ? Timeout.InfiniteTimeSpan : Clamp(due - now));
+                    }
+                    else if (stopping) return;
+                    else Monitor.Wait(gate);
+                }
+            }
+            try
+            {
+                write(next);
+            }
+            finally
+            {
+                lock (gate)
+                {
+                    writing = false;
+                    Monitor.PulseAll(gate);
+                }
+            }
+        }
+    }
+
+    /// <summary>Writes what waits and ends the thread.</summary>
+    public void Dispose()
+    {
+        Thread? t;
+        lock (gate)
+        {
+            stopping = true;
+            Monitor.PulseAll(gate);
+            t = thread;
+        }
+        t?.Join();
     }
 }
 
@@ -210,13 +448,20 @@ public sealed class PreferenceStore
 public sealed class FilePrefsStorage : IPrefsStorage
 {
     private bool tidied;
+    /// <summary>The bytes last read, which <see cref="CopyAside"/> keeps (the name may hold something else by then).</summary>
+    private byte[]? lastRead;
 
     public FilePrefsStorage(string path) => Path = System.IO.Path.GetFullPath(path);
 
     public string Path { get; }
     public string Describe => Path;
 
-    public string? Read() => File.Exists(Path) ? File.ReadAllText(Path) : null;
+    /// <summary>The file's text; only a regular file of at most a mebibyte is read (see <see cref="OutsideFile"/>).</summary>
+    public string? Read()
+    {
+        lastRead = OutsideFile.ReadBytes(Path);
+        return lastRead is null ? null : OutsideFile.Decode(lastRead);
+    }
 
     /// <summary>The temporary file a process writes before renaming it over the file.</summary>
     public string TemporaryPath(int processId) =>
@@ -284,6 +529,7 @@ public sealed class FilePrefsStorage : IPrefsStorage
         try { File.Delete(f); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
+    /// <summary>Renames what is there (a file, a FIFO, a link: never read) to a free ".corrupt" name; a directory stays.</summary>
     public string? SetAside(string reason)
     {
         if (!File.Exists(Path)) return null;
@@ -292,11 +538,16 @@ public sealed class FilePrefsStorage : IPrefsStorage
         return target;
     }
 
+    /// <summary>Keeps the bytes as they were read beside the file (a new file; an earlier one is never overwritten).</summary>
     public string? CopyAside(string reason)
     {
-        if (!File.Exists(Path)) return null;
+        if (lastRead is null) return null;
         var target = FreeName();
-        File.Copy(Path, target);
+        using (var fs = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(lastRead);
+            fs.Flush(flushToDisk: true);
+        }
         return target;
     }
 

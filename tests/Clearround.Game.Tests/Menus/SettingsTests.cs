@@ -92,6 +92,11 @@ public sealed class SettingsLoaderTests : IDisposable
         }
         """;
 
+    /// <summary>A well-formed DNS name of 254 characters, one more than DNS allows.</summary>
+    private const string LongHost =
+        "\"aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa.aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa." +
+        "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa.aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa.com\"";
+
     private readonly string dir = Directory.CreateTempSubdirectory("clearround-settings-").FullName;
     private readonly List<string> log = new();
 
@@ -137,12 +142,51 @@ public sealed class SettingsLoaderTests : IDisposable
     [InlineData("{ \"storeHost\": ")]
     [InlineData("not json")]
     [InlineData("[1, 2]")]
+    [InlineData("{ \"storeHost\": \"store.example.com\", \"a\\ud800\": 1 }")] // half a surrogate pair in a name
+    [InlineData("{ \"storeHost\": \"store\\udc00.example.com\" }")] // ... and in a value
     public void A_malformed_file_logs_one_line_and_is_gone_without(string text)
     {
         Write(Program, text);
         var s = Load();
         Assert.Same(GameSettings.None, s);
         Assert.Contains(Program, Assert.Single(log));
+    }
+
+    [Theory]
+    [InlineData("fifo", "a FIFO")]
+    [InlineData("link to /dev/zero", "a character device")]
+    [InlineData("over 1 MiB", "larger than 1 MiB")]
+    [InlineData("directory", "a directory")]
+    public async Task A_user_file_of_the_wrong_kind_or_size_is_refused_in_one_line_without_blocking(string kind, string reason)
+    {
+        Write(Program, Full);
+        Directory.CreateDirectory(Path.GetDirectoryName(User)!);
+        switch (kind)
+        {
+            case "fifo":
+                using (var p = System.Diagnostics.Process.Start("mkfifo", new[] { User })) p.WaitForExit();
+                break;
+            case "link to /dev/zero": File.CreateSymbolicLink(User, "/dev/zero"); break;
+            case "over 1 MiB": File.WriteAllText(User, "{ \"adsEnabled\": false }" + new string(' ', 1 << 20)); break;
+            default: Directory.CreateDirectory(User); break;
+        }
+        // a read that blocked would time out instead of holding the run
+        var s = await Task.Run(Load).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.True(s.AdvertisingOn);
+        Assert.Equal(2, log.Count);
+        Assert.Contains(User, log[0]);
+        Assert.Contains(reason, log[0]);
+        Assert.Contains("going on without it", log[0]);
+    }
+
+    [Fact]
+    public void The_store_host_is_taken_in_lower_case()
+    {
+        Write(Program, Full.Replace("store.example.com", "Store.EXAMPLE.com", StringComparison.Ordinal));
+        var s = Load();
+        Assert.Equal("store.example.com", s.StoreHost);
+        Assert.Equal("https://store.example.com/store/apps/details?id=com.example.game", s.OtherGamePage);
+        Assert.Null(s.CheckStoreAddress(s.OtherGamePage!));
     }
 
     [Fact]
@@ -172,6 +216,7 @@ public sealed class SettingsLoaderTests : IDisposable
     [InlineData("storeHost", null, "developer page A, developer page B, other game page")]
     [InlineData("storeHost", "\"store.example.com/evil?x=\"", "developer page A, developer page B, other game page")]
     [InlineData("storeHost", "\"user@store.example.com\"", "developer page A")]
+    [InlineData("storeHost", LongHost, "developer page A")]
     [InlineData("developerNameB", "\"  \"", "developer page B")]
     [InlineData("otherGamePackageId", "42", "other game page")]
     [InlineData("videoAdGameId", "\"12ab\"", "advertising")]

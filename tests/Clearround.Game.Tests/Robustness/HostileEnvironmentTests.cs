@@ -118,6 +118,7 @@ public sealed class HostileEnvironmentTests : IDisposable
         { "not JSON", new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0xFF, 0xFE, 0x00, 0x01 } },
         { "JSON of the wrong shape", Encoding.UTF8.GetBytes("[\"Horse\", 1, {\"ints\": 5}]") },
         { "ints that are not an object", Encoding.UTF8.GetBytes("{\"version\": 1, \"ints\": [210], \"floats\": {}}") },
+        { "half a surrogate pair in a name", Encoding.UTF8.GetBytes("{\"version\": 1, \"ints\": {\"Horse\": 1, \"x\\ud800\": 2}, \"floats\": {}}") },
     };
 
     [Theory]
@@ -142,6 +143,58 @@ public sealed class HostileEnvironmentTests : IDisposable
         Assert.Equal(60, Screen(again).progressBarWidth_Sound);
         Assert.DoesNotContain(again.Log, l => l.StartsWith("Preferences at", StringComparison.Ordinal));
         Assert.Equal(content, File.ReadAllBytes(PrefsFile + ".corrupt"));
+    }
+
+    /// <summary>Not a file to read in the save file's place: refused before it is read, moved aside as it is.</summary>
+    [Theory]
+    [InlineData("fifo", "a FIFO")]
+    [InlineData("link to /dev/zero", "a character device")]
+    [InlineData("over 1 MiB", "larger than 1 MiB")]
+    public async Task A_save_file_of_the_wrong_kind_or_size_is_kept_aside_unread_and_the_game_plays_on_defaults(string kind, string reason)
+    {
+        byte[]? big = null;
+        switch (kind)
+        {
+            case "fifo":
+                using (var p = Process.Start("mkfifo", new[] { PrefsFile })) p.WaitForExit();
+                break;
+            case "link to /dev/zero": File.CreateSymbolicLink(PrefsFile, "/dev/zero"); break;
+            default:
+                big = Encoding.UTF8.GetBytes(GoodSave + new string('\n', 1 << 20));
+                File.WriteAllBytes(PrefsFile, big);
+                break;
+        }
+        // a read that blocked would time out instead of holding the run
+        using var game = await Task.Run(() => Settings(new FilePrefsStorage(PrefsFile))).WaitAsync(TimeSpan.FromSeconds(60));
+        var line = Assert.Single(game.Log, l => l.StartsWith("Preferences at", StringComparison.Ordinal));
+        Assert.Contains(reason, line);
+        Assert.Contains("kept as " + PrefsFile + ".corrupt", line);
+        Assert.Equal(30, Screen(game).progressBarWidth_Sound);
+        MusicPlus(game);
+        Assert.Equal(60, (int)JsonNode.Parse(File.ReadAllText(PrefsFile))!["ints"]!["progressBarWidth_Sound"]!);
+        var kept = new FileInfo(PrefsFile + ".corrupt");
+        if (kind == "link to /dev/zero") Assert.Equal("/dev/zero", kept.LinkTarget);
+        else if (big != null) Assert.Equal(big, File.ReadAllBytes(kept.FullName));
+        else Assert.Throws<UnreadableFileException>(() => OutsideFile.ReadBytes(kept.FullName));
+    }
+
+    [Theory]
+    [InlineData("{\"version\": 2, \"ints\": {\"progressBarWidth_Sound\": 210, \"totleCash\": 1500}, \"floats\": {}, \"profiles\": [\"a\"]}", 210)]
+    [InlineData("{\"version\": 1, \"ints\": {\"progressBarWidth_Sound\": 210, \"totleCash\": 1500, \"Horse\": \"\\ud800\"}, \"floats\": {}}", 210)]
+    public void A_newer_file_or_one_with_a_broken_value_is_read_and_kept_aside_before_it_is_first_replaced(string content, int bar)
+    {
+        File.WriteAllText(PrefsFile, content);
+        using var game = Settings(new FilePrefsStorage(PrefsFile));
+        Assert.Equal(bar, Screen(game).progressBarWidth_Sound);
+        Assert.Equal(1500, game.Engine.Prefs.GetInt("totleCash"));
+        MusicPlus(game);
+        MusicPlus(game);
+        Assert.Equal(content, File.ReadAllText(PrefsFile + ".corrupt"));
+        Assert.Single(game.Log, l => l.Contains("kept as " + PrefsFile + ".corrupt before it is replaced", StringComparison.Ordinal));
+        Assert.False(File.Exists(PrefsFile + ".2.corrupt"));
+        var saved = JsonNode.Parse(File.ReadAllText(PrefsFile))!;
+        Assert.Equal(1, (int)saved["version"]!);
+        Assert.Equal(1500, (int)saved["ints"]!["totleCash"]!);
     }
 
     [Fact]

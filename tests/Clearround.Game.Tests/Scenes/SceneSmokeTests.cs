@@ -28,6 +28,8 @@ public class SceneSmokeTests
         game.RunSeconds(2);
         Assert.DoesNotContain(game.Log, l => l.StartsWith("Unhandled", StringComparison.Ordinal));
         Assert.True(game.Headless.Renderer.Frames > 100);
+        // a control bound to a name no backend reports could never be held from the keyboard
+        Assert.All(game.Engine.Input.Bindings.SelectMany(b => b.Keys), k => Assert.True(Platform.KeyNames.IsKnown(k), k));
     }
 
     [Fact]
