@@ -163,24 +163,12 @@ public sealed class GhostStore
             var path = PathOf(level);
             try
             {
-                var info = new FileInfo(path);
-                if (!info.Exists && !Directory.Exists(path)) return null;
-                if (!info.Exists || info.LinkTarget != null || (info.Attributes & (FileAttributes.Directory | FileAttributes.Device | FileAttributes.ReparsePoint)) != 0)
-                {
-                    log.Write($"Ghost file {path} is not a regular file; ignored");
-                    return null;
-                }
-                if (info.Length > GhostFile.MaxBytes)
-                {
-                    log.Write($"Ghost file {path} is larger than {GhostFile.MaxBytes} bytes; ignored");
-                    return null;
-                }
-                data = ReadCapped(path);
-                if (data is null)
-                {
-                    log.Write($"Ghost file {path} is larger than {GhostFile.MaxBytes} bytes; ignored");
-                    return null;
-                }
+                data = OutsideFile.ReadBytes(path, GhostFile.MaxBytes);
+            }
+            catch (UnreadableFileException e)
+            {
+                log.Write($"Ghost file {path} is {e.Message}; ignored");
+                return null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -222,15 +210,5 @@ public sealed class GhostStore
             log.Write($"Ghost file {path} could not be written ({e.Message})");
             return false;
         }
-    }
-
-    /// <summary>Reads at most one byte more than the cap, so a file that grew after the size check is still refused.</summary>
-    private static byte[]? ReadCapped(string path)
-    {
-        using var f = new FileStream(path, new FileStreamOptions { Mode = FileMode.Open, Access = FileAccess.Read, Share = FileShare.Read });
-        var buffer = new byte[Math.Min(f.Length, GhostFile.MaxBytes) + 1];
-        int total = 0, n;
-        while (total < buffer.Length && (n = f.Read(buffer, total, buffer.Length - total)) > 0) total += n;
-        return total > GhostFile.MaxBytes ? null : buffer.AsSpan(0, total).ToArray();
     }
 }

@@ -71,9 +71,9 @@ public sealed class GhostFileTests : IDisposable
         Assert.Equal($"Ghost file {file} is ignored: its length does not match its samples", Assert.Single(log.Messages));
 
         File.Delete(file);
-        File.CreateSymbolicLink(file, prefs.Path);
+        File.CreateSymbolicLink(file, "/dev/zero");
         Assert.Null(store.Load(2, log));
-        Assert.Contains("is not a regular file", log.Messages[^1]);
+        Assert.Contains("not a regular file; ignored", log.Messages[^1]);
 
         File.Delete(file);
         Directory.CreateDirectory(file);
