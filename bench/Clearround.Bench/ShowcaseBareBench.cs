@@ -83,7 +83,7 @@ internal static class ShowcaseBareBench
                 cache.NextFrame();
                 Raylib.ClearBackground(Painter.ToRl(frame.Settings.SkyHorizon with { A = 1 }));
                 Rlgl.DrawRenderBatchActive();
-                scene.Render(frame, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+                scene.Render(frame, 0, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()), QualityProfile.For(GraphicsLevel.High));
                 Rlgl.DrawRenderBatchActive();
             }, screenshot);
             (drawn, casters) = (scene.DrawnItems, scene.ShadowCasters);

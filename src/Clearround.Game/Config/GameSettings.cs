@@ -31,6 +31,9 @@ public sealed class GameSettings
     /// <summary>Seconds an advertisement takes to become ready, for the ad layer (null when missing).</summary>
     public float? AdReadyDelaySeconds { get; init; }
 
+    /// <summary>The graphics setting ("auto" when the file does not say).</summary>
+    public GraphicsSetting Graphics { get; init; }
+
     /// <summary>Settings with nothing configured: store pages refuse, advertising is off.</summary>
     public static GameSettings None { get; } = new();
 
@@ -98,6 +101,7 @@ public sealed class GameSettings
     {
         engine.Services.Add(this);
         engine.Application.UrlPolicy = CheckStoreAddress;
+        engine.Graphics.Setting = GraphicsChoice.Saved(engine.Prefs) ?? Graphics;
         if (AdvertisingOn) engine.Services.Add(new AdIdentifiers(VideoAdGameId!, BannerAdUnitId!, InterstitialAdUnitId!));
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Clearround.Platform;
 
 namespace Clearround.Game.Config;
 
@@ -19,6 +20,7 @@ public static class SettingsLoader
     private const string InterstitialAdUnitIdKey = "interstitialAdUnitId";
     private const string AdsEnabledKey = "adsEnabled";
     private const string AdReadyDelayKey = "adReadyDelaySeconds";
+    private const string GraphicsKey = "graphics";
 
     private static readonly JsonDocumentOptions ParseOptions = new()
     {
@@ -76,6 +78,7 @@ public static class SettingsLoader
             InterstitialAdUnitId = Text(values, InterstitialAdUnitIdKey, bad, null),
             AdsEnabled = Flag(values, AdsEnabledKey, bad),
             AdReadyDelaySeconds = Seconds(values, AdReadyDelayKey, bad),
+            Graphics = Graphics(values, log),
         };
         if (bad.Count > 0)
             log($"Settings: missing or unusable {string.Join(", ", bad.Select(k => "\"" + k + "\""))} in {string.Join(" + ", read)}; " +
@@ -138,6 +141,15 @@ public static class SettingsLoader
             return (float)d;
         bad.Add(key);
         return null;
+    }
+
+    /// <summary>The graphics setting: "auto" when the key is missing; an unusable value is said once and means auto.</summary>
+    private static GraphicsSetting Graphics(Dictionary<string, JsonElement> values, Action<string> log)
+    {
+        if (!values.TryGetValue(GraphicsKey, out var v)) return GraphicsSetting.Auto;
+        if (v.ValueKind == JsonValueKind.String && GraphicsNames.Parse(v.GetString()) is { } setting) return setting;
+        log($"Settings: \"{GraphicsKey}\" must be \"auto\", \"low\", \"medium\" or \"high\", not {v.GetRawText()}; using auto");
+        return GraphicsSetting.Auto;
     }
 
     private static bool IsHostName(string s) => Uri.CheckHostName(s) == UriHostNameType.Dns && s.Contains('.');

@@ -31,6 +31,8 @@ public sealed class LaunchOptions
     public bool Fullscreen { get; set; }
     public int Seed { get; set; }
     public bool Help { get; set; }
+    /// <summary>Print one line of frame statistics at exit.</summary>
+    public bool Stats { get; set; }
     /// <summary>The game's own options by name (without "--"): the value, or "" for a flag.</summary>
     public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);
 
@@ -50,6 +52,7 @@ public sealed class LaunchOptions
         new("height", "PIXELS", "window or headless screen height (default 720)"),
         new("fullscreen", null, "start in fullscreen (F11 toggles)"),
         new("seed", "N", "seed for anything random"),
+        new("stats", null, "at exit, print frames drawn, mean/median/p99 frame ms, graphics levels and peak memory"),
         new("help", null, "show this help"),
     };
 
@@ -105,6 +108,7 @@ public sealed class LaunchOptions
                     o.Seed = seed is >= int.MinValue and <= int.MaxValue ? (int)seed : throw new CommandLineException("--seed must fit in 32 bits");
                     break;
                 case "help": Flag(); o.Help = true; break;
+                case "stats": Flag(); o.Stats = true; break;
                 default:
                     if (!extras.TryGetValue(name, out var option)) throw new CommandLineException($"unknown option --{name}");
                     if (option.ValueName is null) { Flag(); o.Extra[name] = ""; }

@@ -53,6 +53,7 @@ public sealed class Engine : IDisposable
         Host = backends.Host;
         Prefs = new PreferenceStore(backends.Storage, Log.Write);
         Frame = new RenderFrame();
+        Graphics = new QualityController(GraphicsNames.IsSoftwareRenderer(backends.Renderer.DeviceName));
     }
 
     public EngineBackends Backends { get; }
@@ -69,6 +70,17 @@ public sealed class Engine : IDisposable
     public IAudioOut Audio { get; }
     public IHostServices? Host { get; }
     public RenderFrame Frame { get; }
+    /// <summary>The graphics level the renderer draws at, and (on auto) what picks it from the frame times.</summary>
+    public QualityController Graphics { get; }
+    /// <summary>Every graphics level drawn at so far (for the exit statistics).</summary>
+    public IReadOnlyList<string> GraphicsUsed => graphicsUsed;
+    private readonly List<string> graphicsUsed = new();
+    private SceneInstance? graphicsScene;
+    private GraphicsLevel loggedLevel;
+    private bool loggedAuto;
+    private bool graphicsLogged;
+    private string graphicsLabel = "";
+    private double graphicsLabelMedian = -1;
     /// <summary>The debug view: scripts' gizmo hooks run and their lines are drawn.</summary>
     public bool ShowGizmos { get; set; }
     /// <summary>Banners and full-screen advertisements the host draws over the frame.</summary>
@@ -176,6 +188,7 @@ public sealed class Engine : IDisposable
         CallEach(HookSet.LateUpdate, static b => b.LateUpdate());
 
         // 8. draw
+        TrackGraphics(realDelta);
         BuildFrame();
         Backends.Renderer.Render(Frame);
 
@@ -218,11 +231,38 @@ public sealed class Engine : IDisposable
             Input.Suspended = false;
         }
         // the last frame stays on screen under the overlay
+        Graphics.Restart();
         Frame.Overlay = Overlays;
         Backends.Renderer.Render(Frame);
         Prefs.Flush();
         Audio.Update();
         FrameEnded?.Invoke();
+    }
+
+    /// <summary>
+    /// Feeds the last frame's duration to the graphics controller (a scene switch or a load in progress starts
+    /// its window again) and logs the level whenever it or the setting changes.
+    /// </summary>
+    private void TrackGraphics(float realDelta)
+    {
+        var active = Scenes.Active;
+        if (!ReferenceEquals(active, graphicsScene) || Scenes.IsLoading)
+        {
+            graphicsScene = active;
+            Graphics.Restart();
+        }
+        else Graphics.Observe(realDelta);
+        Frame.Graphics = Graphics.Level;
+        if (!graphicsLogged || loggedLevel != Graphics.Level || loggedAuto != Graphics.IsAuto)
+        {
+            graphicsLogged = true;
+            loggedLevel = Graphics.Level;
+            loggedAuto = Graphics.IsAuto;
+            var described = Graphics.Describe();
+            if (!graphicsUsed.Contains(described)) graphicsUsed.Add(described);
+            Log.Write("Graphics: " + described);
+            graphicsLabelMedian = -1;
+        }
     }
 
     private void RunStarts()
@@ -310,6 +350,13 @@ public sealed class Engine : IDisposable
 
         if (ShowGizmos)
         {
+            if (graphicsLabelMedian != Graphics.LastMedianSeconds)
+            {
+                graphicsLabelMedian = Graphics.LastMedianSeconds;
+                graphicsLabel = "Graphics: " + Graphics;
+            }
+            f.Labels.Add(new ScreenLabel(new Rect(10, Screen.Height - 36, Screen.Width - 20, 28), graphicsLabel, 20,
+                Color.White, TextAnchor.LowerLeft, true));
             gizmos.Clear();
             foreach (var b in behaviours)
                 if ((b.hooks & HookSet.Gizmos) != 0 && b.IsActiveAndEnabled) b.OnDrawGizmos(gizmos);

@@ -143,8 +143,10 @@ public static class Launcher
             engine.Scenes.Load(game.StartupScene);
 
             bool shotTaken = options.Screenshot is null;
+            var stats = options.Stats ? new FrameStats() : null;
             while (true)
             {
+                stats?.Mark();
                 if (window != null)
                 {
                     if (window.ShouldClose) break;
@@ -171,6 +173,7 @@ public static class Launcher
                 if (options.Seconds is double s && now >= s) break;
             }
             engine.Prefs.Flush();
+            if (stats != null) stdout.WriteLine(stats.Summary(engine.GraphicsUsed, FrameStats.PeakResidentBytes()));
             return game.ExitCode(engine);
         }
         catch (Exception e)
