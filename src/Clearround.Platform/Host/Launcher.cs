@@ -144,20 +144,22 @@ public static class Launcher
 
             bool shotTaken = options.Screenshot is null;
             var stats = options.Stats ? new FrameStats() : null;
+            stats?.Mark();
             while (true)
             {
-                stats?.Mark();
                 if (window != null)
                 {
                     if (window.ShouldClose) break;
                     engine.SetScreenSize(window.Width, window.Height);
                     engine.RunFrame(window.FrameDelta);
+                    stats?.Mark();
                     if (engine.Input.GetKeyDown("f3")) engine.ShowGizmos = !engine.ShowGizmos;
                 }
                 else
                 {
                     clock += HeadlessEngine.FrameSeconds;
                     engine.RunFrame(HeadlessEngine.FrameSeconds);
+                    stats?.Mark();
                 }
                 double now = window?.Now ?? clock;
                 if (!shotTaken && now >= options.ScreenshotAt)
