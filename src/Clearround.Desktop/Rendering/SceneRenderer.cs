@@ -44,6 +44,8 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Items drawn in the last frame (after culling), and casters drawn into the shadow map.</summary>
     public int DrawnItems { get; private set; }
     public int ShadowCasters { get; private set; }
+    /// <summary>Pieces of cut meshes left out of the last frame's passes (outside the view or the sun's box).</summary>
+    public int SkippedChunks { get; private set; }
     public bool ShadowsAvailable => shadowsAvailable;
 
     private struct Visible
@@ -142,6 +144,7 @@ internal sealed class SceneRenderer : IDisposable
         var forward = GlSpace.Direction(Vector3.Transform(Vector3.UnitZ, f.CameraRotation));
 
         Collect(f);
+        SkippedChunks = 0;
 
         // ---- shadow map
         bool shadows = f.HasSun && f.SunShadows && shadowsAvailable && s.ShadowDistance > 0;
@@ -225,7 +228,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         Material? lastMaterial = null;
         int cull = -1;
-        for (int k = 0; k < opaque; k++) DrawSurface(ref visible[order[k]], ref lastMaterial, ref cull);
+        for (int k = 0; k < opaque; k++) DrawSurface(ref visible[order[k]], ref lastMaterial, ref cull, in frustum);
 
         // ---- sky behind everything
         DrawSky(s, viewProj);
@@ -239,7 +242,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
             lastMaterial = null;
-            for (int k = 0; k < transparent; k++) DrawSurface(ref visible[transparentOrder[k]], ref lastMaterial, ref cull);
+            for (int k = 0; k < transparent; k++) DrawSurface(ref visible[transparentOrder[k]], ref lastMaterial, ref cull, in frustum);
             Rlgl.EnableDepthMask();
         }
         DrawnItems = opaque + transparent;
@@ -304,7 +307,7 @@ internal sealed class SceneRenderer : IDisposable
             ref var v = ref visible[i];
             if (!v.CastShadows || !lightBox.Intersects(v.Centre, v.Radius)) continue;
             ShaderProgram.Set(uDepthLightModel, lightMatrix * v.Model);
-            DrawChunks(v.Mesh);
+            DrawChunks(v.Mesh, in v.Model, in lightBox);
             ShadowCasters++;
         }
         Rlgl.ColorMask(true, true, true, true);
@@ -312,7 +315,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableFramebuffer();
     }
 
-    private void DrawSurface(ref Visible v, ref Material? lastMaterial, ref int cull)
+    private void DrawSurface(ref Visible v, ref Material? lastMaterial, ref int cull, in Frustum view)
     {
         var m = v.Material;
         if (!ReferenceEquals(m, lastMaterial))
@@ -342,13 +345,21 @@ internal sealed class SceneRenderer : IDisposable
         ShaderProgram.Set(uFrontSign, v.Mirrored ? -1f : 1f);
         ShaderProgram.Set(uModel, v.Model);
         ShaderProgram.Set(uNormal, GlSpace.NormalMatrix(v.Model));
-        DrawChunks(v.Mesh);
+        DrawChunks(v.Mesh, in v.Model, in view);
     }
 
-    private static unsafe void DrawChunks(GpuMesh mesh)
+    /// <summary>Draws the mesh's chunks; of a mesh cut into pieces, only those inside the volume.</summary>
+    private unsafe void DrawChunks(GpuMesh mesh, in Matrix4x4 model, in Frustum volume)
     {
-        foreach (var c in mesh.Chunks)
+        var chunks = mesh.Chunks;
+        float scale = chunks.Length > 1 ? GlSpace.MaxScale(model) : 1;
+        foreach (var c in chunks)
         {
+            if (chunks.Length > 1 && !volume.Intersects(GlSpace.Transform(model, c.LocalCentre), c.LocalRadius * scale))
+            {
+                SkippedChunks++;
+                continue;
+            }
             Rlgl.EnableVertexArray(c.Vao);
             Rlgl.DrawVertexArrayElements(0, c.IndexCount, null);
         }
