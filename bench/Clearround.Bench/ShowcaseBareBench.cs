@@ -151,10 +151,10 @@ internal static class ShowcaseBareBench
         Console.WriteLine();
         double cpuMs = cpu.Skip(warm).DefaultIfEmpty(0).Average() * 1000;
         Console.WriteLine($"Frozen draw list without the engine: {what}, {width}x{height}, GL renderer \"{gl}\", first {warm} frames left out, load average {MachineInfo.LoadAverage()}");
-        Console.WriteLine($"{"frames",7} {"mean ms",8} {"median",7} {"p95",7} {"p99",7} {"fps",6} {"items",6} {"casters",7} {"triangles",9} {"cpu ms",7}");
+        Console.WriteLine($"{"frames",7} {"mean ms",8} {"median",7} {"p95",7} {"p99",7} {"fps",6} {"items",6} {"casters",7} {"triangles",9} {"cpu ms",7} {"all cpu",7}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{steady.Length,7} {mean,8:0.00} {steady[steady.Length / 2],7:0.00} {steady[(int)(steady.Length * 0.95)],7:0.00} " +
-            $"{steady[(int)(steady.Length * 0.99)],7:0.00} {1000 / mean,6:0.0} {drawn,6} {casters,7} {frame.Items.Sum(i => i.Mesh.Indices.Length / 3),9} {cpuMs,7:0.00}"));
+            $"{steady[(int)(steady.Length * 0.99)],7:0.00} {1000 / mean,6:0.0} {drawn,6} {casters,7} {frame.Items.Sum(i => i.Mesh.Indices.Length / 3),9} {cpuMs,7:0.00} {processCpuPerFrame * 1000,7:0.0}"));
         return 0;
     }
 
@@ -179,8 +179,12 @@ internal static class ShowcaseBareBench
     /// Runs frames for the given wall time; each entry is a frame's real duration as raylib measures it. A
     /// screenshot is drawn once more afterwards without a swap (the back buffer is undefined after one).
     /// </summary>
+    /// <summary>CPU seconds of the whole process (the driver's raster threads too) per frame of the last loop.</summary>
+    private static double processCpuPerFrame;
+
     private static (List<double>, List<double>) Loop(double seconds, Action draw, string? screenshot)
     {
+        var cpuStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         var times = new List<double>(10000);
         var cpu = new List<double>(10000);
         double lastCpu = ThreadCpu.Seconds();
@@ -201,6 +205,7 @@ internal static class ShowcaseBareBench
             draw();
             Raylib.EndDrawing();
         }
+        processCpuPerFrame = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalSeconds / Math.Max(1, times.Count + 1);
         if (screenshot != null)
         {
             draw();
@@ -214,6 +219,7 @@ internal static class ShowcaseBareBench
     /// <summary>The whole renderer drawing the frozen frame each frame (it begins and ends the window's frame).</summary>
     private static (List<double>, List<double>) WholeLoop(double seconds, RaylibRenderer renderer, RenderFrame frame, string? screenshot)
     {
+        var cpuStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         var times = new List<double>(10000);
         var cpu = new List<double>(10000);
         double end = Raylib.GetTime() + seconds, lastCpu = ThreadCpu.Seconds();
@@ -231,6 +237,7 @@ internal static class ShowcaseBareBench
             first = false;
             renderer.Render(frame);
         }
+        processCpuPerFrame = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalSeconds / Math.Max(1, times.Count + 1);
         if (screenshot != null) renderer.SaveScreenshot(screenshot);
         return (times, cpu);
     }
