@@ -90,6 +90,7 @@ public sealed class QualityController
         {
             setting = value;
             ceiling = GraphicsLevel.High;
+            LastMedianSeconds = 0;
             Level = value switch
             {
                 GraphicsSetting.Low => GraphicsLevel.Low,
@@ -103,7 +104,7 @@ public sealed class QualityController
 
     public GraphicsLevel Level { get; private set; }
     public bool IsAuto => setting == GraphicsSetting.Auto;
-    /// <summary>The median of the last full window of frames, in seconds (0 before the first).</summary>
+    /// <summary>The median of the last full window of frames, in seconds (0 before the first), on any setting.</summary>
     public double LastMedianSeconds { get; private set; }
 
     /// <summary>"medium (auto)", or "low" for a fixed setting.</summary>
@@ -119,7 +120,7 @@ public sealed class QualityController
     /// <summary>Feeds one frame's real duration; true when the level changed.</summary>
     public bool Observe(double frameSeconds)
     {
-        if (!IsAuto || !double.IsFinite(frameSeconds) || frameSeconds < 0) return false;
+        if (!double.IsFinite(frameSeconds) || frameSeconds < 0) return false;
         if (settle > 0)
         {
             settle--;
@@ -132,6 +133,8 @@ public sealed class QualityController
         Array.Sort(sorted);
         double median = (sorted[WindowFrames / 2 - 1] + sorted[WindowFrames / 2]) / 2;
         LastMedianSeconds = median;
+        // a fixed setting is only measured (for the debug view)
+        if (!IsAuto) return false;
         if (median > BudgetSeconds && Level > GraphicsLevel.Low)
         {
             // too slow here: this level is off the table from now on
