@@ -20,8 +20,8 @@ static int Usage()
     Console.Error.WriteLine("  headless-run [--level L] [--horse H]  whole autoplayed runs: simulated against wall and CPU seconds");
     Console.Error.WriteLine("  window [--scene NAME] [--count N] [--seconds S] [launcher options]");
     Console.Error.WriteLine("                                     real frame times in the window (scenes: " + string.Join(", ", BenchScenes.All) + ")");
-    Console.Error.WriteLine("  showcase-bare [--shadows|--renderer] [--width W] [--height H] [--seconds S]");
-    Console.Error.WriteLine("                                     the showcase's frozen draw list in a plain window, without the engine");
+    Console.Error.WriteLine("  showcase-bare [--shadows|--renderer|--whole] [--graphics G] [--level L [--ride S]] [--list] [--width W] [--height H] [--seconds S]");
+    Console.Error.WriteLine("                                     the showcase's (or a riding) frozen draw list in a plain window, without the engine");
     Console.Error.WriteLine("  audio [--seconds S]                a looping tone through the sound device, with main-thread stalls");
     return 2;
 }

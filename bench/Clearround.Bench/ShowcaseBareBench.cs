@@ -19,9 +19,14 @@ namespace Clearround.Bench;
 /// out once; <c>--shadows</c> adds a sun depth pass with the renderer's depth shader into a map of the same size.</item>
 /// <item><c>--renderer</c>: the desktop renderer's own 3D pass (culling, sorting, shadow map, sky) on the frozen
 /// frame, still without the engine and the GUI.</item>
+/// <item><c>--whole</c>: the whole desktop renderer (offscreen 3D pass at <c>--graphics low|medium|high</c>,
+/// screen elements, GUI) on the frozen frame.</item>
 /// </list>
-/// Set against <c>window --scene Showcase</c> at the same size, the difference is what the engine, the GUI and
-/// (for bare) the renderer's own work add. <c>--no-msaa</c> opens the window without the game's 4x multisampling.
+/// <c>--level L</c> freezes a riding frame of that course level instead (the run autoplayed headless for
+/// <c>--ride S</c> seconds, 12 by default); <c>--list</c> prints what its draw list is made of and stops.
+/// Set against <c>window</c> at the same size, the difference is what the engine, the GUI and (for bare) the
+/// renderer's own work add. <c>--no-msaa</c> opens the window without 4x multisampling. Each report gives the
+/// GL thread's CPU time per frame and the whole process's (the driver's raster threads too).
 /// </summary>
 internal static class ShowcaseBareBench
 {
