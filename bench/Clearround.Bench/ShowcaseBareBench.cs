@@ -108,7 +108,8 @@ internal static class ShowcaseBareBench
             renderer.Init();
             (times, cpu) = WholeLoop(seconds, renderer, frame, screenshot);
             (drawn, casters) = (renderer.DrawnItems, renderer.ShadowCasters);
-            what = $"the whole desktop renderer (3D, screen elements, GUI) at {GraphicsNames.Name(graphics)}";
+            what = $"the whole desktop renderer (3D, screen elements, GUI) at {GraphicsNames.Name(graphics)}; " +
+                   $"{renderer.SurfaceTriangles} triangles drawn, {renderer.ShadowTriangles} into the shadow map";
             Raylib.CloseWindow();
             return Report(what, width, height, gl, warm, times, cpu, frame, drawn, casters);
         }

@@ -43,6 +43,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public double LastScreenPassSeconds { get; private set; }
     public double LastGuiPassSeconds { get; private set; }
     public int ShadowCasters => scene.ShadowCasters;
+    public int SurfaceTriangles => scene.SurfaceTriangles;
+    public int ShadowTriangles => scene.ShadowTriangles;
     /// <summary>The GL renderer string (which driver draws), read once the context exists.</summary>
     public string? DeviceName { get; private set; }
     /// <summary>The profile the last frame's 3D pass was drawn with.</summary>

@@ -46,6 +46,10 @@ internal sealed class SceneRenderer : IDisposable
     public int ShadowCasters { get; private set; }
     /// <summary>Pieces of cut meshes left out of the last frame's passes (outside the view or the sun's box).</summary>
     public int SkippedChunks { get; private set; }
+    /// <summary>Triangles submitted in the last frame: to the surfaces, and to the shadow map.</summary>
+    public int SurfaceTriangles { get; private set; }
+    public int ShadowTriangles { get; private set; }
+    private int triangles;
     public bool ShadowsAvailable => shadowsAvailable;
 
     private struct Visible
@@ -145,6 +149,7 @@ internal sealed class SceneRenderer : IDisposable
 
         Collect(f);
         SkippedChunks = 0;
+        triangles = 0;
 
         // ---- shadow map
         bool shadows = f.HasSun && f.SunShadows && shadowsAvailable && s.ShadowDistance > 0;
@@ -171,6 +176,8 @@ internal sealed class SceneRenderer : IDisposable
             DrawShadowMap(lightMatrix);
             Rlgl.EnableFramebuffer(target);
         }
+        ShadowTriangles = triangles;
+        triangles = 0;
         Rlgl.Viewport(0, 0, width, height);
 
         // ---- lights and per-frame uniforms
@@ -246,6 +253,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         DrawnItems = opaque + transparent;
+        SurfaceTriangles = triangles;
 
         // back to the state raylib's 2D batch expects
         Rlgl.DisableVertexArray();
@@ -362,6 +370,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             Rlgl.EnableVertexArray(c.Vao);
             Rlgl.DrawVertexArrayElements(0, c.IndexCount, null);
+            triangles += c.IndexCount / 3;
         }
     }
 
