@@ -23,8 +23,8 @@ static int Usage()
     Console.Error.WriteLine("  ghost [--level L] [--frames N] [--rounds R]  riding frame cost with and without the best round's ghost");
     Console.Error.WriteLine("  window [--scene NAME] [--count N] [--seconds S] [launcher options]");
     Console.Error.WriteLine("                                     real frame times in the window (scenes: " + string.Join(", ", BenchScenes.All) + ")");
-    Console.Error.WriteLine("  showcase-bare [--shadows|--renderer] [--width W] [--height H] [--seconds S]");
-    Console.Error.WriteLine("                                     the showcase's frozen draw list in a plain window, without the engine");
+    Console.Error.WriteLine("  showcase-bare [--shadows|--renderer|--whole] [--graphics G] [--level L [--ride S]] [--list] [--width W] [--height H] [--seconds S]");
+    Console.Error.WriteLine("                                     the showcase's (or a riding) frozen draw list in a plain window, without the engine");
     Console.Error.WriteLine("  audio [--seconds S]                a looping tone through the sound device, with main-thread stalls");
     Console.Error.WriteLine("  prefs-burst [--rounds N] [--frames N]  a headless settings session with a burst of clicks against one without");
     return 2;

@@ -19,20 +19,28 @@ namespace Clearround.Bench;
 /// out once; <c>--shadows</c> adds a sun depth pass with the renderer's depth shader into a map of the same size.</item>
 /// <item><c>--renderer</c>: the desktop renderer's own 3D pass (culling, sorting, shadow map, sky) on the frozen
 /// frame, still without the engine and the GUI.</item>
+/// <item><c>--whole</c>: the whole desktop renderer (offscreen 3D pass at <c>--graphics low|medium|high</c>,
+/// screen elements, GUI) on the frozen frame.</item>
 /// </list>
-/// Set against <c>window --scene Showcase</c> at the same size, the difference is what the engine, the GUI and
-/// (for bare) the renderer's own work add. <c>--no-msaa</c> opens the window without the game's 4x multisampling.
+/// <c>--level L</c> freezes a riding frame of that course level instead (the run autoplayed headless for
+/// <c>--ride S</c> seconds, 12 by default); <c>--list</c> prints what its draw list is made of and stops.
+/// Set against <c>window</c> at the same size, the difference is what the engine, the GUI and (for bare) the
+/// renderer's own work add. <c>--no-msaa</c> opens the window without 4x multisampling. Each report gives the
+/// GL thread's CPU time per frame and the whole process's (the driver's raster threads too).
 /// </summary>
 internal static class ShowcaseBareBench
 {
-    private const int ShadowMapSize = 1024; // as the desktop renderer's
+    private const int ShadowMapSize = 2048; // as the desktop renderer's at the high level (4 hardware taps)
 
     public static int Run(string[] args)
     {
         int width = 1280, height = 720, warm = 30;
         double seconds = 10;
-        bool shadows = false, useRenderer = false, msaa = true;
+        bool shadows = false, useRenderer = false, msaa = true, whole = false, list = false;
         string? screenshot = null;
+        int? level = null;
+        double ride = 12;
+        var graphics = GraphicsLevel.High;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -43,6 +51,18 @@ internal static class ShowcaseBareBench
                 case "--warm-frames" when i + 1 < args.Length: warm = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--screenshot" when i + 1 < args.Length: screenshot = args[++i]; break;
                 case "--shadows": shadows = true; break;
+                case "--level" when i + 1 < args.Length: level = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--ride" when i + 1 < args.Length: ride = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--whole": whole = true; break;
+                case "--list": list = true; break;
+                case "--graphics" when i + 1 < args.Length:
+                    graphics = GraphicsNames.Parse(args[++i]) switch
+                    {
+                        GraphicsSetting.Low => GraphicsLevel.Low,
+                        GraphicsSetting.Medium => GraphicsLevel.Medium,
+                        _ => GraphicsLevel.High,
+                    };
+                    break;
                 case "--no-msaa": msaa = false; break;
                 case "--renderer": useRenderer = true; break;
                 default:
@@ -51,7 +71,16 @@ internal static class ShowcaseBareBench
             }
         }
 
-        var frame = ShowcaseFrame(width, height);
+        var frame = level is int l ? GameplayFrame(width, height, l, ride) : ShowcaseFrame(width, height);
+        frame.Graphics = graphics;
+        if (list)
+        {
+            // what the draw list is made of, biggest meshes first
+            foreach (var g in frame.Items.GroupBy(i => i.Mesh.Name).OrderByDescending(g => g.Sum(i => i.Mesh.Indices.Length)))
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{g.Key,-32} {g.Count(),4} draws {g.Sum(i => i.Mesh.Indices.Length / 3),8} triangles {g.Count(i => i.CastShadows),4} casting, materials {g.Select(i => i.Material).Distinct().Count()}"));
+            return 0;
+        }
         NativeHeap.Tune();
         if (DisplayProbe.WhyNoWindow(out var probe) is { } why)
         {
@@ -69,36 +98,55 @@ internal static class ShowcaseBareBench
             return 1;
         }
         string gl = MachineInfo.Renderer();
-        var cache = new GpuCache();
-        cache.Init();
         List<double> times;
+        List<double> cpu;
         string what;
         int drawn, casters;
+        if (whole)
+        {
+            using var renderer = new RaylibRenderer();
+            renderer.Init();
+            (times, cpu) = WholeLoop(seconds, renderer, frame, screenshot);
+            (drawn, casters) = (renderer.DrawnItems, renderer.ShadowCasters);
+            what = $"the whole desktop renderer (3D, screen elements, GUI) at {GraphicsNames.Name(graphics)}; " +
+                   $"{renderer.SurfaceTriangles} triangles drawn, {renderer.ShadowTriangles} into the shadow map";
+            Raylib.CloseWindow();
+            return Report(what, width, height, gl, warm, times, cpu, frame, drawn, casters);
+        }
+        var cache = new GpuCache();
+        cache.Init();
         if (useRenderer)
         {
             using var scene = new SceneRenderer(cache);
             scene.Init();
-            times = Loop(seconds, () =>
+            var profile = QualityProfile.For(graphics);
+            (times, cpu) = Loop(seconds, () =>
             {
                 cache.NextFrame();
                 Raylib.ClearBackground(Painter.ToRl(frame.Settings.SkyHorizon with { A = 1 }));
                 Rlgl.DrawRenderBatchActive();
-                scene.Render(frame, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+                scene.Render(frame, 0, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()), profile);
                 Rlgl.DrawRenderBatchActive();
             }, screenshot);
             (drawn, casters) = (scene.DrawnItems, scene.ShadowCasters);
-            what = "desktop renderer's 3D pass on the frozen frame" + (msaa ? "" : ", no multisampling");
+            what = "desktop renderer's 3D pass on the frozen frame, straight into the window, shadows as at " + GraphicsNames.Name(graphics)
+                + (msaa ? "" : ", no multisampling");
         }
         else
         {
             using var bare = new BareDrawer(frame, cache, shadows);
-            times = Loop(seconds, () => bare.Draw(width, height), screenshot);
+            (times, cpu) = Loop(seconds, () => bare.Draw(width, height), screenshot);
             (drawn, casters) = (bare.Items, bare.Casters);
             what = "bare loop, surface shader" + (shadows ? " + sun depth pass" : "") + (msaa ? "" : ", no multisampling");
         }
         cache.Dispose();
         Raylib.CloseWindow();
+        return Report(what, width, height, gl, warm, times, cpu, frame, drawn, casters);
+    }
 
+    private static int Report(string what, int width, int height, string gl, int warm, List<double> times, List<double> cpu,
+        RenderFrame frame, int drawn, int casters)
+    {
         var steady = times.Skip(warm).Select(t => t * 1000).Order().ToArray();
         if (steady.Length < 10)
         {
@@ -107,11 +155,12 @@ internal static class ShowcaseBareBench
         }
         double mean = steady.Average();
         Console.WriteLine();
-        Console.WriteLine($"Showcase draw list without the engine: {what}, {width}x{height}, GL renderer \"{gl}\", first {warm} frames left out, load average {MachineInfo.LoadAverage()}");
-        Console.WriteLine($"{"frames",7} {"mean ms",8} {"median",7} {"p95",7} {"p99",7} {"fps",6} {"items",6} {"casters",7} {"triangles",9}");
+        double cpuMs = cpu.Skip(warm).DefaultIfEmpty(0).Average() * 1000;
+        Console.WriteLine($"Frozen draw list without the engine: {what}, {width}x{height}, GL renderer \"{gl}\", first {warm} frames left out, load average {MachineInfo.LoadAverage()}");
+        Console.WriteLine($"{"frames",7} {"mean ms",8} {"median",7} {"p95",7} {"p99",7} {"fps",6} {"items",6} {"casters",7} {"triangles",9} {"cpu ms",7} {"all cpu",7}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{steady.Length,7} {mean,8:0.00} {steady[steady.Length / 2],7:0.00} {steady[(int)(steady.Length * 0.95)],7:0.00} " +
-            $"{steady[(int)(steady.Length * 0.99)],7:0.00} {1000 / mean,6:0.0} {drawn,6} {casters,7} {frame.Items.Sum(i => i.Mesh.Indices.Length / 3),9}"));
+            $"{steady[(int)(steady.Length * 0.99)],7:0.00} {1000 / mean,6:0.0} {drawn,6} {casters,7} {frame.Items.Sum(i => i.Mesh.Indices.Length / 3),9} {cpuMs,7:0.00} {processCpuPerFrame * 1000,7:0.0}"));
         return 0;
     }
 
@@ -136,20 +185,33 @@ internal static class ShowcaseBareBench
     /// Runs frames for the given wall time; each entry is a frame's real duration as raylib measures it. A
     /// screenshot is drawn once more afterwards without a swap (the back buffer is undefined after one).
     /// </summary>
-    private static List<double> Loop(double seconds, Action draw, string? screenshot)
+    /// <summary>CPU seconds of the whole process (the driver's raster threads too) per frame of the last loop.</summary>
+    private static double processCpuPerFrame;
+
+    private static (List<double>, List<double>) Loop(double seconds, Action draw, string? screenshot)
     {
+        var cpuStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         var times = new List<double>(10000);
+        var cpu = new List<double>(10000);
+        double lastCpu = ThreadCpu.Seconds();
         double end = Raylib.GetTime() + seconds;
         bool first = true;
         while (!Raylib.WindowShouldClose() && Raylib.GetTime() < end)
         {
             float d = Raylib.GetFrameTime();
-            if (!first) times.Add(d);
+            double c = ThreadCpu.Seconds();
+            if (!first)
+            {
+                times.Add(d);
+                cpu.Add(c - lastCpu);
+            }
+            lastCpu = c;
             first = false;
             Raylib.BeginDrawing();
             draw();
             Raylib.EndDrawing();
         }
+        processCpuPerFrame = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalSeconds / Math.Max(1, times.Count + 1);
         if (screenshot != null)
         {
             draw();
@@ -157,7 +219,49 @@ internal static class ShowcaseBareBench
             Raylib.ExportImage(image, screenshot);
             Raylib.UnloadImage(image);
         }
-        return times;
+        return (times, cpu);
+    }
+
+    /// <summary>The whole renderer drawing the frozen frame each frame (it begins and ends the window's frame).</summary>
+    private static (List<double>, List<double>) WholeLoop(double seconds, RaylibRenderer renderer, RenderFrame frame, string? screenshot)
+    {
+        var cpuStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        var times = new List<double>(10000);
+        var cpu = new List<double>(10000);
+        double end = Raylib.GetTime() + seconds, lastCpu = ThreadCpu.Seconds();
+        bool first = true;
+        while (!Raylib.WindowShouldClose() && Raylib.GetTime() < end)
+        {
+            float d = Raylib.GetFrameTime();
+            double c = ThreadCpu.Seconds();
+            if (!first)
+            {
+                times.Add(d);
+                cpu.Add(c - lastCpu);
+            }
+            lastCpu = c;
+            first = false;
+            renderer.Render(frame);
+        }
+        processCpuPerFrame = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalSeconds / Math.Max(1, times.Count + 1);
+        if (screenshot != null) renderer.SaveScreenshot(screenshot);
+        return (times, cpu);
+    }
+
+    /// <summary>A riding frame of the gameplay scene: the level autoplayed headless for the given seconds of the run.</summary>
+    private static RenderFrame GameplayFrame(int width, int height, int level, double rideSeconds)
+    {
+        GameFlags.Reset();
+        var e = new HeadlessEngine(width: width, height: height);
+        ClearroundGame.Install(e.Engine, new GameOptions { Level = level, Horse = 0, Autoplay = AutoplayMode.Perfect, FirstScene = SceneNames.GamePlay });
+        e.Load(SceneNames.StartUp);
+        if (!e.RunUntil(() => Clearround.Game.Run.Horse_Run.gameStart, 60 * 120))
+            throw new InvalidOperationException("the run did not start");
+        e.RunSeconds(rideSeconds);
+        var frame = e.Renderer.Last ?? throw new InvalidOperationException("the run drew nothing");
+        e.Dispose();
+        GameFlags.Reset();
+        return frame;
     }
 
     /// <summary>The draw list with matrices worked out once, drawn as plainly as the shaders allow.</summary>
@@ -209,6 +313,11 @@ internal static class ShowcaseBareBench
                 Rlgl.EnableFramebuffer(shadowFbo);
                 Rlgl.FramebufferAttach(shadowFbo, shadowTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
                 Rlgl.DisableFramebuffer();
+                Gl.Load();
+                Gl.TextureParameter(shadowTexture, Gl.TextureMinFilter, Gl.Linear);
+                Gl.TextureParameter(shadowTexture, Gl.TextureMagFilter, Gl.Linear);
+                Gl.TextureParameter(shadowTexture, Gl.TextureCompareMode, Gl.CompareRefToTexture);
+                Gl.TextureParameter(shadowTexture, Gl.TextureCompareFunc, Gl.Lequal);
                 lightMatrix = FitSunBox(out shadowBias);
             }
         }
@@ -306,6 +415,7 @@ internal static class ShowcaseBareBench
             ShaderProgram.Set(surface.Location("shadowsOn"), depth != null ? 1 : 0);
             ShaderProgram.Set(surface.Location("shadowTexel"), 1f / ShadowMapSize);
             ShaderProgram.Set(surface.Location("shadowBias"), shadowBias);
+            ShaderProgram.Set(surface.Location("shadowTaps"), 4);
             ShaderProgram.Set(surface.Location("fogOn"), s.Fog ? 1 : 0);
             ShaderProgram.Set(surface.Location("fogColor"), Rgb(s.FogColor));
             ShaderProgram.Set(surface.Location("fogRange"), new Vector2(s.FogStart, s.FogEnd));

@@ -48,7 +48,7 @@ internal static class WindowBench
                           $"{window.Width}x{window.Height}, GL renderer \"{window.GlRenderer}\", first {warm} frames of each phase left out" +
                           (passes ? ", passes timed (driver waited for at each pass)" : "") + $", load average {MachineInfo.LoadAverage()}");
         Console.WriteLine($"{"phase",-18} {"frames",7} {"mean ms",8} {"median",7} {"p95",7} {"p99",7} {"fps",6} {"items",6} {"casters",7} {"bytes/frame",11}" +
-                          $" {"gui ms",7} {"2d gui ms",9} {"gui %",6}" + (passes ? $" {"3d ms",7} {"screen ms",9}" : ""));
+                          $" {"gui ms",7} {"2d gui ms",9} {"gui %",6} {"cpu ms",7} {"all cpu",7} graphics" + (passes ? $" {"3d ms",7} {"screen ms",9}" : ""));
         bool any = false;
         foreach (var phase in window.Phases())
         {
@@ -64,7 +64,8 @@ internal static class WindowBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{phase,-18} {f.Count,7} {mean,8:0.00} {ms[ms.Length / 2],7:0.00} {Pct(ms, 0.95),7:0.00} {Pct(ms, 0.99),7:0.00} {1000 / mean,6:0.0} " +
                 $"{Median(f.Select(x => x.Items)),6} {Median(f.Select(x => x.Casters)),7} {f.Sum(x => x.Bytes) / (double)f.Count,11:0} " +
-                $"{engineGui * 1000 / f.Count,7:0.00} {host,9} {share,6}") +
+                $"{engineGui * 1000 / f.Count,7:0.00} {host,9} {share,6} {f.Average(x => x.ThreadCpu) * 1000,7:0.00} {f.Average(x => x.ProcessCpu) * 1000,7:0.0} " +
+                $"{string.Join("/", game.Engine!.GraphicsUsed)}") +
                 (passes ? string.Create(CultureInfo.InvariantCulture, $" {f.Sum(x => x.Scene) * 1000 / f.Count,7:0.00} {f.Sum(x => x.Screen) * 1000 / f.Count,9:0.00}") : ""));
         }
         if (!any)
@@ -154,7 +155,8 @@ internal static class WindowBench
 
     /// <summary>One frame as the bench saw it.</summary>
     private readonly record struct FrameRecord(
-        string Phase, double Seconds, long Bytes, int Items, int Casters, double EngineGui, double HostGui, double Scene, double Screen);
+        string Phase, double Seconds, long Bytes, int Items, int Casters, double EngineGui, double HostGui, double Scene, double Screen,
+        double ThreadCpu, double ProcessCpu);
 
     /// <summary>
     /// The desktop window, noting each frame as the launcher asks for the next one: the last frame's real duration,
@@ -169,6 +171,7 @@ internal static class WindowBench
         private readonly AllocationTrace? trace;
         private readonly List<FrameRecord> frames = new(20000);
         private long lastBytes = -1;
+        private double lastThreadCpu, lastProcessCpu;
         private string lastPhase = "start";
         private int inPhase;
 
@@ -218,11 +221,15 @@ internal static class WindowBench
                 // the launcher reads this just before running a frame: everything measured so far is the last frame's
                 float d = inner.FrameDelta;
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
+                double threadCpu = ThreadCpu.Seconds(), processCpu = ProcessCpu.Seconds();
                 if (lastBytes >= 0 && game.Engine is { } engine)
                 {
                     frames.Add(new FrameRecord(lastPhase, d, bytes - lastBytes, renderer.DrawnItems, renderer.ShadowCasters,
-                        engine.LastGuiPassSeconds, renderer.LastGuiPassSeconds, renderer.LastScenePassSeconds, renderer.LastScreenPassSeconds));
+                        engine.LastGuiPassSeconds, renderer.LastGuiPassSeconds, renderer.LastScenePassSeconds, renderer.LastScreenPassSeconds,
+                        threadCpu - lastThreadCpu, processCpu - lastProcessCpu));
                 }
+                lastThreadCpu = threadCpu;
+                lastProcessCpu = processCpu;
                 string phase = game.Engine is { } e ? PhaseOf(e) : "start";
                 inPhase = phase == lastPhase ? inPhase + 1 : 0;
                 lastPhase = phase;

@@ -13,7 +13,8 @@ internal static class RaylibLog
 }
 
 /// <summary>
-/// The game's window: 1280x720 unless asked otherwise, resizable, vsync, 4x multisampling. Escape is left to
+/// The game's window: 1280x720 unless asked otherwise, resizable, vsync. The window's buffer has no
+/// multisampling: the renderer draws the 3D pass offscreen at the graphics level's own samples and size. Escape is left to
 /// the game (it is the back key); F11 switches between the window and fullscreen.
 /// </summary>
 public sealed class RaylibWindowHost : IWindowHost
@@ -32,7 +33,7 @@ public sealed class RaylibWindowHost : IWindowHost
 
         RaylibLog.Level = options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error;
         Raylib.SetTraceLogLevel(RaylibLog.Level);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Clearround");
         DisplayProbe.Close(probe);
         if (!Raylib.IsWindowReady())

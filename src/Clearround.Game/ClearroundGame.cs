@@ -51,6 +51,7 @@ public sealed class ClearroundGame : IGameModule
         engine.Services.Add(options);
         var settings = Config.SettingsLoader.LoadDefault(engine.Log.Write);
         settings.Apply(engine);
+        if (options.Graphics is { } graphics) engine.Graphics.Setting = graphics;
         var adSettings = engine.Services.Get<AdSettings>() ?? settings.ToAdSettings();
         adSettings.VideoPicture ??= Content.Pictures.TestAdvertisement;
         adSettings.InterstitialPicture ??= Content.Pictures.TestAdvertisement;

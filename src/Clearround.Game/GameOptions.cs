@@ -16,6 +16,8 @@ public sealed class GameOptions
     public int? MonkeySeed { get; set; }
     public int? SoakLoads { get; set; }
     public int Seed { get; set; }
+    /// <summary>The graphics setting for this run only, over the settings file and the saved choice.</summary>
+    public GraphicsSetting? Graphics { get; set; }
 
     public static readonly OptionSpec[] Specs =
     {
@@ -25,6 +27,7 @@ public sealed class GameOptions
         new("gizmos", null, "show the course designer's debug view (F3 toggles it in the window)"),
         new("monkey", "SEED", "drive the game with random input from this seed"),
         new("soak", "N", "load the gameplay and loading scenes in turn N times and report memory"),
+        new("graphics", "auto|low|medium|high", "the graphics setting for this run (over the settings file and the menu's choice)"),
     };
 
     public static string? Validate(LaunchOptions o, Scenes.SceneTable scenes)
@@ -35,6 +38,8 @@ public sealed class GameOptions
             return $"--autoplay must be perfect, late, none or one-late, not '{a}'";
         if (o.Extra.TryGetValue("monkey", out var m) && !int.TryParse(m, out _)) return $"--monkey needs a whole-number seed, not '{m}'";
         if (o.Extra.TryGetValue("soak", out var s) && (!int.TryParse(s, out var n) || n < 1)) return $"--soak needs a count above 0, not '{s}'";
+        if (o.Extra.TryGetValue("graphics", out var q) && GraphicsNames.Parse(q) is null)
+            return $"--graphics must be auto, low, medium or high, not '{q}'";
         if (o.Scene is { } scene && !scenes.Knows(scene)) return $"there is no scene named '{scene}'; the scenes are {scenes.Describe()}";
         return null;
     }
@@ -50,6 +55,7 @@ public sealed class GameOptions
         g.Gizmos = o.Extra.ContainsKey("gizmos");
         if (o.Extra.TryGetValue("monkey", out var m)) g.MonkeySeed = int.Parse(m, System.Globalization.CultureInfo.InvariantCulture);
         if (o.Extra.TryGetValue("soak", out var s)) g.SoakLoads = int.Parse(s, System.Globalization.CultureInfo.InvariantCulture);
+        if (o.Extra.TryGetValue("graphics", out var q)) g.Graphics = GraphicsNames.Parse(q);
         return g;
     }
 }

@@ -90,6 +90,27 @@ public sealed class LauncherTests : IDisposable
         Assert.Matches(@"^\[\d+\.\d{3}\] ", lines[0]);
     }
 
+    [Fact]
+    public void Stats_prints_one_line_at_exit_with_the_frames_their_times_the_levels_and_the_memory()
+    {
+        var (code, stdout, _) = Run(new TinyGame(), "--headless", "--frames", "30", "--stats", "--prefs", Path.Combine(dir, "p.json"));
+        Assert.Equal(0, code);
+        var line = Assert.Single(stdout.Split('\n'), l => l.StartsWith("Stats:", StringComparison.Ordinal));
+        Assert.Matches(@"^Stats: 30 frames, mean \d+\.\d\d ms, median \d+\.\d\d ms, p99 \d+\.\d\d ms, graphics high \(auto\), peak resident [1-9]\d* MB$", line.TrimEnd());
+        var (_, quiet, _) = Run(new TinyGame(), "--headless", "--frames", "5", "--prefs", Path.Combine(dir, "p.json"));
+        Assert.DoesNotContain("Stats:", quiet);
+    }
+
+    [Fact]
+    public void Stats_summarises_frame_times_by_mean_median_and_99th_percentile()
+    {
+        var stats = new FrameStats();
+        for (int ms = 100; ms >= 1; ms--) stats.Add(ms / 1000.0);
+        Assert.Equal("Stats: 100 frames, mean 50.50 ms, median 50.00 ms, p99 99.00 ms, graphics low (auto), medium (auto), peak resident 2 MB",
+            stats.Summary(new[] { "low (auto)", "medium (auto)" }, 2 * 1024 * 1024));
+        Assert.StartsWith("Stats: 0 frames, mean 0.00 ms, median 0.00 ms", new FrameStats().Summary(Array.Empty<string>(), 0));
+    }
+
     [Theory]
     [InlineData("0.5 key down\n", "input.txt:1")]
     [InlineData("# comment\n1.0 pointer down 10\n", "input.txt:2")]

@@ -9,7 +9,11 @@ using TextureWrap = Clearround.Platform.TextureWrap;
 
 namespace Clearround.Desktop.Rendering;
 
-/// <summary>A mesh on the GPU: one or more vertex arrays of at most 65535 vertices (rlgl draws 16-bit indices).</summary>
+/// <summary>
+/// A mesh on the GPU: one or more vertex arrays of at most 65535 vertices (rlgl draws 16-bit indices). A big
+/// mesh (a course's merged scenery) is cut into pieces by area, each with its own bounds, so the passes can
+/// skip the pieces they cannot see.
+/// </summary>
 internal sealed class GpuMesh
 {
     public required GpuChunk[] Chunks;
@@ -18,7 +22,7 @@ internal sealed class GpuMesh
     public long LastUsed;
 }
 
-internal readonly record struct GpuChunk(uint Vao, uint Vbo, uint Ebo, int IndexCount);
+internal readonly record struct GpuChunk(uint Vao, uint Vbo, uint Ebo, int IndexCount, Vector3 LocalCentre, float LocalRadius);
 
 internal sealed class GpuTexture
 {
@@ -146,39 +150,67 @@ internal sealed class GpuCache : IDisposable
         return gpu;
     }
 
+    /// <summary>Meshes with at least this many triangles are cut into pieces by area.</summary>
+    internal const int AreaSplitTriangles = 3000;
+    /// <summary>A piece of a cut mesh holds about this many triangles (fewer where the mesh is sparse).</summary>
+    private const int PieceTriangles = 1500;
+
     /// <summary>
-    /// Splits the triangles into runs of at most 65535 distinct vertices and uploads each run. The triangle
-    /// order is reversed here: the engine's front faces wind the other way once z is mirrored into GL's frame.
+    /// Uploads the triangles as chunks. A big mesh is first sorted into square cells of its ground plan (by
+    /// each triangle's centre); every cell becomes its own chunks. The triangle order is reversed here: the
+    /// engine's front faces wind the other way once z is mirrored into GL's frame.
     /// </summary>
     private static GpuChunk[] Split(Mesh mesh)
     {
         var idx = mesh.Indices;
-        if (mesh.VertexCount <= ushort.MaxValue)
+        int triangles = idx.Length / 3;
+        var chunks = new List<GpuChunk>();
+        var order = new int[triangles];
+        for (int t = 0; t < triangles; t++) order[t] = t;
+        if (triangles < AreaSplitTriangles)
         {
-            var all = new int[mesh.VertexCount];
-            for (int i = 0; i < all.Length; i++) all[i] = i;
-            var local = new ushort[idx.Length];
-            for (int t = 0; t < idx.Length; t += 3)
-            {
-                local[t] = (ushort)idx[t];
-                local[t + 1] = (ushort)idx[t + 2];
-                local[t + 2] = (ushort)idx[t + 1];
-            }
-            return new[] { UploadChunk(mesh, all, all.Length, local, local.Length) };
+            Runs(mesh, order, 0, triangles, chunks);
+            return chunks.ToArray();
         }
 
-        var chunks = new List<GpuChunk>();
+        var min = mesh.BoundsMin;
+        var size = mesh.BoundsMax - mesh.BoundsMin;
+        int side = Math.Clamp((int)MathF.Round(MathF.Sqrt(triangles / (float)PieceTriangles)), 2, 16);
+        float cellX = MathF.Max(size.X, 1e-3f) / side, cellZ = MathF.Max(size.Z, 1e-3f) / side;
+        var cellOf = new int[triangles];
+        var counts = new int[side * side + 1];
+        for (int t = 0; t < triangles; t++)
+        {
+            var c = (mesh.Positions[idx[3 * t]] + mesh.Positions[idx[3 * t + 1]] + mesh.Positions[idx[3 * t + 2]]) / 3;
+            int cx = Math.Clamp((int)((c.X - min.X) / cellX), 0, side - 1);
+            int cz = Math.Clamp((int)((c.Z - min.Z) / cellZ), 0, side - 1);
+            cellOf[t] = cz * side + cx;
+            counts[cellOf[t] + 1]++;
+        }
+        for (int i = 1; i < counts.Length; i++) counts[i] += counts[i - 1];
+        var fill = (int[])counts.Clone();
+        for (int t = 0; t < triangles; t++) order[fill[cellOf[t]]++] = t;
+        for (int cell = 0; cell < side * side; cell++)
+            if (counts[cell + 1] > counts[cell]) Runs(mesh, order, counts[cell], counts[cell + 1] - counts[cell], chunks);
+        return chunks.ToArray();
+    }
+
+    /// <summary>Uploads the listed triangles (in order) as runs of at most 65535 distinct vertices.</summary>
+    private static void Runs(Mesh mesh, int[] order, int start, int count, List<GpuChunk> into)
+    {
+        var idx = mesh.Indices;
         var remap = new int[mesh.VertexCount];
         Array.Fill(remap, -1);
-        var verts = new int[ushort.MaxValue];
-        var indices = new ushort[Math.Min(idx.Length, 3 * 200_000)];
+        var verts = new int[Math.Min(ushort.MaxValue, 3 * count)];
+        var indices = new ushort[Math.Min(3 * count, 3 * 200_000)];
         int vCount = 0, iCount = 0;
-        for (int t = 0; t < idx.Length; t += 3)
+        for (int k = start; k < start + count; k++)
         {
+            int t = 3 * order[k];
             int needed = (remap[idx[t]] < 0 ? 1 : 0) + (remap[idx[t + 1]] < 0 ? 1 : 0) + (remap[idx[t + 2]] < 0 ? 1 : 0);
-            if (vCount + needed > ushort.MaxValue || iCount + 3 > indices.Length)
+            if (vCount + needed > verts.Length || iCount + 3 > indices.Length)
             {
-                chunks.Add(UploadChunk(mesh, verts, vCount, indices, iCount));
+                into.Add(UploadChunk(mesh, verts, vCount, indices, iCount));
                 for (int i = 0; i < vCount; i++) remap[verts[i]] = -1;
                 vCount = 0;
                 iCount = 0;
@@ -188,8 +220,7 @@ internal sealed class GpuCache : IDisposable
             indices[iCount++] = (ushort)c;
             indices[iCount++] = (ushort)b;
         }
-        if (iCount > 0) chunks.Add(UploadChunk(mesh, verts, vCount, indices, iCount));
-        return chunks.ToArray();
+        if (iCount > 0) into.Add(UploadChunk(mesh, verts, vCount, indices, iCount));
 
         int Map(int v)
         {
@@ -205,6 +236,13 @@ internal sealed class GpuCache : IDisposable
     private static unsafe GpuChunk UploadChunk(Mesh mesh, int[] vertices, int vertexCount, ushort[] indices, int indexCount)
     {
         var data = new byte[vertexCount * VertexBytes];
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int i = 0; i < vertexCount; i++)
+        {
+            lo = Vector3.Min(lo, mesh.Positions[vertices[i]]);
+            hi = Vector3.Max(hi, mesh.Positions[vertices[i]]);
+        }
         fixed (byte* bytes = data)
         {
             for (int i = 0; i < vertexCount; i++)
@@ -235,7 +273,7 @@ internal sealed class GpuCache : IDisposable
             uint ebo;
             fixed (ushort* ip = indices) ebo = Rlgl.LoadVertexBufferElement(ip, indexCount * sizeof(ushort), false);
             Rlgl.DisableVertexArray();
-            return new GpuChunk(vao, vbo, ebo, indexCount);
+            return new GpuChunk(vao, vbo, ebo, indexCount, (lo + hi) / 2, ((hi - lo) / 2).Length());
         }
     }
 

@@ -16,6 +16,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly SceneRenderer scene;
     private readonly TextRenderer text = new();
     private readonly Painter painter;
+    private readonly SceneTarget target = new();
+    private readonly Presenter presenter = new();
+    private bool targetFailed;
     private readonly List<GuiCommand> overlay = new();
     private RenderFrame? last;
 
@@ -40,11 +43,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public double LastScreenPassSeconds { get; private set; }
     public double LastGuiPassSeconds { get; private set; }
     public int ShadowCasters => scene.ShadowCasters;
+    public int SurfaceTriangles => scene.SurfaceTriangles;
+    public int ShadowTriangles => scene.ShadowTriangles;
+    /// <summary>The GL renderer string (which driver draws), read once the context exists.</summary>
+    public string? DeviceName { get; private set; }
+    /// <summary>The profile the last frame's 3D pass was drawn with.</summary>
+    public QualityProfile LastProfile { get; private set; }
 
     public void Init()
     {
+        Gl.Load();
+        DeviceName = Gl.String(Gl.Renderer);
         cache.Init();
         scene.Init();
+        presenter.Init();
+        if (!Gl.Available) Notes.Add("The GL driver lacks offscreen framebuffers: the 3D pass draws straight into the window at full size.");
         if (text.Init() is { } note) Notes.Add(note);
         if (!scene.ShadowsAvailable) Notes.Add("The GL driver offers no depth framebuffer: sun shadows are off.");
     }
@@ -65,11 +78,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         long mark = MeasurePasses ? Fence() : 0;
         var clear = frame.HasCamera ? frame.Settings.SkyHorizon : Neutral;
         Raylib.ClearBackground(Painter.ToRl(clear with { A = 1 }));
-        if (frame.HasCamera)
-        {
-            Rlgl.DrawRenderBatchActive();
-            scene.Render(frame, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
-        }
+        if (frame.HasCamera) DrawScene(frame, clear);
         if (MeasurePasses) LastScenePassSeconds = Seconds(ref mark);
         painter.DrawQuads(frame.Quads);
         painter.DrawLabels(frame.Labels);
@@ -84,6 +93,32 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         if (MeasurePasses) LastGuiPassSeconds = Seconds(ref mark);
+    }
+
+    /// <summary>
+    /// The 3D pass at the frame's graphics level: into the offscreen target at the level's scale and samples,
+    /// then onto the window (smoothed when not multisampled), under everything drawn in 2D afterwards.
+    /// </summary>
+    private void DrawScene(RenderFrame frame, PColor clear)
+    {
+        int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
+        var profile = QualityProfile.For(frame.Graphics);
+        LastProfile = profile;
+        Rlgl.DrawRenderBatchActive();
+        int tw = Math.Max(1, (int)MathF.Round(rw * profile.Scale)), th = Math.Max(1, (int)MathF.Round(rh * profile.Scale));
+        if (!targetFailed && Gl.Available && target.Ensure(tw, th, profile.Samples))
+        {
+            target.Begin(Painter.ToRl(clear with { A = 1 }));
+            scene.Render(frame, target.Framebuffer, tw, th, profile);
+            target.Resolve();
+            presenter.Draw(target.Texture, tw, th, profile.Fxaa, rw, rh);
+        }
+        else
+        {
+            if (!targetFailed && Gl.Available) Notes.Add("The offscreen 3D target could not be made: drawing straight into the window.");
+            targetFailed = true;
+            scene.Render(frame, 0, rw, rh, profile);
+        }
     }
 
     /// <summary>Draws what is batched, waits for the driver, and returns the time.</summary>
@@ -142,6 +177,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         text.Dispose();
+        target.Dispose();
+        presenter.Dispose();
         scene.Dispose();
         cache.Dispose();
     }

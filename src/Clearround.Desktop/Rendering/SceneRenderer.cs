@@ -13,8 +13,8 @@ namespace Clearround.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private const int ShadowMapSize = 1024;
     private readonly GpuCache cache;
+    private int shadowMapSize;
     private ShaderProgram surface = null!;
     private ShaderProgram depth = null!;
     private ShaderProgram sky = null!;
@@ -25,7 +25,7 @@ internal sealed class SceneRenderer : IDisposable
 
     // uniform locations of the surface program
     private int uModel, uNormal, uViewProj, uLight, uUv, uMatColor, uEmission, uGloss, uBias, uUnlit, uFrontSign;
-    private int uCamera, uAmbSky, uAmbGround, uHasSun, uSunDir, uSunColor, uShadowsOn, uShadowTexel, uShadowBias;
+    private int uCamera, uAmbSky, uAmbGround, uHasSun, uSunDir, uSunColor, uShadowsOn, uShadowTexel, uShadowBias, uShadowTaps;
     private int uFogOn, uFogColor, uFogRange, uExposure, uPointCount, uPointPos, uPointColor;
     private int uDepthLightModel, uSkyInverse, uSkyTop, uSkyHorizon, uSkyBottom;
 
@@ -44,6 +44,12 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Items drawn in the last frame (after culling), and casters drawn into the shadow map.</summary>
     public int DrawnItems { get; private set; }
     public int ShadowCasters { get; private set; }
+    /// <summary>Pieces of cut meshes left out of the last frame's passes (outside the view or the sun's box).</summary>
+    public int SkippedChunks { get; private set; }
+    /// <summary>Triangles submitted in the last frame: to the surfaces, and to the shadow map.</summary>
+    public int SurfaceTriangles { get; private set; }
+    public int ShadowTriangles { get; private set; }
+    private int triangles;
     public bool ShadowsAvailable => shadowsAvailable;
 
     private struct Visible
@@ -59,6 +65,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Init()
     {
+        Gl.Load();
         surface = new ShaderProgram("surface", Shaders.SurfaceVertex, Shaders.SurfaceFragment);
         depth = new ShaderProgram("shadow depth", Shaders.DepthVertex, Shaders.DepthFragment);
         sky = new ShaderProgram("sky", Shaders.SkyVertex, Shaders.SkyFragment);
@@ -72,7 +79,7 @@ internal sealed class SceneRenderer : IDisposable
         uAmbGround = surface.Location("ambientGround"); uHasSun = surface.Location("hasSun");
         uSunDir = surface.Location("sunDirection"); uSunColor = surface.Location("sunColor");
         uShadowsOn = surface.Location("shadowsOn"); uShadowTexel = surface.Location("shadowTexel");
-        uShadowBias = surface.Location("shadowBias");
+        uShadowBias = surface.Location("shadowBias"); uShadowTaps = surface.Location("shadowTaps");
         uFogOn = surface.Location("fogOn"); uFogColor = surface.Location("fogColor"); uFogRange = surface.Location("fogRange");
         uExposure = surface.Location("exposure"); uPointCount = surface.Location("pointCount");
         uPointPos = surface.Location("pointPosition"); uPointColor = surface.Location("pointColor");
@@ -87,16 +94,51 @@ internal sealed class SceneRenderer : IDisposable
 
         emptyVao = Rlgl.LoadVertexArray();
 
-        shadowFbo = Rlgl.LoadFramebuffer();
-        shadowTexture = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
-        Rlgl.EnableFramebuffer(shadowFbo);
-        Rlgl.FramebufferAttach(shadowFbo, shadowTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        shadowsAvailable = Rlgl.FramebufferComplete(shadowFbo);
-        Rlgl.DisableFramebuffer();
+        shadowsAvailable = EnsureShadowMap(1024);
     }
 
-    public void Render(RenderFrame f, int width, int height)
+    /// <summary>
+    /// The sun's depth map at this size (made again when the size changes), filtered and compared by the
+    /// hardware: one lookup of the surface shader is a bilinear blend of four depth comparisons.
+    /// </summary>
+    private bool EnsureShadowMap(int size)
     {
+        if (size == shadowMapSize && shadowFbo != 0) return shadowsAvailable;
+        ReleaseShadowMap();
+        shadowMapSize = size;
+        shadowFbo = Rlgl.LoadFramebuffer();
+        shadowTexture = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.FramebufferAttach(shadowFbo, shadowTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(shadowFbo);
+        Rlgl.DisableFramebuffer();
+        if (Gl.Available)
+        {
+            Gl.TextureParameter(shadowTexture, Gl.TextureMinFilter, Gl.Linear);
+            Gl.TextureParameter(shadowTexture, Gl.TextureMagFilter, Gl.Linear);
+            Gl.TextureParameter(shadowTexture, Gl.TextureWrapS, Gl.ClampToEdge);
+            Gl.TextureParameter(shadowTexture, Gl.TextureWrapT, Gl.ClampToEdge);
+            Gl.TextureParameter(shadowTexture, Gl.TextureCompareMode, Gl.CompareRefToTexture);
+            Gl.TextureParameter(shadowTexture, Gl.TextureCompareFunc, Gl.Lequal);
+        }
+        else complete = false;
+        return complete;
+    }
+
+    private void ReleaseShadowMap()
+    {
+        if (shadowTexture != 0) Rlgl.UnloadTexture(shadowTexture);
+        if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
+        shadowTexture = shadowFbo = 0;
+    }
+
+    /// <summary>
+    /// Draws the frame's 3D part into <paramref name="target"/> (0: the window) of the given size, at the
+    /// profile's shadow map size and taps. The target is bound and cleared already.
+    /// </summary>
+    public void Render(RenderFrame f, uint target, int width, int height, QualityProfile profile)
+    {
+        shadowsAvailable = EnsureShadowMap(profile.ShadowMapSize);
         var s = f.Settings;
         var view = GlSpace.View(f.CameraPosition, f.CameraRotation);
         var proj = GlSpace.Perspective(f.FieldOfView, width / (float)Math.Max(1, height), f.NearClip, f.FarClip);
@@ -106,6 +148,8 @@ internal sealed class SceneRenderer : IDisposable
         var forward = GlSpace.Direction(Vector3.Transform(Vector3.UnitZ, f.CameraRotation));
 
         Collect(f);
+        SkippedChunks = 0;
+        triangles = 0;
 
         // ---- shadow map
         bool shadows = f.HasSun && f.SunShadows && shadowsAvailable && s.ShadowDistance > 0;
@@ -122,7 +166,7 @@ internal sealed class SceneRenderer : IDisposable
             var lightView = GlSpace.LookAlong(Vector3.Zero, sun, up);
             // keep the map's texels fixed in the world as the camera moves (no shimmering edges)
             var c = GlSpace.Transform(lightView, centre);
-            float texel = 2 * radius / ShadowMapSize;
+            float texel = 2 * radius / shadowMapSize;
             c.X = MathF.Floor(c.X / texel) * texel;
             c.Y = MathF.Floor(c.Y / texel) * texel;
             float near = -c.Z - radius - reach, far = -c.Z + radius;
@@ -130,7 +174,10 @@ internal sealed class SceneRenderer : IDisposable
             lightMatrix = lightProj * lightView;
             shadowBias = texel / (far - near);
             DrawShadowMap(lightMatrix);
+            Rlgl.EnableFramebuffer(target);
         }
+        ShadowTriangles = triangles;
+        triangles = 0;
         Rlgl.Viewport(0, 0, width, height);
 
         // ---- lights and per-frame uniforms
@@ -144,8 +191,9 @@ internal sealed class SceneRenderer : IDisposable
         ShaderProgram.Set(uSunDir, SafeNormal(GlSpace.Direction(f.SunDirection)));
         ShaderProgram.Set(uSunColor, Rgb(f.SunColor));
         ShaderProgram.Set(uShadowsOn, shadows ? 1 : 0);
-        ShaderProgram.Set(uShadowTexel, 1f / ShadowMapSize);
+        ShaderProgram.Set(uShadowTexel, 1f / shadowMapSize);
         ShaderProgram.Set(uShadowBias, shadowBias);
+        ShaderProgram.Set(uShadowTaps, profile.ShadowTaps);
         ShaderProgram.Set(uFogOn, s.Fog ? 1 : 0);
         ShaderProgram.Set(uFogColor, Rgb(s.FogColor));
         ShaderProgram.Set(uFogRange, new Vector2(s.FogStart, s.FogEnd));
@@ -187,7 +235,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         Material? lastMaterial = null;
         int cull = -1;
-        for (int k = 0; k < opaque; k++) DrawSurface(ref visible[order[k]], ref lastMaterial, ref cull);
+        for (int k = 0; k < opaque; k++) DrawSurface(ref visible[order[k]], ref lastMaterial, ref cull, in frustum);
 
         // ---- sky behind everything
         DrawSky(s, viewProj);
@@ -201,10 +249,11 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
             lastMaterial = null;
-            for (int k = 0; k < transparent; k++) DrawSurface(ref visible[transparentOrder[k]], ref lastMaterial, ref cull);
+            for (int k = 0; k < transparent; k++) DrawSurface(ref visible[transparentOrder[k]], ref lastMaterial, ref cull, in frustum);
             Rlgl.EnableDepthMask();
         }
         DrawnItems = opaque + transparent;
+        SurfaceTriangles = triangles;
 
         // back to the state raylib's 2D batch expects
         Rlgl.DisableVertexArray();
@@ -253,7 +302,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var lightBox = Frustum.From(lightMatrix);
         Rlgl.EnableFramebuffer(shadowFbo);
-        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
+        Rlgl.Viewport(0, 0, shadowMapSize, shadowMapSize);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.ColorMask(false, false, false, false);
@@ -266,7 +315,7 @@ internal sealed class SceneRenderer : IDisposable
             ref var v = ref visible[i];
             if (!v.CastShadows || !lightBox.Intersects(v.Centre, v.Radius)) continue;
             ShaderProgram.Set(uDepthLightModel, lightMatrix * v.Model);
-            DrawChunks(v.Mesh);
+            DrawChunks(v.Mesh, in v.Model, in lightBox);
             ShadowCasters++;
         }
         Rlgl.ColorMask(true, true, true, true);
@@ -274,7 +323,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableFramebuffer();
     }
 
-    private void DrawSurface(ref Visible v, ref Material? lastMaterial, ref int cull)
+    private void DrawSurface(ref Visible v, ref Material? lastMaterial, ref int cull, in Frustum view)
     {
         var m = v.Material;
         if (!ReferenceEquals(m, lastMaterial))
@@ -304,15 +353,24 @@ internal sealed class SceneRenderer : IDisposable
         ShaderProgram.Set(uFrontSign, v.Mirrored ? -1f : 1f);
         ShaderProgram.Set(uModel, v.Model);
         ShaderProgram.Set(uNormal, GlSpace.NormalMatrix(v.Model));
-        DrawChunks(v.Mesh);
+        DrawChunks(v.Mesh, in v.Model, in view);
     }
 
-    private static unsafe void DrawChunks(GpuMesh mesh)
+    /// <summary>Draws the mesh's chunks; of a mesh cut into pieces, only those inside the volume.</summary>
+    private unsafe void DrawChunks(GpuMesh mesh, in Matrix4x4 model, in Frustum volume)
     {
-        foreach (var c in mesh.Chunks)
+        var chunks = mesh.Chunks;
+        float scale = chunks.Length > 1 ? GlSpace.MaxScale(model) : 1;
+        foreach (var c in chunks)
         {
+            if (chunks.Length > 1 && !volume.Intersects(GlSpace.Transform(model, c.LocalCentre), c.LocalRadius * scale))
+            {
+                SkippedChunks++;
+                continue;
+            }
             Rlgl.EnableVertexArray(c.Vao);
             Rlgl.DrawVertexArrayElements(0, c.IndexCount, null);
+            triangles += c.IndexCount / 3;
         }
     }
 
@@ -366,8 +424,7 @@ internal sealed class SceneRenderer : IDisposable
         depth?.Dispose();
         sky?.Dispose();
         if (emptyVao != 0) Rlgl.UnloadVertexArray(emptyVao);
-        if (shadowTexture != 0) Rlgl.UnloadTexture(shadowTexture);
-        if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
-        emptyVao = shadowTexture = shadowFbo = 0;
+        ReleaseShadowMap();
+        emptyVao = 0;
     }
 }

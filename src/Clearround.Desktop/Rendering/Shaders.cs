@@ -45,7 +45,8 @@ internal static class Shaders
         in vec3 fragLight;
 
         uniform sampler2D albedo;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
+        uniform int shadowTaps;
         uniform vec4 materialColor;
         uniform vec3 materialEmission;
         uniform float glossiness;
@@ -72,42 +73,28 @@ internal static class Shaders
 
         out vec4 finalColor;
 
-        float lit(ivec2 t, ivec2 limit, float depth)
-        {
-            t = clamp(t, ivec2(0), limit);
-            return depth <= texelFetch(shadowMap, t, 0).r ? 1.0 : 0.0;
-        }
-
-        // bilinear comparison of the four texels around a point of the map
-        float pcf(vec2 uv, float depth, float size)
-        {
-            vec2 t = uv * size - 0.5;
-            vec2 f = fract(t);
-            ivec2 i = ivec2(floor(t));
-            ivec2 limit = ivec2(int(size) - 1);
-            float a = lit(i, limit, depth);
-            float b = lit(i + ivec2(1, 0), limit, depth);
-            float c = lit(i + ivec2(0, 1), limit, depth);
-            float d = lit(i + ivec2(1, 1), limit, depth);
-            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
-        }
-
+        // one hardware comparison is a bilinear blend of the four texels around the point; four of them,
+        // three quarters of a texel apart, soften the edge over about two texels
         float sunShadow(float ndl)
         {
             vec3 p = fragLight;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float size = 1.0 / shadowTexel;
             float slope = min(sqrt(max(1.0 - ndl * ndl, 0.0)) / ndl, 6.0);
             float depth = p.z - shadowBias * (1.0 + 2.0 * slope);
-            vec2 o = vec2(shadowTexel * 0.75);
-            float s = pcf(p.xy + vec2(-o.x, -o.y), depth, size)
-                    + pcf(p.xy + vec2( o.x, -o.y), depth, size)
-                    + pcf(p.xy + vec2(-o.x,  o.y), depth, size)
-                    + pcf(p.xy + vec2( o.x,  o.y), depth, size);
+            float s;
+            if (shadowTaps > 1)
+            {
+                vec2 o = vec2(shadowTexel * 0.75);
+                s = 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-o.x, -o.y), depth))
+                          + texture(shadowMap, vec3(p.xy + vec2( o.x, -o.y), depth))
+                          + texture(shadowMap, vec3(p.xy + vec2(-o.x,  o.y), depth))
+                          + texture(shadowMap, vec3(p.xy + vec2( o.x,  o.y), depth)));
+            }
+            else s = texture(shadowMap, vec3(p.xy, depth));
             // fade out toward the edge of the shadowed area
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 20.0, 0.0, 1.0);
-            return mix(1.0, s * 0.25, fade);
+            return mix(1.0, s, fade);
         }
 
         void main()
@@ -246,6 +233,64 @@ internal static class Shaders
             float edge = 0.5 - min(w * 0.35, 0.06);
             float a = smoothstep(edge - w, edge + w, d);
             finalColor = vec4(fragColor.rgb, fragColor.a * a);
+        }
+        """;
+
+    // A triangle covering the window, for the step that brings the 3D picture to the window's own size.
+    public const string PresentVertex = """
+        #version 330
+        out vec2 uv;
+        void main()
+        {
+            vec2 p = vec2(float((gl_VertexID << 1) & 2), float(gl_VertexID & 2));
+            uv = p;
+            gl_Position = vec4(p * 2.0 - 1.0, 0.0, 1.0);
+        }
+        """;
+
+    public const string CopyFragment = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D source;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texture(source, uv).rgb, 1.0);
+        }
+        """;
+
+    // Edge smoothing on the finished picture: where the luminance of the corners shows an edge, blend along
+    // the edge's direction (the usual fast approximate anti-aliasing). texel is one texel of the source.
+    public const string FxaaFragment = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D source;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec3 m = texture(source, uv).rgb;
+            float lNW = luma(texture(source, uv + vec2(-1.0, -1.0) * texel).rgb);
+            float lNE = luma(texture(source, uv + vec2( 1.0, -1.0) * texel).rgb);
+            float lSW = luma(texture(source, uv + vec2(-1.0,  1.0) * texel).rgb);
+            float lSE = luma(texture(source, uv + vec2( 1.0,  1.0) * texel).rgb);
+            float lM = luma(m);
+            float lo = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
+            float hi = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+            if (hi - lo < max(0.0312, hi * 0.125))
+            {
+                finalColor = vec4(m, 1.0);
+                return;
+            }
+            vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+            float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(source, uv - dir * (1.0 / 6.0)).rgb + texture(source, uv + dir * (1.0 / 6.0)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(source, uv - dir * 0.5).rgb + texture(source, uv + dir * 0.5).rgb);
+            float lB = luma(b);
+            finalColor = vec4((lB < lo || lB > hi) ? a : b, 1.0);
         }
         """;
 }

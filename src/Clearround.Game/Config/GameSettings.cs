@@ -36,6 +36,9 @@ public sealed class GameSettings
     /// <summary>The ghost of a level's best round rides beside the player (on unless the file says "ghostEnabled": false).</summary>
     public bool GhostEnabled { get; init; } = true;
 
+    /// <summary>The graphics setting ("auto" when the file does not say).</summary>
+    public GraphicsSetting Graphics { get; init; }
+
     /// <summary>Settings with nothing configured: store pages refuse, advertising is off.</summary>
     public static GameSettings None { get; } = new();
 
@@ -103,6 +106,7 @@ public sealed class GameSettings
     {
         engine.Services.Add(this);
         engine.Application.UrlPolicy = CheckStoreAddress;
+        engine.Graphics.Setting = GraphicsChoice.Saved(engine.Prefs) ?? Graphics;
         if (AdvertisingOn) engine.Services.Add(new AdIdentifiers(VideoAdGameId!, BannerAdUnitId!, InterstitialAdUnitId!));
     }
 

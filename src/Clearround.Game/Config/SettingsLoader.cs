@@ -24,6 +24,7 @@ public static class SettingsLoader
     // the one delay of older files, before and between advertisements alike
     private const string OldAdReadyDelayKey = "adReadyDelaySeconds";
     private const string GhostEnabledKey = "ghostEnabled";
+    private const string GraphicsKey = "graphics";
 
     private static readonly JsonDocumentOptions ParseOptions = new()
     {
@@ -88,6 +89,7 @@ public static class SettingsLoader
             AdFirstReadySeconds = Seconds(values, oldPace ? OldAdReadyDelayKey : AdFirstReadyKey, bad),
             AdIntervalSeconds = oldPace ? Seconds(values, OldAdReadyDelayKey, new List<string>()) : Seconds(values, AdIntervalKey, bad),
             GhostEnabled = OptionalFlag(values, GhostEnabledKey, true, bad),
+            Graphics = Graphics(values, log),
         };
         if (bad.Count > 0)
             log($"Settings: missing or unusable {string.Join(", ", bad.Select(k => "\"" + k + "\""))} in {string.Join(" + ", read)}; " +
@@ -181,6 +183,15 @@ public static class SettingsLoader
             return (float)d;
         bad.Add(key);
         return null;
+    }
+
+    /// <summary>The graphics setting: "auto" when the key is missing; an unusable value is said once and means auto.</summary>
+    private static GraphicsSetting Graphics(Dictionary<string, JsonElement> values, Action<string> log)
+    {
+        if (!values.TryGetValue(GraphicsKey, out var v)) return GraphicsSetting.Auto;
+        if (v.ValueKind == JsonValueKind.String && GraphicsNames.Parse(v.GetString()) is { } setting) return setting;
+        log($"Settings: \"{GraphicsKey}\" must be \"auto\", \"low\", \"medium\" or \"high\", not {v.GetRawText()}; using auto");
+        return GraphicsSetting.Auto;
     }
 
     /// <summary>A plain DNS name with a dot, no longer than DNS allows (253 characters).</summary>

@@ -8,7 +8,8 @@ namespace Clearround.Game.Scenes;
 
 /// <summary>
 /// A small row of buttons on the main menu, apart from the menu itself, that reach the scenes no menu script
-/// loads: the settings screen, the animation showcase and the practice paddock.
+/// loads: the settings screen, the animation showcase and the practice paddock; and below them the graphics
+/// setting, which each click moves on (auto, low, medium, high) and which is saved with the preferences.
 /// </summary>
 public sealed class MainMenuExtras : Behaviour
 {
@@ -20,6 +21,19 @@ public sealed class MainMenuExtras : Behaviour
     };
 
     private GuiStyle? style;
+    private GraphicsSetting shownSetting = (GraphicsSetting)(-1);
+    private string graphicsLabel = "";
+
+    /// <summary>The graphics row sits below the scene buttons.</summary>
+    internal static int GraphicsRow => Entries.Length;
+
+    internal static string GraphicsLabel(GraphicsSetting setting) => setting switch
+    {
+        GraphicsSetting.Low => "Graphics: Low",
+        GraphicsSetting.Medium => "Graphics: Medium",
+        GraphicsSetting.High => "Graphics: High",
+        _ => "Graphics: Auto",
+    };
 
     public override void OnGUI()
     {
@@ -38,6 +52,16 @@ public sealed class MainMenuExtras : Behaviour
                 FindObjectOfType<StartUpSoundController_Script>()?.GameObject.SendMessage("playButtonSound");
                 Scenes.Load(scene);
             }
+        }
+        if (shownSetting != Engine.Graphics.Setting)
+        {
+            shownSetting = Engine.Graphics.Setting;
+            graphicsLabel = GraphicsLabel(shownSetting);
+        }
+        if (Gui.Button(new Rect(20, 20 + GraphicsRow * 56, 170, 46), graphicsLabel, style))
+        {
+            FindObjectOfType<StartUpSoundController_Script>()?.GameObject.SendMessage("playButtonSound");
+            Config.GraphicsChoice.Advance(Engine);
         }
         Gui.Matrix = saved;
     }

@@ -33,6 +33,8 @@ public sealed class LaunchOptions
     public bool Help { get; set; }
     /// <summary>The window's own library may print its informational messages and warnings too.</summary>
     public bool Verbose { get; set; }
+    /// <summary>Print one line of frame statistics at exit.</summary>
+    public bool Stats { get; set; }
     /// <summary>The game's own options by name (without "--"): the value, or "" for a flag.</summary>
     public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);
 
@@ -53,6 +55,7 @@ public sealed class LaunchOptions
         new("fullscreen", null, "start in fullscreen (F11 toggles)"),
         new("seed", "N", "seed for anything random"),
         new("verbose", null, "also print the window library's warnings and messages (only its errors otherwise)"),
+        new("stats", null, "at exit, print frames drawn, mean/median/p99 frame ms, graphics levels and peak memory"),
         new("help", null, "show this help"),
     };
 
@@ -109,6 +112,7 @@ public sealed class LaunchOptions
                     break;
                 case "help": Flag(); o.Help = true; break;
                 case "verbose": Flag(); o.Verbose = true; break;
+                case "stats": Flag(); o.Stats = true; break;
                 default:
                     if (!extras.TryGetValue(name, out var option)) throw new CommandLineException($"unknown option --{name}");
                     if (option.ValueName is null) { Flag(); o.Extra[name] = ""; }

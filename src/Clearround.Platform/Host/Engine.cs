@@ -59,6 +59,7 @@ public sealed partial class Engine : IDisposable
         Prefs = new PreferenceStore(backends.Storage, Log.Write, backends.PrefsWriteDelay);
         Frame = new RenderFrame();
         pointer = new PointerDispatch(this);
+        Graphics = new QualityController(GraphicsNames.IsSoftwareRenderer(backends.Renderer.DeviceName));
     }
 
     public EngineBackends Backends { get; }
@@ -75,6 +76,17 @@ public sealed partial class Engine : IDisposable
     public IAudioOut Audio { get; }
     public IHostServices? Host { get; }
     public RenderFrame Frame { get; }
+    /// <summary>The graphics level the renderer draws at, and (on auto) what picks it from the frame times.</summary>
+    public QualityController Graphics { get; }
+    /// <summary>Every graphics level drawn at so far (for the exit statistics).</summary>
+    public IReadOnlyList<string> GraphicsUsed => graphicsUsed;
+    private readonly List<string> graphicsUsed = new();
+    private SceneInstance? graphicsScene;
+    private GraphicsLevel loggedLevel;
+    private bool loggedAuto;
+    private bool graphicsLogged;
+    private string graphicsLabel = "";
+    private double graphicsLabelMedian = -1;
     /// <summary>The debug view: scripts' gizmo hooks run and their lines are drawn.</summary>
     public bool ShowGizmos { get; set; }
     /// <summary>Banners and full-screen advertisements the host draws over the frame.</summary>
@@ -182,6 +194,7 @@ public sealed partial class Engine : IDisposable
         Registry.CallEach(HookSet.LateUpdate, static b => b.LateUpdate());
 
         // 8. draw
+        TrackGraphics(realDelta);
         BuildFrame();
         Backends.Renderer.Render(Frame);
 
@@ -224,11 +237,38 @@ public sealed partial class Engine : IDisposable
             Input.Suspended = false;
         }
         // the last frame stays on screen under the overlay
+        Graphics.Restart();
         Frame.Overlay = Overlays;
         Backends.Renderer.Render(Frame);
         Prefs.Save();
         Audio.Update();
         FrameEnded?.Invoke();
+    }
+
+    /// <summary>
+    /// Feeds the last frame's duration to the graphics controller (a scene switch or a load in progress starts
+    /// its window again) and logs the level whenever it or the setting changes.
+    /// </summary>
+    private void TrackGraphics(float realDelta)
+    {
+        var active = Scenes.Active;
+        if (!ReferenceEquals(active, graphicsScene) || Scenes.IsLoading)
+        {
+            graphicsScene = active;
+            Graphics.Restart();
+        }
+        else Graphics.Observe(realDelta);
+        Frame.Graphics = Graphics.Level;
+        if (!graphicsLogged || loggedLevel != Graphics.Level || loggedAuto != Graphics.IsAuto)
+        {
+            graphicsLogged = true;
+            loggedLevel = Graphics.Level;
+            loggedAuto = Graphics.IsAuto;
+            var described = Graphics.Describe();
+            if (!graphicsUsed.Contains(described)) graphicsUsed.Add(described);
+            Log.Write("Graphics: " + described);
+            graphicsLabelMedian = -1;
+        }
     }
 
     private void BuildFrame()
@@ -288,6 +328,13 @@ public sealed partial class Engine : IDisposable
 
         if (ShowGizmos)
         {
+            if (graphicsLabelMedian != Graphics.LastMedianSeconds)
+            {
+                graphicsLabelMedian = Graphics.LastMedianSeconds;
+                graphicsLabel = "Graphics: " + Graphics;
+            }
+            f.Labels.Add(new ScreenLabel(new Rect(10, Screen.Height - 36, Screen.Width - 20, 28), graphicsLabel, 20,
+                Color.White, TextAnchor.LowerLeft, true));
             gizmos.Clear();
             registry.DrawGizmos(gizmos);
             f.GizmoLines.AddRange(gizmos.Lines);

@@ -163,6 +163,8 @@ public static class Launcher
 
             bool shotTaken = options.Screenshot is null;
             bool shotFailed = false;
+            var stats = options.Stats ? new FrameStats() : null;
+            stats?.Mark();
             while (true)
             {
                 if (window != null)
@@ -170,12 +172,14 @@ public static class Launcher
                     if (window.ShouldClose) break;
                     engine.SetScreenSize(window.Width, window.Height);
                     engine.RunFrame(window.FrameDelta);
+                    stats?.Mark();
                     if (engine.Input.GetKeyDown("f3")) engine.ShowGizmos = !engine.ShowGizmos;
                 }
                 else
                 {
                     clock += HeadlessEngine.FrameSeconds;
                     engine.RunFrame(HeadlessEngine.FrameSeconds);
+                    stats?.Mark();
                 }
                 double now = window?.Now ?? clock;
                 if (!shotTaken && now >= options.ScreenshotAt)
@@ -203,6 +207,7 @@ public static class Launcher
                 engine.Log.Write($"Screenshot not saved: {options.Screenshot}: the run ended before {options.ScreenshotAt.ToString(System.Globalization.CultureInfo.InvariantCulture)} s");
                 shotFailed = true;
             }
+            if (stats != null) stdout.WriteLine(stats.Summary(engine.GraphicsUsed, FrameStats.PeakResidentBytes()));
             int code = game.ExitCode(engine);
             return code == 0 && shotFailed ? 1 : code;
         }

@@ -68,6 +68,8 @@ public sealed class RenderFrame
     public bool SunShadows;
     public readonly List<(Vector3 Position, Color Color, float Range)> PointLights = new();
     public RenderSettings Settings = new();
+    /// <summary>The graphics level to draw this frame at.</summary>
+    public GraphicsLevel Graphics = GraphicsLevel.High;
     /// <summary>A full-screen overlay the host draws over everything (advertisements).</summary>
     public IHostOverlay? Overlay;
 
@@ -101,4 +103,6 @@ public interface IRenderer
     void Render(RenderFrame frame);
     /// <summary>Saves the last drawn frame as a PNG; false when this renderer cannot.</summary>
     bool SaveScreenshot(string path);
+    /// <summary>What draws: the GL renderer string in a window; null when nothing real does.</summary>
+    string? DeviceName => null;
 }

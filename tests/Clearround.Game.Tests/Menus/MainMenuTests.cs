@@ -222,4 +222,30 @@ public sealed class MainMenuTests : IDisposable
         bed.Tap("escape");
         Assert.DoesNotContain(bed.LastGui, c => c.Text == "Settings");
     }
+
+    [Fact]
+    public void The_graphics_row_goes_round_the_settings_and_the_choice_is_saved_over_the_file()
+    {
+        bed.Load(SceneNames.MainMenu);
+        Assert.Equal(GraphicsSetting.Auto, bed.Engine.Graphics.Setting);
+        var row = MainMenuExtras.ButtonCentre(MainMenuExtras.GraphicsRow, bed.Engine.Screen);
+        var seen = new List<string>();
+        foreach (var expected in new[] { GraphicsSetting.Low, GraphicsSetting.Medium, GraphicsSetting.High, GraphicsSetting.Auto, GraphicsSetting.Low })
+        {
+            bed.Game.Input.Click(row.X, row.Y);
+            bed.Game.Step(3);
+            Assert.Equal(expected, bed.Engine.Graphics.Setting);
+            seen.Add(bed.LastGui.First(c => c.Text?.StartsWith("Graphics:", StringComparison.Ordinal) == true).Text!);
+        }
+        Assert.Equal(new[] { "Graphics: Low", "Graphics: Medium", "Graphics: High", "Graphics: Auto", "Graphics: Low" }, seen);
+        Assert.Equal(SceneNames.MainMenu, bed.Engine.Scenes.ActiveName);
+        Assert.Equal(GraphicsSetting.Low, Clearround.Game.Config.GraphicsChoice.Saved(bed.Engine.Prefs));
+        Assert.Contains("Graphics: low", bed.Engine.Log.Messages);
+
+        // the saved choice wins over the settings file's on the next start
+        var engine = new HeadlessEngine(storage: new MemoryPrefsStorage { Text = bed.Engine.Prefs.Serialize() });
+        new Clearround.Game.Config.GameSettings { Graphics = GraphicsSetting.High }.Apply(engine.Engine);
+        Assert.Equal(GraphicsSetting.Low, engine.Engine.Graphics.Setting);
+        engine.Dispose();
+    }
 }

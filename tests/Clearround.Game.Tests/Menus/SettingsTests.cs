@@ -1,3 +1,4 @@
+using Clearround.Platform;
 using Clearround.Game.Config;
 
 namespace Clearround.Game.Tests.Menus;
@@ -253,6 +254,23 @@ public sealed class SettingsLoaderTests : IDisposable
         var s = Load();
         Assert.True(s.AdvertisingOn, string.Join("; ", log));
         Assert.Equal((first, interval), (s.AdFirstReadySeconds, s.AdIntervalSeconds));
+    }
+
+    // the graphics value as written (null: no key), the setting, whether a line says it is unusable
+    [Theory]
+    [InlineData(null, GraphicsSetting.Auto, false)]
+    [InlineData("\"low\"", GraphicsSetting.Low, false)]
+    [InlineData("\"Medium\"", GraphicsSetting.Medium, false)]
+    [InlineData("\"high\"", GraphicsSetting.High, false)]
+    [InlineData("\"ultra\"", GraphicsSetting.Auto, true)]
+    [InlineData("3", GraphicsSetting.Auto, true)]
+    public void The_graphics_key_picks_the_setting_and_anything_unusable_means_auto(string? value, GraphicsSetting expected, bool complains)
+    {
+        Write(Program, value is null ? Full : Full.Replace("\"adsEnabled\"", $"\"graphics\": {value},\n  \"adsEnabled\""));
+        var s = Load();
+        Assert.Equal(expected, s.Graphics);
+        Assert.Equal(complains, log.Any(l => l.Contains("\"graphics\"")));
+        Assert.DoesNotContain(log, l => l.Contains("off:"));
     }
 
     [Fact]

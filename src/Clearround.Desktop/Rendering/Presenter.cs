@@ -1,0 +1,104 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Clearround.Desktop.Rendering;
+
+/// <summary>
+/// Brings the 3D pass's picture to the window at the window's own size: a plain filtered copy, or, for levels
+/// drawn without multisampling, edge smoothing first. The smoothing runs at the picture's own resolution (a
+/// quarter of the window's pixels at half scale) and the filtered copy then scales it up.
+/// </summary>
+internal sealed class Presenter : IDisposable
+{
+    private ShaderProgram copy = null!;
+    private ShaderProgram fxaa = null!;
+    private int uFxaaTexel;
+    private uint vao;
+    private uint smoothFbo, smoothTexture;
+    private int smoothWidth, smoothHeight;
+
+    public void Init()
+    {
+        copy = new ShaderProgram("present", Shaders.PresentVertex, Shaders.CopyFragment);
+        fxaa = new ShaderProgram("edge smoothing", Shaders.PresentVertex, Shaders.FxaaFragment);
+        uFxaaTexel = fxaa.Location("texel");
+        foreach (var p in new[] { copy, fxaa })
+        {
+            p.Use();
+            ShaderProgram.Set(p.Location("source"), 0);
+        }
+        Rlgl.DisableShader();
+        vao = Rlgl.LoadVertexArray();
+    }
+
+    /// <summary>Draws <paramref name="texture"/> (of the given size) over the whole window.</summary>
+    public void Draw(uint texture, int sourceWidth, int sourceHeight, bool smoothEdges, int windowWidth, int windowHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
+        bool scaled = sourceWidth != windowWidth || sourceHeight != windowHeight;
+        if (smoothEdges && scaled && EnsureSmooth(sourceWidth, sourceHeight))
+        {
+            Gl.BindFramebuffer(Gl.Framebuffer, smoothFbo);
+            Pass(fxaa, texture, sourceWidth, sourceHeight, sourceWidth, sourceHeight);
+            Gl.BindFramebuffer(Gl.Framebuffer, 0);
+            Pass(copy, smoothTexture, sourceWidth, sourceHeight, windowWidth, windowHeight);
+        }
+        else Pass(smoothEdges ? fxaa : copy, texture, sourceWidth, sourceHeight, windowWidth, windowHeight);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void Pass(ShaderProgram program, uint texture, int sourceWidth, int sourceHeight, int width, int height)
+    {
+        Rlgl.Viewport(0, 0, width, height);
+        program.Use();
+        if (program == fxaa) ShaderProgram.Set(uFxaaTexel, new Vector2(1f / sourceWidth, 1f / sourceHeight));
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture);
+        Rlgl.EnableVertexArray(vao);
+        Rlgl.DrawVertexArray(0, 3);
+    }
+
+    /// <summary>The smoothed picture's own texture at the source's size (made again when that changes).</summary>
+    private unsafe bool EnsureSmooth(int width, int height)
+    {
+        if (smoothFbo != 0 && width == smoothWidth && height == smoothHeight) return true;
+        ReleaseSmooth();
+        smoothWidth = width;
+        smoothHeight = height;
+        smoothTexture = Rlgl.LoadTexture((void*)null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Gl.TextureParameter(smoothTexture, Gl.TextureMinFilter, Gl.Linear);
+        Gl.TextureParameter(smoothTexture, Gl.TextureMagFilter, Gl.Linear);
+        Gl.TextureParameter(smoothTexture, Gl.TextureWrapS, Gl.ClampToEdge);
+        Gl.TextureParameter(smoothTexture, Gl.TextureWrapT, Gl.ClampToEdge);
+        smoothFbo = Gl.GenFramebuffer();
+        Gl.BindFramebuffer(Gl.Framebuffer, smoothFbo);
+        Gl.AttachTexture(Gl.ColorAttachment0, smoothTexture);
+        bool ok = Gl.Complete();
+        Gl.BindFramebuffer(Gl.Framebuffer, 0);
+        if (!ok) ReleaseSmooth();
+        return ok;
+    }
+
+    private void ReleaseSmooth()
+    {
+        Gl.DeleteFramebuffer(smoothFbo);
+        if (smoothTexture != 0) Rlgl.UnloadTexture(smoothTexture);
+        smoothFbo = smoothTexture = 0;
+    }
+
+    public void Dispose()
+    {
+        ReleaseSmooth();
+        copy?.Dispose();
+        fxaa?.Dispose();
+        if (vao != 0) Rlgl.UnloadVertexArray(vao);
+        vao = 0;
+    }
+}
