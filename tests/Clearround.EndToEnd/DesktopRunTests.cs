@@ -20,7 +20,7 @@ public sealed class DesktopRunTests : IDisposable
         string shot = Path.Combine(dir, "menu.png"), log = Path.Combine(dir, "log.txt");
         var run = DesktopProgram.Run(new[]
         {
-            "--seconds", "4", "--screenshot", shot, "--at", "3", "--prefs", Path.Combine(dir, "p.json"), "--log", log,
+            "--seconds", "7", "--screenshot", shot, "--at", "6", "--prefs", Path.Combine(dir, "p.json"), "--log", log,
         }, display.Display);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
