@@ -259,7 +259,10 @@ public static class MenuStage
         b.Tint = Color.White;
     }
 
-    private static Texture2D Noise(string name, int size, int seed, Color dark, Color light)
+    private static Texture2D Noise(string name, int size, int seed, Color dark, Color light) =>
+        new(name, size, size, () => NoisePixels(size, seed, dark, light)) { Wrap = TextureWrap.Repeat };
+
+    private static byte[] NoisePixels(int size, int seed, Color dark, Color light)
     {
         var rng = new Random(seed);
         var cells = new float[9 * 9];
@@ -285,6 +288,6 @@ public static class MenuStage
             px[o + 2] = (byte)(c.B * 255);
             px[o + 3] = 255;
         }
-        return new Texture2D(name, size, size, px) { Wrap = TextureWrap.Repeat };
+        return px;
     }
 }
