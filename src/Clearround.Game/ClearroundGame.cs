@@ -13,17 +13,21 @@ public sealed class ClearroundGame : IGameModule
 
     public string? Validate(LaunchOptions options) => GameOptions.Validate(options);
 
+    /// <summary>
+    /// A headless run draws and plays nothing, so it makes no pictures or sounds; the window keeps what it makes
+    /// in the cache folder and starts making the main menu's content at once, while the window opens.
+    /// </summary>
+    public void Starting(LaunchOptions options)
+    {
+        if (options.Headless) return;
+        var cache = new Content.ContentCache(Content.ContentCache.DefaultFolder());
+        Content.ContentCache.Shared = cache;
+        ThreadPool.QueueUserWorkItem(_ => cache.RemoveOtherKeys());
+        Content.ContentWarmUp.Start();
+    }
+
     public void Configure(Engine engine, LaunchOptions options)
     {
-        // a headless run draws and plays nothing, so it makes no pictures or sounds; the window keeps what it
-        // makes in the cache folder and starts making the main menu's content at once
-        if (!options.Headless)
-        {
-            var cache = new Content.ContentCache(Content.ContentCache.DefaultFolder());
-            Content.ContentCache.Shared = cache;
-            ThreadPool.QueueUserWorkItem(_ => cache.RemoveOtherKeys());
-            Content.ContentWarmUp.Start();
-        }
         Install(engine, GameOptions.From(options));
     }
 

@@ -23,6 +23,9 @@ public static class ContentWarmUp
         if (Interlocked.Exchange(ref started, 1) != 0) return;
         var first = new List<Func<object>>
         {
+            () => Menus.MenuStage.Prepare(),
+            () => ClipLibrary.StandardHorse,
+            () => ClipLibrary.Rider,
             () => GameSounds.MenuMusic,
             () => Pictures.MenuBox,
             () => Pictures.PlayMenu,
@@ -30,6 +33,7 @@ public static class ContentWarmUp
             () => GameSounds.ButtonSound,
             () => Pictures.Loading,
             () => Pictures.ExitPanel, () => Pictures.Yes, () => Pictures.No, () => Pictures.More, () => Pictures.TryIt,
+            () => ClipLibrary.RoyalHorse,
         };
         var rest = new List<Func<object>>();
         Collect(typeof(Pictures), rest);

@@ -21,6 +21,17 @@ public static class MenuStage
     private static readonly Lazy<Mesh> arena = new(BuildArena);
     private static readonly Lazy<Mesh> props = new(BuildProps);
 
+    /// <summary>Builds the backdrop's meshes ahead of the first menu (any thread); returns its grass texture.</summary>
+    public static Texture2D Prepare()
+    {
+        _ = ground.Value;
+        _ = arena.Value;
+        _ = props.Value;
+        _ = stage.Value;
+        _ = sand.Value;
+        return grass.Value;
+    }
+
     /// <summary>Adds the backdrop, the sun and the sky of a menu scene.</summary>
     public static GameObject Build(SceneBuildContext ctx)
     {
