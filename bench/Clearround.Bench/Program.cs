@@ -10,6 +10,7 @@ return mode switch
     "window" => WindowBench.Run(rest),
     "showcase-bare" => ShowcaseBareBench.Run(rest),
     "audio" => AudioBench.Run(rest),
+    "bare-window" => BareWindowBench.Run(rest),
     _ => Usage(),
 };
 
@@ -23,5 +24,6 @@ static int Usage()
     Console.Error.WriteLine("  showcase-bare [--shadows|--renderer] [--width W] [--height H] [--seconds S]");
     Console.Error.WriteLine("                                     the showcase's frozen draw list in a plain window, without the engine");
     Console.Error.WriteLine("  audio [--seconds S]                a looping tone through the sound device, with main-thread stalls");
+    Console.Error.WriteLine("  bare-window [--seconds S]          a plain window: first frame from process start and resident memory");
     return 2;
 }

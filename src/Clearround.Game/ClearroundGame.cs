@@ -28,6 +28,7 @@ public sealed class ClearroundGame : IGameModule
 
     public void Configure(Engine engine, LaunchOptions options)
     {
+        if (!options.Headless) Content.SwitchCollector.Install(engine);
         Install(engine, GameOptions.From(options));
     }
 
