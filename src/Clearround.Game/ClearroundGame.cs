@@ -7,6 +7,9 @@ namespace Clearround.Game;
 /// <summary>The game as the launcher runs it.</summary>
 public sealed class ClearroundGame : IGameModule
 {
+    /// <summary>Hands the host's free native heap back to the system (the desktop sets it); run at scene switches.</summary>
+    public Action? TrimNativeHeap { get; init; }
+
     public string Title => "Clearround";
     public string StartupScene => SceneNames.StartUp;
     public IReadOnlyList<OptionSpec> Options => GameOptions.Specs;
@@ -28,7 +31,7 @@ public sealed class ClearroundGame : IGameModule
 
     public void Configure(Engine engine, LaunchOptions options)
     {
-        if (!options.Headless) Content.SwitchCollector.Install(engine);
+        if (!options.Headless) Content.SwitchCollector.Install(engine, TrimNativeHeap);
         Install(engine, GameOptions.From(options));
     }
 

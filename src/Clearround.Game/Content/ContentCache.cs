@@ -171,7 +171,10 @@ public sealed class ContentCache
         }
     }
 
-    /// <summary>Deletes the folders of other keys (older versions and builds) beside this one's.</summary>
+    /// <summary>
+    /// Deletes the folders of other keys (older versions and builds) beside this one's, once they have not been
+    /// written for an hour (another build of the game may be running beside this one).
+    /// </summary>
     public void RemoveOtherKeys()
     {
         if (Folder is null) return;
@@ -181,7 +184,8 @@ public sealed class ContentCache
             if (!Directory.Exists(parent)) return;
             foreach (var dir in Directory.GetDirectories(parent))
                 if (!string.Equals(Path.GetFullPath(dir), Path.GetFullPath(Folder), StringComparison.Ordinal)
-                    && Path.GetFileName(dir).StartsWith('v'))
+                    && Path.GetFileName(dir).StartsWith('v')
+                    && DateTime.UtcNow - Directory.GetLastWriteTimeUtc(dir) > TimeSpan.FromHours(1))
                     Directory.Delete(dir, recursive: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

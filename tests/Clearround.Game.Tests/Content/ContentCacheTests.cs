@@ -59,15 +59,17 @@ public sealed class ContentCacheTests : IDisposable
     }
 
     [Fact]
-    public void Another_version_or_build_does_not_read_old_entries_and_the_old_ones_are_removed()
+    public void Another_version_or_build_does_not_read_old_entries_and_old_ones_are_removed_once_unused_for_an_hour()
     {
         new ContentCache(dir, "v1-old").Pixels("Pictures/Thing", 2, 2, () => Picture(2, 2, 1));
+        new ContentCache(dir, "v1-recent").Pixels("Pictures/Thing", 2, 2, () => Picture(2, 2, 1));
+        Directory.SetLastWriteTimeUtc(Path.Combine(dir, "v1-old"), DateTime.UtcNow.AddHours(-2));
         var fresh = new ContentCache(dir, "v2-new");
         var px = fresh.Pixels("Pictures/Thing", 2, 2, () => Picture(2, 2, 5));
         Assert.Equal(Picture(2, 2, 5), px);
         Assert.Equal(1, fresh.Made);
         fresh.RemoveOtherKeys();
-        Assert.Equal(new[] { "v2-new" }, Directory.GetDirectories(dir).Select(Path.GetFileName));
+        Assert.Equal(new[] { "v1-recent", "v2-new" }, Directory.GetDirectories(dir).Select(Path.GetFileName).Order());
     }
 
     public static TheoryData<string, Action<byte[]>> Damage => new()
