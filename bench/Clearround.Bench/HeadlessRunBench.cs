@@ -26,7 +26,6 @@ internal static class HeadlessRunBench
             else if (args[i] == "--rounds" && i + 1 < args.Length) rounds = Parse(args[++i]);
             else if (args[i] == "--trace-allocations") trace = new AllocationTrace();
         }
-        Clearround.Game.Content.ContentWarmUp.Start();
 
         Console.WriteLine($"Headless autoplay (perfect) runs, from \"Play\" to the end of the run, 1/60 s frames; {rounds} rounds after a warm-up round");
         Console.WriteLine();

@@ -1,6 +1,6 @@
 using Clearround.Bench;
 
-// dotnet run -c Release --project bench/Clearround.Bench -- [headless|headless-run|ghost|window|showcase-bare|audio|prefs-burst] [options]
+// dotnet run -c Release --project bench/Clearround.Bench -- [headless|headless-run|ghost|window|showcase-bare|audio|prefs-burst|bare-window] [options]
 var mode = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "headless";
 var rest = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[1..] : args;
 return mode switch
@@ -12,12 +12,13 @@ return mode switch
     "showcase-bare" => ShowcaseBareBench.Run(rest),
     "audio" => AudioBench.Run(rest),
     "prefs-burst" => PrefsBurstBench.Run(rest),
+    "bare-window" => BareWindowBench.Run(rest),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Clearround.Bench [headless|headless-run|ghost|window|showcase-bare|audio|prefs-burst] [options]");
+    Console.Error.WriteLine("usage: Clearround.Bench [headless|headless-run|ghost|window|showcase-bare|audio|prefs-burst|bare-window] [options]");
     Console.Error.WriteLine("  headless [--frames N]              frame cost and allocations without a window");
     Console.Error.WriteLine("  headless-run [--level L] [--horse H]  whole autoplayed runs: simulated against wall and CPU seconds");
     Console.Error.WriteLine("  ghost [--level L] [--frames N] [--rounds R]  riding frame cost with and without the best round's ghost");
@@ -27,5 +28,6 @@ static int Usage()
     Console.Error.WriteLine("                                     the showcase's (or a riding) frozen draw list in a plain window, without the engine");
     Console.Error.WriteLine("  audio [--seconds S]                a looping tone through the sound device, with main-thread stalls");
     Console.Error.WriteLine("  prefs-burst [--rounds N] [--frames N]  a headless settings session with a burst of clicks against one without");
+    Console.Error.WriteLine("  bare-window [--seconds S]          a plain window: first frame from process start and resident memory");
     return 2;
 }

@@ -16,6 +16,26 @@ internal static partial class NativeHeap
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int param, int value);
 
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
+    /// <summary>
+    /// Gives the heap's free pages back to the system at once (the raised threshold stops glibc doing it on its
+    /// own between frames); called at scene switches, where the driver has just freed a scene's buffers.
+    /// </summary>
+    public static void Trim()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            MallocTrim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // not glibc: nothing to trim by hand
+        }
+    }
+
     public static void Tune()
     {
         if (!OperatingSystem.IsLinux()) return;

@@ -3,4 +3,4 @@ using Clearround.Game;
 using Clearround.Platform;
 
 NativeHeap.Tune();
-return Launcher.Run(args, new ClearroundGame(), options => new RaylibWindowHost(options));
+return Launcher.Run(args, new ClearroundGame { TrimNativeHeap = NativeHeap.Trim }, options => new RaylibWindowHost(options));

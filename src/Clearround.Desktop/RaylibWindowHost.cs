@@ -41,6 +41,7 @@ public sealed class RaylibWindowHost : IWindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(1, 1);
         if (options.Fullscreen) ToggleFullscreen();
+        Splash();
 
         try
         {
@@ -81,6 +82,25 @@ public sealed class RaylibWindowHost : IWindowHost
     public double Now => Raylib.GetTime();
     public float FrameDelta => Raylib.GetFrameTime();
     public IReadOnlyList<string> StartupNotes => notes;
+
+    /// <summary>
+    /// The menu's sky, from its zenith blue to its pale horizon, shown the moment the window exists, while the
+    /// renderer, the sound device and the first scene get ready.
+    /// </summary>
+    private void Splash()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(117, 148, 102, 255));
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.DrawRectangleGradientV(0, 0, w, h * 3 / 5, new Raylib_cs.Color(56, 117, 219, 255), new Raylib_cs.Color(184, 217, 247, 255));
+        Raylib.EndDrawing();
+        try
+        {
+            double seconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+            notes.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Start-up: splash shown {seconds:0.000} s after the process started"));
+        }
+        catch (InvalidOperationException) { }
+    }
 
     /// <summary>
     /// False only when Linux shows no trace of a sound system: no sound cards and no sound server socket.

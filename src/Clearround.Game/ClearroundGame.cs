@@ -11,6 +11,10 @@ public sealed class ClearroundGame : IGameModule
     public ClearroundGame(SceneTable? scenes = null) => Scenes = scenes ?? SceneCatalog.Game;
 
     public SceneTable Scenes { get; }
+
+    /// <summary>Hands the host's free native heap back to the system (the desktop sets it); run at scene switches.</summary>
+    public Action? TrimNativeHeap { get; init; }
+
     public string Title => "Clearround";
     public string StartupScene => SceneNames.StartUp;
     public IReadOnlyList<OptionSpec> Options => GameOptions.Specs;
@@ -18,9 +22,22 @@ public sealed class ClearroundGame : IGameModule
 
     public string? Validate(LaunchOptions options) => GameOptions.Validate(options, Scenes);
 
+    /// <summary>
+    /// A headless run draws and plays nothing, so it makes no pictures or sounds; the window keeps what it makes
+    /// in the cache folder and starts making the main menu's content at once, while the window opens.
+    /// </summary>
+    public void Starting(LaunchOptions options)
+    {
+        if (options.Headless) return;
+        var cache = new Content.ContentCache(Content.ContentCache.DefaultFolder());
+        Content.ContentCache.Shared = cache;
+        ThreadPool.QueueUserWorkItem(_ => cache.RemoveOtherKeys());
+        Content.ContentWarmUp.Start();
+    }
+
     public void Configure(Engine engine, LaunchOptions options)
     {
-        Content.ContentWarmUp.Start();
+        if (!options.Headless) Content.SwitchCollector.Install(engine, TrimNativeHeap);
         Install(engine, GameOptions.From(options), Scenes);
     }
 

@@ -9,10 +9,13 @@ namespace Clearround.Desktop.Audio;
 /// The sound device through raylib. Each clip becomes one Sound (cached by clip id); each one-shot voice is
 /// an alias of it, so voices of one clip overlap. Looping voices are streams fed from the audio thread
 /// (<see cref="LoopFeeds"/>): the clip's samples wrap around with no seam and no dependence on the frame rate.
+/// Loops are kept as 16-bit PCM (half the memory of the float samples); once the device holds a clip's sound,
+/// the clip's own samples are let go (its recipe makes them again if they are ever needed).
 /// </summary>
 public sealed class RaylibAudioOut : IAudioOut, IDisposable
 {
     private readonly Dictionary<int, Sound> sounds = new();
+    private readonly Dictionary<int, short[]> loops = new();
     private readonly Dictionary<int, Voice> voices = new();
     private readonly List<int> finished = new();
     private int next;
@@ -35,10 +38,10 @@ public sealed class RaylibAudioOut : IAudioOut, IDisposable
         pitch = Math.Clamp(pitch, 0.05f, 8f);
         if (loop)
         {
-            int slot = LoopFeeds.Acquire(clip);
+            int slot = LoopFeeds.Acquire(LoopOf(clip), clip.Channels);
             if (slot < 0) return 0;
             voice.LoopSlot = slot;
-            voice.Stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 32, (uint)clip.Channels);
+            voice.Stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 16, (uint)clip.Channels);
             LoopFeeds.Attach(voice.Stream, slot);
             Raylib.SetAudioStreamVolume(voice.Stream, volume);
             Raylib.SetAudioStreamPitch(voice.Stream, pitch);
@@ -53,6 +56,17 @@ public sealed class RaylibAudioOut : IAudioOut, IDisposable
         }
         voices[++next] = voice;
         return next;
+    }
+
+    private short[] LoopOf(AudioClip clip)
+    {
+        if (loops.TryGetValue(clip.Id, out var pcm)) return pcm;
+        var samples = clip.Samples;
+        pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++) pcm[i] = (short)Math.Clamp((int)MathF.Round(samples[i] * 32768f), short.MinValue, short.MaxValue);
+        loops[clip.Id] = pcm;
+        clip.ReleaseSamples();
+        return pcm;
     }
 
     private unsafe Sound SoundOf(AudioClip clip)
@@ -71,6 +85,7 @@ public sealed class RaylibAudioOut : IAudioOut, IDisposable
             s = Raylib.LoadSoundFromWave(wave); // copies the samples into the device's format
         }
         sounds[clip.Id] = s;
+        clip.ReleaseSamples();
         return s;
     }
 
@@ -133,6 +148,7 @@ public sealed class RaylibAudioOut : IAudioOut, IDisposable
         voices.Clear();
         foreach (var s in sounds.Values) Raylib.UnloadSound(s);
         sounds.Clear();
+        loops.Clear();
     }
 }
 
@@ -147,7 +163,7 @@ internal static unsafe class LoopFeeds
 
     private sealed class Feed
     {
-        public float[] Samples = Array.Empty<float>();
+        public short[] Samples = Array.Empty<short>();
         public int Channels = 1;
         public long Frames;
         public long Cursor;
@@ -159,15 +175,15 @@ internal static unsafe class LoopFeeds
         for (int i = 0; i < Slots; i++) feeds[i] = new Feed();
     }
 
-    public static int Acquire(AudioClip clip)
+    public static int Acquire(short[] samples, int channels)
     {
         for (int i = 0; i < Slots; i++)
         {
             var f = feeds[i];
             if (f.InUse) continue;
-            f.Samples = clip.Samples;
-            f.Channels = clip.Channels;
-            f.Frames = clip.FrameCount;
+            f.Samples = samples;
+            f.Channels = channels;
+            f.Frames = samples.Length / channels;
             f.Cursor = 0;
             f.InUse = true;
             return i;
@@ -179,7 +195,7 @@ internal static unsafe class LoopFeeds
     {
         var f = feeds[slot];
         f.InUse = false;
-        f.Samples = Array.Empty<float>();
+        f.Samples = Array.Empty<short>();
     }
 
     public static void Attach(AudioStream stream, int slot)
@@ -192,7 +208,7 @@ internal static unsafe class LoopFeeds
     }
 
     /// <summary>Copies <paramref name="frames"/> frames of a looping clip from a cursor, wrapping at its end.</summary>
-    public static void FillLooped(Span<float> output, float[] samples, int channels, long frameCount, ref long cursor)
+    public static void FillLooped<T>(Span<T> output, T[] samples, int channels, long frameCount, ref long cursor)
     {
         if (frameCount <= 0 || samples.Length == 0)
         {
@@ -214,7 +230,7 @@ internal static unsafe class LoopFeeds
     private static void Fill(int slot, void* buffer, uint frames)
     {
         var f = feeds[slot];
-        var output = new Span<float>(buffer, (int)frames * f.Channels);
+        var output = new Span<short>(buffer, (int)frames * f.Channels);
         if (!f.InUse) { output.Clear(); return; }
         FillLooped(output, f.Samples, f.Channels, f.Frames, ref f.Cursor);
     }

@@ -109,6 +109,8 @@ internal sealed class GpuCache : IDisposable
             Raylib.GenTextureMipmaps(ref gpu.Texture);
             ApplySampling(gpu, texture);
             textures[texture.Id] = gpu;
+            // the GPU holds the picture now; one made from a recipe makes its pixels again if they are asked for
+            texture.ReleasePixels();
         }
         else if (gpu.Version != texture.Version)
         {

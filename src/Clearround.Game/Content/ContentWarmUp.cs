@@ -1,55 +1,110 @@
 using System.Reflection;
+using Clearround.Platform;
 
 namespace Clearround.Game.Content;
 
 /// <summary>
-/// Makes the sounds and pictures on worker threads while the first scenes start, so the first frames wait less.
-/// Everything it touches is cached behind thread-safe lazies; a scene that needs a piece first simply waits for it.
+/// In the window, makes the pictures and sounds on a few worker threads ahead of need, the main menu's first:
+/// its pictures, its music and the button sound are made and kept for the first frames; everything else is only
+/// made sure of in the content cache on disk (drawn and stored if missing, then let go), so a later first use
+/// reads a file instead of drawing. A headless run never calls this: it makes no pixels and no samples at all.
+/// Every piece is a recipe behind a lock, so a frame that needs one first simply makes or waits for that one.
 /// </summary>
 public static class ContentWarmUp
 {
     private static int started;
     private static int pending;
 
+    /// <summary>How many workers draw at once: enough to finish early, few enough to leave the main thread its core.</summary>
+    public static int Workers => Math.Clamp(Environment.ProcessorCount / 3, 1, 4);
+
     public static void Start()
     {
         if (Interlocked.Exchange(ref started, 1) != 0) return;
-        var work = new List<Action>();
-        Collect(typeof(GameSounds), work);
-        Collect(typeof(Pictures), work);
+        var first = new List<Func<object>>
+        {
+            () => Menus.MenuStage.Prepare(),
+            () => ClipLibrary.StandardHorse,
+            () => ClipLibrary.Rider,
+            () => GameSounds.MenuMusic,
+            () => Pictures.MenuBox,
+            () => Pictures.PlayMenu,
+            () => Pictures.EffectsOn, () => Pictures.EffectsOff, () => Pictures.MusicOn, () => Pictures.MusicOff,
+            () => GameSounds.ButtonSound,
+            () => Pictures.Loading,
+            () => Pictures.ExitPanel, () => Pictures.Yes, () => Pictures.No, () => Pictures.More, () => Pictures.TryIt,
+            () => ClipLibrary.RoyalHorse,
+        };
+        var rest = new List<Func<object>>();
+        Collect(typeof(Pictures), rest);
         for (int i = 0; i < Pictures.LevelCount; i++)
         {
             int level = i;
-            work.Add(() => Pictures.LevelPicture(level));
+            rest.Add(() => Pictures.LevelPicture(level));
         }
-        pending = work.Count;
-        foreach (var w in work)
+        Collect(typeof(GameSounds), rest);
+
+        var jobs = new Queue<(Func<object> Get, bool Keep)>();
+        foreach (var f in first) jobs.Enqueue((f, true));
+        foreach (var f in rest) jobs.Enqueue((f, false));
+        pending = Workers;
+        for (int w = 0; w < Workers; w++)
         {
-            ThreadPool.QueueUserWorkItem(_ =>
-            {
-                try { w(); }
-                catch (Exception) { /* the scene that needs it will raise the same error itself */ }
-                // the pictures' scratch memory is not needed once they are all made
-                if (Interlocked.Decrement(ref pending) == 0) Release();
-            });
+            var thread = new Thread(() => Work(jobs)) { IsBackground = true, Name = "content warm-up", Priority = ThreadPriority.BelowNormal };
+            thread.Start();
         }
     }
 
-    private static void Release()
+    private static void Work(Queue<(Func<object> Get, bool Keep)> jobs)
     {
-        Arena.ReleasePool();
-        // hand the drawing buffers back to the system once, instead of keeping them for the whole session
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        while (true)
+        {
+            (Func<object> Get, bool Keep) job;
+            lock (jobs)
+            {
+                if (!jobs.TryDequeue(out job)) break;
+            }
+            try { Make(job.Get(), job.Keep); }
+            catch (Exception) { /* the scene that needs it will raise the same error itself */ }
+        }
+        // the pictures' scratch memory is not needed once they are all made
+        if (Interlocked.Decrement(ref pending) == 0) Arena.ReleasePool();
     }
 
-    private static void Collect(Type type, List<Action> into)
+    /// <summary>Makes every texture and clip in <paramref name="piece"/>; unless kept, lets what it made go again once it is on disk.</summary>
+    private static void Make(object piece, bool keep)
+    {
+        bool onDisk = ContentCache.Shared.Folder != null;
+        foreach (var t in Textures(piece))
+        {
+            if (t.HasPixels) continue;
+            _ = t.Pixels;
+            if (!keep && onDisk) t.ReleasePixels();
+        }
+        if (piece is AudioClip clip && !clip.HasSamples)
+        {
+            _ = clip.Samples;
+            if (!keep && onDisk) clip.ReleaseSamples();
+        }
+    }
+
+    private static IEnumerable<Texture2D> Textures(object piece)
+    {
+        switch (piece)
+        {
+            case Texture2D t: yield return t; break;
+            case ButtonLooks b: yield return b.Normal; yield return b.Hover; yield return b.Active; break;
+            case TwoLooks two: yield return two.Normal; yield return two.Pressed; break;
+        }
+    }
+
+    private static void Collect(Type type, List<Func<object>> into)
     {
         foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Static))
         {
             if (p.GetIndexParameters().Length != 0) continue;
             var property = p;
-            into.Add(() => property.GetValue(null));
+            into.Add(() => property.GetValue(null)!);
         }
     }
 }

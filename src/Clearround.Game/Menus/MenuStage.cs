@@ -21,6 +21,17 @@ public static class MenuStage
     private static readonly Lazy<Mesh> arena = new(BuildArena);
     private static readonly Lazy<Mesh> props = new(BuildProps);
 
+    /// <summary>Builds the backdrop's meshes ahead of the first menu (any thread); returns its grass texture.</summary>
+    public static Texture2D Prepare()
+    {
+        _ = ground.Value;
+        _ = arena.Value;
+        _ = props.Value;
+        _ = stage.Value;
+        _ = sand.Value;
+        return grass.Value;
+    }
+
     /// <summary>Adds the backdrop, the sun and the sky of a menu scene.</summary>
     public static GameObject Build(SceneBuildContext ctx)
     {
@@ -259,7 +270,10 @@ public static class MenuStage
         b.Tint = Color.White;
     }
 
-    private static Texture2D Noise(string name, int size, int seed, Color dark, Color light)
+    private static Texture2D Noise(string name, int size, int seed, Color dark, Color light) =>
+        new(name, size, size, () => NoisePixels(size, seed, dark, light)) { Wrap = TextureWrap.Repeat };
+
+    private static byte[] NoisePixels(int size, int seed, Color dark, Color light)
     {
         var rng = new Random(seed);
         var cells = new float[9 * 9];
@@ -285,6 +299,6 @@ public static class MenuStage
             px[o + 2] = (byte)(c.B * 255);
             px[o + 3] = 255;
         }
-        return new Texture2D(name, size, size, px) { Wrap = TextureWrap.Repeat };
+        return px;
     }
 }

@@ -239,19 +239,26 @@ public static class GamePlayScene
             float unit = badge.Height / 44f;
             int plateW = (int)MathF.Round(PlateWidth * unit);
             int w = badge.Width + plateW, h = badge.Height;
-            var c = new Canvas(plateW, h);
-            float inset = 5 * unit;
-            c.Fill(c.RoundRect(0, inset, plateW - unit, h - 2 * inset, (h - 2 * inset) / 2), Color.Black.WithAlpha(0.4f));
-            var plate = c.ToRgba8();
-            var px = new byte[w * h * 4];
-            for (int y = 0; y < h; y++)
-            {
-                Array.Copy(badge.Pixels, y * badge.Width * 4, px, y * w * 4, badge.Width * 4);
-                Array.Copy(plate, y * plateW * 4, px, (y * w + badge.Width) * 4, plateW * 4);
-            }
-            var tex = new Texture2D(badge.Name + "+Plate", w, h, px) { Filter = badge.Filter };
+            var tex = new Texture2D(badge.Name + "+Plate", w, h, () => JoinPlate(badge, plateW, unit)) { Filter = badge.Filter };
             withPlates[badge.Id] = tex;
             return tex;
         }
+    }
+
+    private static byte[] JoinPlate(Texture2D badge, int plateW, float unit)
+    {
+        int w = badge.Width + plateW, h = badge.Height;
+        var c = new Canvas(plateW, h);
+        float inset = 5 * unit;
+        c.Fill(c.RoundRect(0, inset, plateW - unit, h - 2 * inset, (h - 2 * inset) / 2), Color.Black.WithAlpha(0.4f));
+        var plate = c.ToRgba8();
+        var from = badge.Pixels;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            Array.Copy(from, y * badge.Width * 4, px, y * w * 4, badge.Width * 4);
+            Array.Copy(plate, y * plateW * 4, px, (y * w + badge.Width) * 4, plateW * 4);
+        }
+        return px;
     }
 }

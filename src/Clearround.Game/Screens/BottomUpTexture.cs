@@ -14,15 +14,19 @@ public static class BottomUpTexture
 
     public static Texture2D Of(Texture2D picture) => cache.GetValue(picture, Flip);
 
-    private static Texture2D Flip(Texture2D src)
-    {
-        int row = src.Width * 4;
-        var px = new byte[src.Pixels.Length];
-        for (int y = 0; y < src.Height; y++)
-            Buffer.BlockCopy(src.Pixels, y * row, px, (src.Height - 1 - y) * row, row);
-        return new Texture2D(src.Name + " (bottom up)", src.Width, src.Height, px)
+    private static Texture2D Flip(Texture2D src) =>
+        new(src.Name + " (bottom up)", src.Width, src.Height, () => Flipped(src))
         {
             Filter = src.Filter, Wrap = src.Wrap, MipMapBias = src.MipMapBias,
         };
+
+    private static byte[] Flipped(Texture2D src)
+    {
+        int row = src.Width * 4;
+        var from = src.Pixels;
+        var px = new byte[from.Length];
+        for (int y = 0; y < src.Height; y++)
+            Buffer.BlockCopy(from, y * row, px, (src.Height - 1 - y) * row, row);
+        return px;
     }
 }

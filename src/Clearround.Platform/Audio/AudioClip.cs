@@ -1,28 +1,95 @@
 namespace Clearround.Platform;
 
-/// <summary>A sound made of 32-bit float PCM samples in -1..1, interleaved when stereo.</summary>
+/// <summary>
+/// A sound made of 32-bit float PCM samples in -1..1, interleaved when stereo.
+/// A clip made from a recipe knows its length at once and synthesises its samples only when they are first
+/// asked for, so a run that never plays it through a device (headless) never pays for them; a backend that
+/// holds its own copy may let the samples go (<see cref="ReleaseSamples"/>), and the recipe makes them again.
+/// </summary>
 public sealed class AudioClip
 {
     private static int nextId;
+    private readonly object gate = new();
+    private readonly Func<float[]>? recipe;
+    private float[]? samples;
+    private int made;
 
     public AudioClip(string name, float[] samples, int sampleRate = 44100, int channels = 1)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
-        if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels));
+        Check(sampleRate, channels);
         Name = name;
-        Samples = samples;
+        this.samples = samples;
         SampleRate = sampleRate;
         Channels = channels;
+        FrameCount = samples.Length / channels;
         Id = Interlocked.Increment(ref nextId);
+    }
+
+    /// <summary>A clip of <paramref name="frameCount"/> frames whose samples <paramref name="recipe"/> makes when first needed.</summary>
+    public AudioClip(string name, int frameCount, Func<float[]> recipe, int sampleRate = 44100, int channels = 1)
+    {
+        Check(sampleRate, channels);
+        ArgumentOutOfRangeException.ThrowIfNegative(frameCount);
+        ArgumentNullException.ThrowIfNull(recipe);
+        Name = name;
+        this.recipe = recipe;
+        SampleRate = sampleRate;
+        Channels = channels;
+        FrameCount = frameCount;
+        Id = Interlocked.Increment(ref nextId);
+    }
+
+    private static void Check(int sampleRate, int channels)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels));
     }
 
     /// <summary>Process-unique id; backends key their uploaded copies by it.</summary>
     public int Id { get; }
     public string Name { get; }
-    public float[] Samples { get; }
+
+    /// <summary>The interleaved samples (synthesised from the recipe on first use).</summary>
+    public float[] Samples
+    {
+        get
+        {
+            var s = Volatile.Read(ref samples);
+            if (s != null) return s;
+            lock (gate)
+            {
+                if (samples != null) return samples;
+                var made = recipe!();
+                if (made.Length != FrameCount * Channels)
+                    throw new InvalidOperationException($"{Name}: the recipe made {made.Length} samples for {FrameCount} frames of {Channels} channel(s)");
+                Volatile.Write(ref samples, made);
+                Interlocked.Increment(ref this.made);
+                return made;
+            }
+        }
+    }
+
+    /// <summary>Whether the samples exist now (false before a recipe ran, or after a release).</summary>
+    public bool HasSamples => Volatile.Read(ref samples) != null;
+
+    /// <summary>How many times the recipe has run (0 for a clip made from samples, or one never synthesised).</summary>
+    public int TimesMade => Volatile.Read(ref made);
+
+    /// <summary>Lets the samples go if a recipe can make them again. True when they were let go.</summary>
+    public bool ReleaseSamples()
+    {
+        if (recipe is null) return false;
+        lock (gate)
+        {
+            if (samples is null) return false;
+            Volatile.Write(ref samples, null);
+            return true;
+        }
+    }
+
     public int SampleRate { get; }
     public int Channels { get; }
-    public int FrameCount => Samples.Length / Channels;
+    public int FrameCount { get; }
     public float Length => (float)FrameCount / SampleRate;
 
     public override string ToString() => $"AudioClip({Name}, {Length:0.00}s)";

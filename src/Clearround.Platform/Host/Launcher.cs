@@ -15,6 +15,8 @@ public interface IGameModule
     string? SceneHelp => null;
     /// <summary>The exit code once the loop ended normally (tools may fail a run).</summary>
     int ExitCode(Engine engine) => 0;
+    /// <summary>Called once the command line is read, before the window opens: work may begin here while it does.</summary>
+    void Starting(LaunchOptions options) { }
     /// <summary>Called after an exception ended the loop and was logged (tools add how to replay the run).</summary>
     void Failed(Engine engine, Exception e) { }
 }
@@ -89,6 +91,7 @@ public static class Launcher
             return 2;
         }
 
+        game.Starting(options);
         // the log file is open before anything is said, so it has the whole story (the preferences speak first)
         IWindowHost? window = null;
         double clock = 0;
@@ -165,6 +168,7 @@ public static class Launcher
             bool shotFailed = false;
             var stats = options.Stats ? new FrameStats() : null;
             stats?.Mark();
+            var startUp = window is null ? null : new StartUpClock(game.StartupScene);
             while (true)
             {
                 if (window != null)
@@ -173,6 +177,7 @@ public static class Launcher
                     engine.SetScreenSize(window.Width, window.Height);
                     engine.RunFrame(window.FrameDelta);
                     stats?.Mark();
+                    startUp?.Frame(engine);
                     if (engine.Input.GetKeyDown("f3")) engine.ShowGizmos = !engine.ShowGizmos;
                 }
                 else
@@ -221,6 +226,40 @@ public static class Launcher
         finally
         {
             window?.Dispose();
+        }
+    }
+}
+
+/// <summary>
+/// Logs, once each, how long after the process started the window showed its first frame and the first scene
+/// after the start-up scene showed its first (the menu answering input), for start-up measurements.
+/// </summary>
+internal sealed class StartUpClock(string startupScene)
+{
+    private readonly DateTime processStart = ProcessStart();
+    private bool first, ready;
+
+    private static DateTime ProcessStart()
+    {
+        try { return System.Diagnostics.Process.GetCurrentProcess().StartTime; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return DateTime.Now; }
+    }
+
+    private double Seconds => (DateTime.Now - processStart).TotalSeconds;
+
+    public void Frame(Engine engine)
+    {
+        if (ready) return;
+        if (!first)
+        {
+            first = true;
+            engine.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Start-up: first frame {Seconds:0.000} s after the process started"));
+        }
+        var scene = engine.Scenes.ActiveName;
+        if (scene != null && scene != startupScene && !engine.Scenes.IsLoading)
+        {
+            ready = true;
+            engine.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Start-up: {scene} drawn and taking input {Seconds:0.000} s after the process started"));
         }
     }
 }

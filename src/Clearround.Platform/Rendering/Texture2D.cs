@@ -6,28 +6,95 @@ public enum TextureWrap { Clamp, Repeat }
 /// <summary>
 /// An RGBA8 picture held on the CPU. Row 0 is the top row of the picture.
 /// Backends upload it on first use and again whenever <see cref="Version"/> changes.
+/// A texture made from a recipe knows its size at once and draws its pixels only when they are first asked
+/// for, so a run that never uploads it (headless) never pays for them; once a backend holds a copy it may
+/// let the CPU copy go (<see cref="ReleasePixels"/>), and the recipe makes it again if it is asked for later.
 /// </summary>
 public sealed class Texture2D
 {
     private static int nextId;
+    private readonly object gate = new();
+    private Func<byte[]>? recipe;
+    private byte[]? pixels;
+    private int made;
 
     public Texture2D(string name, int width, int height, byte[]? rgba = null)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture must be at least 1 x 1");
+        CheckSize(width, height);
         Name = name;
         Width = width;
         Height = height;
-        Pixels = rgba ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(rgba));
+        pixels = rgba ?? new byte[width * height * 4];
+        if (pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(rgba));
         Id = Interlocked.Increment(ref nextId);
+    }
+
+    /// <summary>A texture of a known size whose pixels <paramref name="recipe"/> makes when they are first needed.</summary>
+    public Texture2D(string name, int width, int height, Func<byte[]> recipe)
+    {
+        CheckSize(width, height);
+        ArgumentNullException.ThrowIfNull(recipe);
+        Name = name;
+        Width = width;
+        Height = height;
+        this.recipe = recipe;
+        Id = Interlocked.Increment(ref nextId);
+    }
+
+    private static void CheckSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture must be at least 1 x 1");
     }
 
     public int Id { get; }
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    /// <summary>RGBA bytes, row-major from the top-left pixel.</summary>
-    public byte[] Pixels { get; }
+
+    /// <summary>RGBA bytes, row-major from the top-left pixel (made from the recipe on first use).</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            var p = Volatile.Read(ref pixels);
+            if (p != null) return p;
+            lock (gate)
+            {
+                if (pixels != null) return pixels;
+                var made = recipe!();
+                if (made.Length != Width * Height * 4)
+                    throw new InvalidOperationException($"{Name}: the recipe made {made.Length} bytes for {Width} x {Height}");
+                Volatile.Write(ref pixels, made);
+                Interlocked.Increment(ref this.made);
+                return made;
+            }
+        }
+    }
+
+    /// <summary>Whether the CPU copy of the pixels exists now (false before a recipe ran, or after a release).</summary>
+    public bool HasPixels => Volatile.Read(ref pixels) != null;
+
+    /// <summary>How many times the recipe has run (0 for a texture made from bytes, or one never drawn).</summary>
+    public int TimesMade => Volatile.Read(ref made);
+
+    /// <summary>Whether the pixels come from a recipe, so the CPU copy can be let go and made again.</summary>
+    public bool FromRecipe => recipe != null;
+
+    /// <summary>
+    /// Lets the CPU copy go once a backend holds its own (only a texture made from a recipe, which can make it
+    /// again; one made from bytes keeps them, since nothing else could give them back). True when it was let go.
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        if (recipe is null) return false;
+        lock (gate)
+        {
+            if (pixels is null) return false;
+            Volatile.Write(ref pixels, null);
+            return true;
+        }
+    }
+
     public TextureFilter Filter { get; set; } = TextureFilter.Trilinear;
     public TextureWrap Wrap { get; set; } = TextureWrap.Clamp;
     /// <summary>Level-of-detail bias for mip-mapped sampling; belongs to the texture, so every user sees it.</summary>
@@ -35,7 +102,15 @@ public sealed class Texture2D
     /// <summary>Bumped by <see cref="MarkChanged"/>; backends re-upload when it moves.</summary>
     public int Version { get; private set; }
 
-    public void MarkChanged() => Version++;
+    /// <summary>The pixels were edited in place: they are the texture's own from now on and are never let go.</summary>
+    public void MarkChanged()
+    {
+        lock (gate)
+        {
+            if (pixels != null) recipe = null;
+            Version++;
+        }
+    }
 
     public override string ToString() => $"Texture2D({Name}, {Width}x{Height})";
 }

@@ -26,8 +26,15 @@ public sealed class Canvas
     }
 
     /// <summary>Canvas for a design size drawn at <paramref name="scale"/> pixels per unit.</summary>
-    public static Canvas ForDesign(float designWidth, float designHeight, float scale) =>
-        new((int)MathF.Round(designWidth * scale), (int)MathF.Round(designHeight * scale), scale);
+    public static Canvas ForDesign(float designWidth, float designHeight, float scale)
+    {
+        var (w, h) = DesignPixels(designWidth, designHeight, scale);
+        return new Canvas(w, h, scale);
+    }
+
+    /// <summary>The pixel size of a canvas for a design size drawn at <paramref name="scale"/> pixels per unit.</summary>
+    public static (int Width, int Height) DesignPixels(float designWidth, float designHeight, float scale) =>
+        ((int)MathF.Round(designWidth * scale), (int)MathF.Round(designHeight * scale));
 
     public int Width { get; }
     public int Height { get; }

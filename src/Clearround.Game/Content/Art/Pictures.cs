@@ -22,12 +22,21 @@ public static partial class Pictures
 
     private static Lazy<T> Once<T>(Func<T> make) => new(make, LazyThreadSafetyMode.ExecutionAndPublication);
 
+    /// <summary>
+    /// A picture of the design size at <paramref name="scale"/>: its size is known at once, its pixels are drawn
+    /// (or read back from the picture cache) only when a backend first asks for them.
+    /// </summary>
     private static Texture2D Make(string name, float w, float h, float scale, Action<Canvas> draw)
     {
-        using var scratch = Arena.Begin();
-        var c = Canvas.ForDesign(w, h, scale);
-        draw(c);
-        return c.ToTexture("Pictures/" + name);
+        var (pw, ph) = Canvas.DesignPixels(w, h, scale);
+        string full = "Pictures/" + name;
+        return new Texture2D(full, pw, ph, () => ContentCache.Shared.Pixels(full, pw, ph, () =>
+        {
+            using var scratch = Arena.Begin();
+            var c = Canvas.ForDesign(w, h, scale);
+            draw(c);
+            return c.ToRgba8();
+        }));
     }
 
     private static ButtonLooks Buttons(string name, float w, float h, Color color, Action<Canvas, float, float, float> content, float radius = -1) =>

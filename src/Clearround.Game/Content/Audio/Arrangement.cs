@@ -33,7 +33,8 @@ internal sealed class Track(Instrument instrument)
 /// </summary>
 internal sealed class Arrangement
 {
-    private readonly float[] left, right, send;
+    private float[] left = [], right = [], send = [];
+    private readonly List<Action<float[], float[]>> layers = [];
     private readonly Dictionary<(Instrument, float, float, float, int), Take> takeCache = [];
     private readonly List<Take> takes = [];
     private readonly List<Placement> placements = [];
@@ -44,9 +45,6 @@ internal sealed class Arrangement
         Bpm = bpm;
         Loop = loop;
         Length = FrameAt(lengthBeats);
-        left = new float[Length];
-        right = new float[Length];
-        send = new float[Length];
         rng = new Rng(seed);
     }
 
@@ -54,9 +52,11 @@ internal sealed class Arrangement
     public bool Loop { get; }
     public int Length { get; }
     public double SecondsPerBeat => 60.0 / Bpm;
-    /// <summary>The dry buses, for layers added directly; notes are mixed in at <see cref="Mixdown"/>.</summary>
-    public Span<float> Left => left;
-    public Span<float> Right => right;
+    /// <summary>
+    /// Adds a layer written straight into the dry buses (left, right) when the mix is made, before the notes
+    /// are mixed in.
+    /// </summary>
+    public void Layer(Action<float[], float[]> add) => layers.Add(add);
 
     public int FrameAt(double beat) => (int)Math.Round(beat * SecondsPerBeat * Dsp.SampleRate);
 
@@ -200,12 +200,23 @@ internal sealed class Arrangement
         for (int i = vs.Length * Vector<float>.Count; i < src.Length; i++) dst[i] += src[i] * gain;
     }
 
-    /// <summary>Renders and mixes every note, adds the send bus through the reverb and masters the result into a clip.</summary>
-    public AudioClip Mixdown(string name, Reverb reverb, float wet, float drive = 1.1f)
+    /// <summary>
+    /// The clip of this arrangement: its length is known at once; its samples are made when first needed by
+    /// rendering and mixing every note, adding the send bus through a fresh reverb and mastering the result.
+    /// </summary>
+    public AudioClip Mixdown(string name, Func<Reverb> reverb, float wet, float drive = 1.1f) =>
+        new(name, Length, () => ContentCache.Shared.Samples(name, Length, 2, () => Mix(reverb(), wet, drive)), Dsp.SampleRate, 2);
+
+    private float[] Mix(Reverb reverb, float wet, float drive)
     {
+        left = new float[Length];
+        right = new float[Length];
+        send = new float[Length];
+        foreach (var layer in layers) layer(left, right);
         // Each take has its own seed, so rendering them in any order on any thread gives the same clip.
         Parallel.For(0, takes.Count, i => takes[i].Render());
         foreach (var p in placements) Mix(p.Take.Samples, p.Start, p.Gain, p.Pan, p.Send);
+        foreach (var t in takes) t.Drop();
 
         if (Loop)
         {
@@ -213,7 +224,9 @@ internal sealed class Arrangement
             reverb.Prime(send.AsSpan(Length - prime));
         }
         reverb.Process(send, left, right, wet, Loop);
-        return Mastering.Finish(name, left, right, drive, fadeEdges: !Loop);
+        var mixed = Mastering.Finish(left, right, drive, fadeEdges: !Loop);
+        left = right = send = [];
+        return mixed;
     }
 
     /// <summary>One rendered note, shared by every placement that sounds the same.</summary>
@@ -227,6 +240,9 @@ internal sealed class Arrangement
             var r = new Rng(seed);
             instrument.Render(Samples, freq, gate, velocity, ref r);
         }
+
+        /// <summary>Lets the rendered note go once it is mixed (a remix renders it again).</summary>
+        public void Drop() => Samples = [];
     }
 
     private readonly record struct Placement(Take Take, int Start, float Gain, float Pan, float Send);

@@ -33,8 +33,13 @@ internal static class GallopLoop
             song.Note(tack, b + 0.02, 0.2, 101, 0.5f);
         }
 
-        AddWind(song.Left, song.Right, ref rng);
-        return song.Mixdown("RunningLoop", new Reverb(0.8f, 0.72f, 0.5f), 0.45f, drive: 1.0f);
+        var windRng = rng;
+        song.Layer((left, right) =>
+        {
+            var r = windRng; // a remix starts the wind from the same state
+            AddWind(left, right, ref r);
+        });
+        return song.Mixdown("RunningLoop", () => new Reverb(0.8f, 0.72f, 0.5f), 0.45f, drive: 1.0f);
     }
 
     private static double Jitter(ref Rng rng) => rng.Range(-0.012f, 0.012f);

@@ -12,7 +12,7 @@ internal static class Mastering
 
     /// <summary>Masters a stereo mix. Loops get only sample-wise processing so the wrap stays seamless.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static AudioClip Finish(string name, float[] left, float[] right, float drive, bool fadeEdges)
+    public static float[] Finish(float[] left, float[] right, float drive, bool fadeEdges)
     {
         var data = new float[left.Length * 2];
         for (int i = 0; i < left.Length; i++)
@@ -21,16 +21,16 @@ internal static class Mastering
             data[2 * i + 1] = right[i];
         }
         Level(data, 2, drive, fadeEdges);
-        return new AudioClip(name, data, Dsp.SampleRate, 2);
+        return data;
     }
 
     /// <summary>Masters a mono one-shot to the given peak and fades its edges to silence.</summary>
-    public static AudioClip FinishMono(string name, float[] data, float peak)
+    public static float[] FinishMono(float[] data, float peak)
     {
         RemoveDcWindowed(data);
         Scale(data, peak / Math.Max(Peak(data), 1e-9f));
         FadeEdges(data, 1, 0.0015f, 0.012f);
-        return new AudioClip(name, data, Dsp.SampleRate, 1);
+        return data;
     }
 
     private static void Level(float[] data, int channels, float drive, bool fadeEdges)

@@ -85,7 +85,7 @@ internal static class MusicTracks
             if (bar is 0 or 8) song.Note(crash, b, 1, 60, 0.8f);
         }
 
-        return song.Mixdown("MenuMusic", new Reverb(1.2f, 0.84f, 0.3f), 0.9f);
+        return song.Mixdown("MenuMusic", () => new Reverb(1.2f, 0.84f, 0.3f), 0.9f);
     }
 
     /// <summary>Gallery: F major, 90 BPM, 12 bars (32 s). Warm pad, kalimba arpeggio, flute, soft bass and brushes.</summary>
@@ -142,7 +142,7 @@ internal static class MusicTracks
             song.Steps(shaker, "o.x.o.x.o.x.o.x.", b);
         }
 
-        return song.Mixdown("GalleryMusic", new Reverb(1.5f, 0.87f, 0.4f), 1.1f, drive: 0.85f);
+        return song.Mixdown("GalleryMusic", () => new Reverb(1.5f, 0.87f, 0.4f), 1.1f, drive: 0.85f);
     }
 
     /// <summary>Game play: A minor, 144 BPM, 16 bars (26.7 s). Driving saw bass, four-on-the-floor, stabs, arpeggio, bright lead.</summary>
@@ -218,6 +218,6 @@ internal static class MusicTracks
             if (bar is 0 or 8) song.Note(crash, b, 1, 60, 0.9f);
         }
 
-        return song.Mixdown("GamePlayMusic", new Reverb(1.1f, 0.82f, 0.35f), 0.8f, drive: 1.2f);
+        return song.Mixdown("GamePlayMusic", () => new Reverb(1.1f, 0.82f, 0.35f), 0.8f, drive: 1.2f);
     }
 }

@@ -22,7 +22,10 @@ public static class CourseTextures
     /// <summary>Black and white squares for the finish banner.</summary>
     public static Texture2D Checker => checker.Value;
 
-    private static Texture2D Paint(string name, int w, int h, Func<float, float, (float R, float G, float B, float A)> pixel, bool repeat = true)
+    private static Texture2D Paint(string name, int w, int h, Func<float, float, (float R, float G, float B, float A)> pixel, bool repeat = true) =>
+        new(name, w, h, () => PaintPixels(w, h, pixel)) { Wrap = repeat ? TextureWrap.Repeat : TextureWrap.Clamp };
+
+    private static byte[] PaintPixels(int w, int h, Func<float, float, (float R, float G, float B, float A)> pixel)
     {
         var px = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
@@ -35,7 +38,7 @@ public static class CourseTextures
             px[i + 2] = ToByte(b);
             px[i + 3] = ToByte(a);
         }
-        return new Texture2D(name, w, h, px) { Wrap = repeat ? TextureWrap.Repeat : TextureWrap.Clamp };
+        return px;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);

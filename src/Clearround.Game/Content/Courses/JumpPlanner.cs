@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Clearround.Game.Content.Courses;
 
@@ -50,6 +51,8 @@ public static class JumpPlanner
     /// at ground speed <paramref name="groundSpeed"/> (units per second), with the given fall speed. A water or ditch
     /// volume entered makes an otherwise clear jump count as a fault here (it sounds like one).
     /// </summary>
+    // made once per course at load, in one long loop: compiled fully at once rather than in the quick first tier
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static JumpOutcome Simulate(HurdleProfile hurdle, float groundSpeed, float fallSpeed, float distance)
     {
         float z0 = BodyCentre.Z - BodySize.Z / 2, z1 = BodyCentre.Z + BodySize.Z / 2;
@@ -107,6 +110,8 @@ public static class JumpPlanner
         return list;
     }
 
+    // made once per course at load, in one long loop: compiled fully at once rather than in the quick first tier
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static List<(TakeOffWindow, JumpOutcome)> Scan(HurdleProfile hurdle, float groundSpeed, float fallSpeed)
     {
         var list = new List<(TakeOffWindow, JumpOutcome)>();

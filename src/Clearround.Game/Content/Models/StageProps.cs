@@ -37,9 +37,13 @@ public static class StageProps
         r.CastShadows = shadows;
     }
 
-    private static Texture2D MakeGrass()
+    private const int GrassSize = 64;
+
+    private static Texture2D MakeGrass() => new("stage grass", GrassSize, GrassSize, GrassPixels) { Wrap = TextureWrap.Repeat };
+
+    private static byte[] GrassPixels()
     {
-        const int n = 64;
+        const int n = GrassSize;
         var px = new byte[n * n * 4];
         var rng = new Random(7);
         for (int y = 0; y < n; y++)
@@ -56,7 +60,7 @@ public static class StageProps
             px[i + 2] = (byte)Math.Clamp(58 * k, 0, 255);
             px[i + 3] = 255;
         }
-        return new Texture2D("stage grass", n, n, px) { Wrap = TextureWrap.Repeat };
+        return px;
     }
 
     private static Mesh BuildGround()

@@ -1,0 +1,37 @@
+using System.Runtime;
+using Clearround.Platform;
+
+namespace Clearround.Game.Content;
+
+/// <summary>
+/// Gives memory back at scene switches only, never in the middle of a screen: when the managed heap has grown
+/// by more than <see cref="Threshold"/> since the last collection it made (pictures drawn, their CPU copies let
+/// go after upload, a scene's build left behind), a switch runs one full compacting collection, which also
+/// returns the freed pages to the system. Every switch also lets the host hand back what its native heap holds
+/// free (the GL driver frees a scene's buffers there). The frame of a switch is a load frame already.
+/// </summary>
+public sealed class SwitchCollector
+{
+    public const long Threshold = 16L << 20;
+    private long baseline;
+    private Action? trimNative;
+
+    public int Collections { get; private set; }
+
+    public static SwitchCollector Install(Engine engine, Action? trimNative = null)
+    {
+        var c = new SwitchCollector { baseline = GC.GetTotalMemory(false), trimNative = trimNative };
+        engine.Scenes.Switched += _ => c.OnSwitch();
+        return c;
+    }
+
+    private void OnSwitch()
+    {
+        trimNative?.Invoke();
+        if (GC.GetTotalMemory(false) - baseline < Threshold) return;
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        baseline = GC.GetTotalMemory(false);
+        Collections++;
+    }
+}
