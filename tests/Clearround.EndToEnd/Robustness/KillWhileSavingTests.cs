@@ -18,6 +18,9 @@ public sealed class KillCollection
 public sealed class KillWhileSavingTests : IDisposable
 {
     private const int Kills = 200;
+    // A headless run needs no real time for its frames: a long, sparse timeline keeps the program clicking (and
+    // saving) for several real seconds, under the size limit of an input file.
+    private const int ClickSeconds = 6000;
     private readonly ITestOutputHelper output;
     private readonly string dir = Directory.CreateTempSubdirectory("clearround-kill-").FullName;
 
@@ -90,7 +93,7 @@ public sealed class KillWhileSavingTests : IDisposable
         var file = Path.Combine(folder, "preferences.json");
         File.WriteAllText(file, FirstSave);
         var random = new Random(1000 + worker);
-        File.WriteAllText(Path.Combine(folder, "clicks.txt"), ProgramUnderTest.SettingsClicks(worker, 0.05, 600));
+        File.WriteAllText(Path.Combine(folder, "clicks.txt"), ProgramUnderTest.SettingsClicks(worker, 0.05, ClickSeconds, everyFrames: 60));
         for (int i = 0; i < runs; i++)
         {
             try
@@ -111,7 +114,7 @@ public sealed class KillWhileSavingTests : IDisposable
         var stampBefore = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
         File.SetLastWriteTimeUtc(file, stampBefore);
         var started = Stopwatch.StartNew();
-        using var program = ProgramUnderTest.Start(Arguments(folder, "--seconds", "600"));
+        using var program = ProgramUnderTest.Start(Arguments(folder, "--seconds", ClickSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
         if (random.NextDouble() < 0.1)
         {

@@ -95,12 +95,12 @@ public sealed class ProgramUnderTest : IDisposable
     /// A timeline of clicks on the settings screen's four bar buttons at a 768 x 1024 window (design units are then
     /// pixels), one every three frames from <paramref name="from"/> seconds: each click changes a saved value.
     /// </summary>
-    public static string SettingsClicks(int seed, double from, double seconds)
+    public static string SettingsClicks(int seed, double from, double seconds, int everyFrames = 3)
     {
         var buttons = new[] { (650, 350), (110, 350), (650, 495), (110, 495) };
         var random = new Random(seed);
         var sb = new StringBuilder();
-        for (double t = from; t < from + seconds; t += 3.0 / 60.0)
+        for (double t = from; t < from + seconds; t += everyFrames / 60.0)
         {
             var (x, y) = buttons[random.Next(buttons.Length)];
             var at = t.ToString("0.000", CultureInfo.InvariantCulture);
