@@ -101,6 +101,27 @@ public sealed class CourseWalkTests
         Assert.False(Horse_Run.gameStart);
     }
 
+    [Theory]
+    [InlineData("f11")]
+    [InlineData("f3")]
+    public void The_window_s_own_keys_leave_the_walk_going(string key)
+    {
+        using var game = OnTheInstructions(1);
+        Tap(game, CourseWalk.Key);
+        game.Step(60);
+        float before = game.Engine.FindObjectOfType<CourseWalk>()!.Distance;
+
+        Tap(game, key); // fullscreen or the debug view switched during the walk
+        game.Step(30);
+
+        var walk = game.Engine.FindObjectOfType<CourseWalk>()!;
+        Assert.True(CourseWalk.isWalking);
+        Assert.True(walk.Distance > before);
+        Tap(game, "x");
+        game.Step(2);
+        Assert.False(CourseWalk.isWalking);
+    }
+
     private static string? Focused(GameHarness game)
     {
         var gui = game.Engine.Gui.Commands;
