@@ -506,6 +506,8 @@ public class Horse_Run : Behaviour
             }
         }
 
+        // after a course walk the screen opens again, with "Play" in focus
+        if (CourseWalk.isWalking) instructionsShown = false;
         if (!gameStart && !CourseWalk.isWalking)
         {
             Gui.Box(new Rect(0, 0, 1024, 768), "", "Instructions");

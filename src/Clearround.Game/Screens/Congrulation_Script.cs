@@ -66,7 +66,7 @@ public class Congrulation_Script : EndOfRunPanel
                 Time.TimeScale = 1f;
                 called_mainMenu = true;
             }
-            if (!panelShown) Gui.FocusNext();
+            if (!panelShown) Gui.FocusNext(Gui.FocusSettleSeconds);
             if (Gui.Button(NextRect, "", "Next"))
             {
                 Time.TimeScale = 1f;

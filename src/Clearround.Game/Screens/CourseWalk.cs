@@ -10,8 +10,8 @@ namespace Clearround.Game.Screens;
 /// <summary>
 /// The course walk of the instructions screen: "Walk the course" (or the key "c") flies the camera along the
 /// level's path from the start to the finish in <see cref="Seconds"/>, a little above the road, naming each fence
-/// as it comes up ("Fence 3 of 12") with its take-off strip in view. Any key, click or touch ends the walk early;
-/// either way the camera goes back and the instructions screen shows again.
+/// as it comes up ("Fence 3 of 12") with its take-off strip in view. Any key (but the window's own F11 and F3), click
+/// or touch ends the walk early; either way the camera goes back and the instructions screen shows again.
 /// </summary>
 public sealed class CourseWalk : Behaviour
 {
@@ -115,9 +115,12 @@ public sealed class CourseWalk : Behaviour
             if (touches[i].Phase == TouchPhase.Began) return true;
         var events = Input.Events;
         for (int i = 0; i < events.Count; i++)
-            if (events[i].Kind == InputEventKind.KeyDown) return true;
+            if (events[i].Kind == InputEventKind.KeyDown && !IsWindowKey(events[i].Key)) return true;
         return false;
     }
+
+    /// <summary>Keys the window acts on by itself (fullscreen, the course debug view): they leave the walk going.</summary>
+    private static bool IsWindowKey(string key) => key is "f11" or "f3";
 
     private void Begin()
     {

@@ -57,7 +57,7 @@ public class GameOver_Script : EndOfRunPanel
         {
             DrawResults(TimeRect(scale), FaultsRect(scale), CashRect(scale));
             if (IsLevelCompleteTrigger.isLevelCompleteCollide) Gui.Box(NoticeRect, "", "GO_Instruction");
-            if (!panelShown) Gui.FocusNext();
+            if (!panelShown) Gui.FocusNext(Gui.FocusSettleSeconds);
             if (Gui.Button(ReplayRect, "", "Replay"))
             {
                 replay = true;

@@ -30,7 +30,9 @@ public readonly record struct GuiCommand(
 /// Tab / Shift+Tab (or the d-pad) move a focus ring over the buttons of the last pass in reading order (rows top to
 /// bottom, each left to right); once a button has the focus the arrow keys move it too. Enter, Space or pad A press
 /// the focused button, and a key that does is kept from the on-screen control it may be bound to. A screen gives
-/// its main button the focus as it opens (<see cref="FocusNext"/>).
+/// its main button the focus as it opens (<see cref="FocusNext"/>); a screen that opens in the middle of play can ask
+/// that its button takes a key only after a quiet moment, so keys still being hit for what came before (Space mashed
+/// for a jump as the run ends) do not press it.
 /// </summary>
 public sealed class Gui
 {
@@ -54,6 +56,10 @@ public sealed class Gui
     private int keyboardFireId;
     private bool focusRequested;
     private int focusCommandIndex = -1;
+    private double now;
+    private double focusTakesKeysAt = double.NegativeInfinity;
+    private double requestedSettle;
+    private double focusSettle;
     private readonly List<(int Id, Rect Rect)> readingOrder = new();
     private static readonly Comparison<(int Id, Rect Rect)> ByTop = static (a, b) => a.Rect.Y.CompareTo(b.Rect.Y);
     private static readonly Comparison<(int Id, Rect Rect)> ByLeft = static (a, b) => a.Rect.X.CompareTo(b.Rect.X);
@@ -62,6 +68,11 @@ public sealed class Gui
     public Matrix4x4 Matrix { get; set; } = Matrix4x4.Identity;
     public GuiSkin Skin { get; set; }
     public Color Color { get; set; } = Color.White;
+    /// <summary>
+    /// How long a screen that opens in the middle of play keeps keys off its main button (real seconds), counted from
+    /// its opening and again from each press that came too soon.
+    /// </summary>
+    public const double FocusSettleSeconds = 0.5;
     public IReadOnlyList<GuiCommand> Commands => commands;
     /// <summary>The id of the focused button, or 0.</summary>
     public int FocusedControl => focusedId;
@@ -120,8 +131,9 @@ public sealed class Gui
 
     // ---- engine side -------------------------------------------------------------------------
 
-    internal void BeginFrame(InputState input)
+    internal void BeginFrame(InputState input, double realTime)
     {
+        now = realTime;
         commands.Clear();
         passButtons.Clear();
         focusCommandIndex = -1;
@@ -170,7 +182,11 @@ public sealed class Gui
             at = next ? (at + 1) % n : at <= 0 ? n - 1 : at - 1;
             focusedId = readingOrder[at].Id;
         }
-        else if (n > 0 && focused && PressesFocused(input)) keyboardFireId = focusedId;
+        else if (n > 0 && focused && PressesFocused(input))
+        {
+            if (now >= focusTakesKeysAt) keyboardFireId = focusedId;
+            else focusTakesKeysAt = now + focusSettle; // a key still being hit keeps the button waiting
+        }
     }
 
     private static bool PressesFocused(InputState input) =>
@@ -183,8 +199,16 @@ public sealed class Gui
     internal bool ClaimsKey(string key) =>
         focusedId != 0 && key is "enter" or "space" or "pad_a" && IndexOf(lastPassButtons, focusedId) >= 0;
 
-    /// <summary>The next button this pass draws takes the focus (a screen's main button, as the screen opens).</summary>
-    public void FocusNext() => focusRequested = true;
+    /// <summary>
+    /// The next button this pass draws takes the focus (a screen's main button, as the screen opens). Keys press it
+    /// only after <paramref name="settleSeconds"/> of real time without such a press: a key hit sooner is ignored
+    /// and starts the wait again, so a key being mashed never presses it and the first press after a pause does.
+    /// </summary>
+    public void FocusNext(double settleSeconds = 0)
+    {
+        focusRequested = true;
+        requestedSettle = settleSeconds;
+    }
 
     /// <summary>Rows top to bottom (a button whose top lies below the middle of the row's first starts a new row), each left to right.</summary>
     private void SortReadingOrder()
@@ -244,6 +268,7 @@ public sealed class Gui
         activeId = 0;
         focusedId = 0;
         focusRequested = false;
+        focusTakesKeysAt = double.NegativeInfinity;
         lastPassButtons.Clear();
         releaseNextFrame = false;
     }
@@ -259,6 +284,8 @@ public sealed class Gui
         {
             focusRequested = false;
             focusedId = id;
+            focusSettle = requestedSettle;
+            focusTakesKeysAt = now + requestedSettle;
         }
         bool hover = screen.Contains(pointer);
         bool fired = false;

@@ -154,7 +154,7 @@ public sealed partial class Engine : IDisposable
         Backends.Input.Poll(Time.RealTimeSinceStartup, rawEvents);
         InputPolled?.Invoke(rawEvents);
         Input.BeginFrame(rawEvents, Screen);
-        Gui.BeginFrame(Input);
+        Gui.BeginFrame(Input, Time.RealTimeSinceStartup);
         pointer.Dispatch();
 
         // 3. physics steps

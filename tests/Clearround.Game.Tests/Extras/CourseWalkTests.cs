@@ -100,4 +100,69 @@ public sealed class CourseWalkTests
         Assert.True(InstructionsDrawn(game));
         Assert.False(Horse_Run.gameStart);
     }
+
+    [Theory]
+    [InlineData("f11")]
+    [InlineData("f3")]
+    public void The_window_s_own_keys_leave_the_walk_going(string key)
+    {
+        using var game = OnTheInstructions(1);
+        Tap(game, CourseWalk.Key);
+        game.Step(60);
+        float before = game.Engine.FindObjectOfType<CourseWalk>()!.Distance;
+
+        Tap(game, key); // fullscreen or the debug view switched during the walk
+        game.Step(30);
+
+        var walk = game.Engine.FindObjectOfType<CourseWalk>()!;
+        Assert.True(CourseWalk.isWalking);
+        Assert.True(walk.Distance > before);
+        Tap(game, "x");
+        game.Step(2);
+        Assert.False(CourseWalk.isWalking);
+    }
+
+    private static string? Focused(GameHarness game)
+    {
+        var gui = game.Engine.Gui.Commands;
+        for (int i = 1; i < gui.Count; i++)
+            if (gui[i].Kind == GuiCommandKind.FocusRing) return gui[i - 1].StyleName;
+        return null;
+    }
+
+    private static void Tap(GameHarness game, string key)
+    {
+        game.Input.KeyDown(key);
+        game.Step();
+        game.Input.KeyUp(key);
+        game.Step();
+    }
+
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("enter")]
+    [InlineData("space")]
+    [InlineData("walked to the end")]
+    public void After_a_walk_taken_from_the_keyboard_Play_has_the_focus_again_and_Enter_starts_the_run(string end)
+    {
+        using var game = OnTheInstructions(1);
+        Assert.Equal("Play", Focused(game));
+        Tap(game, "up");
+        Assert.Equal("WalkCourse", Focused(game));
+        Tap(game, "enter");
+        Assert.True(CourseWalk.isWalking);
+        game.Step(60);
+
+        if (end == "walked to the end") game.RunSeconds(CourseWalk.Seconds);
+        else Tap(game, end);
+        game.Step(2);
+
+        Assert.False(CourseWalk.isWalking);
+        Assert.False(Horse_Run.gameStart);
+        Assert.False(PauseController_Script.paused);
+        Assert.Equal(SceneNames.GamePlay, game.Engine.Scenes.ActiveName);
+        Assert.Equal("Play", Focused(game));
+        Tap(game, "enter");
+        Assert.True(Horse_Run.gameStart);
+    }
 }
