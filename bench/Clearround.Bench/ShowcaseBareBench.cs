@@ -181,37 +181,21 @@ internal static class ShowcaseBareBench
         return frame;
     }
 
+    /// <summary>CPU seconds of the whole process (the driver's raster threads too) per frame of the last loop.</summary>
+    private static double processCpuPerFrame;
+
     /// <summary>
     /// Runs frames for the given wall time; each entry is a frame's real duration as raylib measures it. A
     /// screenshot is drawn once more afterwards without a swap (the back buffer is undefined after one).
     /// </summary>
-    /// <summary>CPU seconds of the whole process (the driver's raster threads too) per frame of the last loop.</summary>
-    private static double processCpuPerFrame;
-
     private static (List<double>, List<double>) Loop(double seconds, Action draw, string? screenshot)
     {
-        var cpuStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
-        var times = new List<double>(10000);
-        var cpu = new List<double>(10000);
-        double lastCpu = ThreadCpu.Seconds();
-        double end = Raylib.GetTime() + seconds;
-        bool first = true;
-        while (!Raylib.WindowShouldClose() && Raylib.GetTime() < end)
+        var result = Timed(seconds, () =>
         {
-            float d = Raylib.GetFrameTime();
-            double c = ThreadCpu.Seconds();
-            if (!first)
-            {
-                times.Add(d);
-                cpu.Add(c - lastCpu);
-            }
-            lastCpu = c;
-            first = false;
             Raylib.BeginDrawing();
             draw();
             Raylib.EndDrawing();
-        }
-        processCpuPerFrame = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalSeconds / Math.Max(1, times.Count + 1);
+        });
         if (screenshot != null)
         {
             draw();
@@ -219,11 +203,19 @@ internal static class ShowcaseBareBench
             Raylib.ExportImage(image, screenshot);
             Raylib.UnloadImage(image);
         }
-        return (times, cpu);
+        return result;
     }
 
     /// <summary>The whole renderer drawing the frozen frame each frame (it begins and ends the window's frame).</summary>
     private static (List<double>, List<double>) WholeLoop(double seconds, RaylibRenderer renderer, RenderFrame frame, string? screenshot)
+    {
+        var result = Timed(seconds, () => renderer.Render(frame));
+        if (screenshot != null) renderer.SaveScreenshot(screenshot);
+        return result;
+    }
+
+    /// <summary>Frame times and the frame thread's CPU seconds of each frame, for the given wall time.</summary>
+    private static (List<double>, List<double>) Timed(double seconds, Action frame)
     {
         var cpuStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         var times = new List<double>(10000);
@@ -241,10 +233,9 @@ internal static class ShowcaseBareBench
             }
             lastCpu = c;
             first = false;
-            renderer.Render(frame);
+            frame();
         }
         processCpuPerFrame = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalSeconds / Math.Max(1, times.Count + 1);
-        if (screenshot != null) renderer.SaveScreenshot(screenshot);
         return (times, cpu);
     }
 
