@@ -123,6 +123,8 @@ internal sealed class GpuCache : IDisposable
         {
             ApplySampling(gpu, texture);
         }
+        // a copy made again while the GPU already held the picture (a scene's preload) is not needed either
+        if (texture.FromRecipe && texture.HasPixels) texture.ReleasePixels();
         gpu.LastUsed = frame;
         return gpu.Texture;
     }

@@ -16,6 +16,9 @@ public static class ContentWarmUp
     private static int pending;
 
     /// <summary>How many workers draw at once: enough to finish early, few enough to leave the main thread its core.</summary>
+    /// <summary>Sounds up to this long are kept in memory once made (music loops are longer and go to disk).</summary>
+    private const int KeptEffectSeconds = 5;
+
     public static int Workers => Math.Clamp(Environment.ProcessorCount / 3, 1, 4);
 
     public static void Start()
@@ -84,7 +87,8 @@ public static class ContentWarmUp
         if (piece is AudioClip clip && !clip.HasSamples)
         {
             _ = clip.Samples;
-            if (!keep && onDisk) clip.ReleaseSamples();
+            // effects are short and first played in the middle of a screen: they stay, so that frame reads no disk
+            if (!keep && onDisk && clip.FrameCount > clip.SampleRate * KeptEffectSeconds) clip.ReleaseSamples();
         }
     }
 

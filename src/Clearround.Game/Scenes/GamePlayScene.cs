@@ -136,7 +136,8 @@ public static class GamePlayScene
         (follower.controlPath, follower.controlPath2, follower.controlPath3, follower.controlPath4) =
             (levels[0].Path, levels[1].Path, levels[2].Path, levels[3].Path);
 
-        var screens = GamePlayScreens.Build(ctx, timerLabel, hurdleLabel, faultLabel, Screens.ScreenPictures.Current);
+        var pictures = Screens.ScreenPictures.Current;
+        var screens = GamePlayScreens.Build(ctx, timerLabel, hurdleLabel, faultLabel, pictures);
         var swipe = ctx.Create("SwipeJump").AddComponent<SwipeJump>();
         swipe.controls = [run.JumpTexture, run.JumpTexture_Clicker, follower.PushTexture!, follower.PushTexture_Clicker!,
             follower.EasyTexture!, follower.EasyTexture_Clicker!];
@@ -148,7 +149,9 @@ public static class GamePlayScene
         ctx.Create("CourseWalk").AddComponent<CourseWalk>();
         AdsObject.Create(ctx);
         if (options.Autoplay != AutoplayMode.Off) ctx.Create("Autoplay").AddComponent<Autoplay>().mode = options.Autoplay;
-        yield return null;
+        yield return ScenePreload.Pictures(ctx, ScenePreload.Looks(pictures.Resume, pictures.Restart, pictures.Home, pictures.Replay,
+                pictures.HomeSmall, pictures.Next, pictures.Pause)
+            .Concat([pictures.PauseMenuBackground, pictures.GameOverPanel, pictures.GameOverNotice, pictures.LevelCompletePanel, pictures.Loading]));
     }
 
     /// <summary>Makes (and caches) what the player's chunk needs: the horses' and rider's meshes and clips, the run's pictures.</summary>

@@ -24,6 +24,7 @@ public sealed class MeshRenderer : Renderer
     public Mesh? Mesh { get; set; }
     public override Material Material => material ?? throw new InvalidOperationException($"'{Name}' has no material");
     public void SetMaterial(Material m) => material = m;
+    public bool HasMaterial => material != null;
 
     internal override void Collect(List<DrawItem> into)
     {

@@ -1,0 +1,42 @@
+using Clearround.Platform;
+
+namespace Clearround.Game.Content;
+
+/// <summary>
+/// Pictures a scene shows only later (pressed looks of its controls, the pause and end-of-run panels, course
+/// pieces that come into view mid-run) are made or read back from the disk cache while the scene loads in the
+/// background, so the frame that first draws one never waits for it. Headless runs draw nothing and make none.
+/// </summary>
+public static class ScenePreload
+{
+    /// <summary>
+    /// The textures of the scene's screen elements and renderers, and <paramref name="extra"/>, gathered now on
+    /// the frame thread; their pixels are made on a worker (the task the scene's builder yields).
+    /// </summary>
+    public static Task Pictures(SceneBuildContext ctx, IEnumerable<Texture2D> extra)
+    {
+        if (ctx.Engine.Backends.Headless) return Task.CompletedTask;
+        var textures = new HashSet<Texture2D>(extra);
+        var renderers = new List<Renderer>();
+        foreach (var go in ctx.Scene.Objects)
+            foreach (var c in go.Components)
+                switch (c)
+                {
+                    case ScreenTexture { Texture: { } t }: textures.Add(t); break;
+                    case Renderer r: renderers.Add(r); break;
+                }
+        foreach (var r in renderers)
+            if (r is MeshRenderer { HasMaterial: true, Material.MainTexture: { } t }) textures.Add(t);
+            else if (r is SkinnedMeshRenderer s)
+                foreach (var part in s.Parts)
+                    if (part.Material.MainTexture is { } pt) textures.Add(pt);
+        return Task.Run(() =>
+        {
+            foreach (var t in textures)
+                if (!t.HasPixels) _ = t.Pixels;
+        });
+    }
+
+    public static IEnumerable<Texture2D> Looks(params ButtonLooks[] looks) =>
+        looks.SelectMany(l => new[] { l.Normal, l.Hover, l.Active });
+}
