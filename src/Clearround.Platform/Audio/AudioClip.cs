@@ -9,16 +9,13 @@ namespace Clearround.Platform;
 public sealed class AudioClip
 {
     private static int nextId;
-    private readonly object gate = new();
-    private readonly Func<float[]>? recipe;
-    private float[]? samples;
-    private int made;
+    private readonly Remakeable<float> samples;
 
     public AudioClip(string name, float[] samples, int sampleRate = 44100, int channels = 1)
     {
         Check(sampleRate, channels);
         Name = name;
-        this.samples = samples;
+        this.samples = new Remakeable<float>(samples);
         SampleRate = sampleRate;
         Channels = channels;
         FrameCount = samples.Length / channels;
@@ -32,10 +29,11 @@ public sealed class AudioClip
         ArgumentOutOfRangeException.ThrowIfNegative(frameCount);
         ArgumentNullException.ThrowIfNull(recipe);
         Name = name;
-        this.recipe = recipe;
         SampleRate = sampleRate;
         Channels = channels;
         FrameCount = frameCount;
+        this.samples = new Remakeable<float>(frameCount * channels, recipe,
+            n => $"{name}: the recipe made {n} samples for {frameCount} frames of {channels} channel(s)");
         Id = Interlocked.Increment(ref nextId);
     }
 
@@ -50,42 +48,16 @@ public sealed class AudioClip
     public string Name { get; }
 
     /// <summary>The interleaved samples (synthesised from the recipe on first use).</summary>
-    public float[] Samples
-    {
-        get
-        {
-            var s = Volatile.Read(ref samples);
-            if (s != null) return s;
-            lock (gate)
-            {
-                if (samples != null) return samples;
-                var made = recipe!();
-                if (made.Length != FrameCount * Channels)
-                    throw new InvalidOperationException($"{Name}: the recipe made {made.Length} samples for {FrameCount} frames of {Channels} channel(s)");
-                Volatile.Write(ref samples, made);
-                Interlocked.Increment(ref this.made);
-                return made;
-            }
-        }
-    }
+    public float[] Samples => samples.Value;
 
     /// <summary>Whether the samples exist now (false before a recipe ran, or after a release).</summary>
-    public bool HasSamples => Volatile.Read(ref samples) != null;
+    public bool HasSamples => samples.Exists;
 
     /// <summary>How many times the recipe has run (0 for a clip made from samples, or one never synthesised).</summary>
-    public int TimesMade => Volatile.Read(ref made);
+    public int TimesMade => samples.TimesMade;
 
     /// <summary>Lets the samples go if a recipe can make them again. True when they were let go.</summary>
-    public bool ReleaseSamples()
-    {
-        if (recipe is null) return false;
-        lock (gate)
-        {
-            if (samples is null) return false;
-            Volatile.Write(ref samples, null);
-            return true;
-        }
-    }
+    public bool ReleaseSamples() => samples.Release();
 
     public int SampleRate { get; }
     public int Channels { get; }

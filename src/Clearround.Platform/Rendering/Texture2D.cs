@@ -13,10 +13,7 @@ public enum TextureWrap { Clamp, Repeat }
 public sealed class Texture2D
 {
     private static int nextId;
-    private readonly object gate = new();
-    private Func<byte[]>? recipe;
-    private byte[]? pixels;
-    private int made;
+    private readonly Remakeable<byte> pixels;
 
     public Texture2D(string name, int width, int height, byte[]? rgba = null)
     {
@@ -24,8 +21,9 @@ public sealed class Texture2D
         Name = name;
         Width = width;
         Height = height;
-        pixels = rgba ?? new byte[width * height * 4];
-        if (pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(rgba));
+        rgba ??= new byte[width * height * 4];
+        if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(rgba));
+        pixels = new Remakeable<byte>(rgba);
         Id = Interlocked.Increment(ref nextId);
     }
 
@@ -37,7 +35,7 @@ public sealed class Texture2D
         Name = name;
         Width = width;
         Height = height;
-        this.recipe = recipe;
+        pixels = new Remakeable<byte>(width * height * 4, recipe, n => $"{name}: the recipe made {n} bytes for {width} x {height}");
         Id = Interlocked.Increment(ref nextId);
     }
 
@@ -52,48 +50,22 @@ public sealed class Texture2D
     public int Height { get; }
 
     /// <summary>RGBA bytes, row-major from the top-left pixel (made from the recipe on first use).</summary>
-    public byte[] Pixels
-    {
-        get
-        {
-            var p = Volatile.Read(ref pixels);
-            if (p != null) return p;
-            lock (gate)
-            {
-                if (pixels != null) return pixels;
-                var made = recipe!();
-                if (made.Length != Width * Height * 4)
-                    throw new InvalidOperationException($"{Name}: the recipe made {made.Length} bytes for {Width} x {Height}");
-                Volatile.Write(ref pixels, made);
-                Interlocked.Increment(ref this.made);
-                return made;
-            }
-        }
-    }
+    public byte[] Pixels => pixels.Value;
 
     /// <summary>Whether the CPU copy of the pixels exists now (false before a recipe ran, or after a release).</summary>
-    public bool HasPixels => Volatile.Read(ref pixels) != null;
+    public bool HasPixels => pixels.Exists;
 
     /// <summary>How many times the recipe has run (0 for a texture made from bytes, or one never drawn).</summary>
-    public int TimesMade => Volatile.Read(ref made);
+    public int TimesMade => pixels.TimesMade;
 
     /// <summary>Whether the pixels come from a recipe, so the CPU copy can be let go and made again.</summary>
-    public bool FromRecipe => recipe != null;
+    public bool FromRecipe => pixels.FromRecipe;
 
     /// <summary>
     /// Lets the CPU copy go once a backend holds its own (only a texture made from a recipe, which can make it
     /// again; one made from bytes keeps them, since nothing else could give them back). True when it was let go.
     /// </summary>
-    public bool ReleasePixels()
-    {
-        if (recipe is null) return false;
-        lock (gate)
-        {
-            if (pixels is null) return false;
-            Volatile.Write(ref pixels, null);
-            return true;
-        }
-    }
+    public bool ReleasePixels() => pixels.Release();
 
     public TextureFilter Filter { get; set; } = TextureFilter.Trilinear;
     public TextureWrap Wrap { get; set; } = TextureWrap.Clamp;
@@ -105,11 +77,8 @@ public sealed class Texture2D
     /// <summary>The pixels were edited in place: they are the texture's own from now on and are never let go.</summary>
     public void MarkChanged()
     {
-        lock (gate)
-        {
-            if (pixels != null) recipe = null;
-            Version++;
-        }
+        pixels.Pin();
+        Version++;
     }
 
     public override string ToString() => $"Texture2D({Name}, {Width}x{Height})";
