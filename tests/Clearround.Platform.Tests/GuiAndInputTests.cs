@@ -26,6 +26,21 @@ public class GuiAndInputTests
         return (h, t!);
     }
 
+    /// <summary>A screen element in the middle of a 1280 x 720 window, with a probe recording its pointer hooks.</summary>
+    private static HeadlessEngine CentreButton(out Probe probe)
+    {
+        Probe? made = null;
+        var h = TestEngine.WithScene(ctx =>
+        {
+            var go = ctx.Create("button");
+            var el = go.AddComponent<ScreenTexture>();
+            el.Placement = new ScreenPlacement(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0.2f, 0.2f), new Vector2(0.5f, 0.5f));
+            made = go.AddComponent<Probe>();
+        });
+        probe = made!;
+        return h;
+    }
+
     [Fact]
     public void A_click_fires_once_and_only_the_topmost_of_two_overlapping_buttons()
     {
@@ -148,14 +163,7 @@ public class GuiAndInputTests
     [Fact]
     public void Pointer_events_reach_the_element_under_the_mouse_and_the_release_goes_to_the_pressed_one()
     {
-        Probe? probe = null;
-        using var h = TestEngine.WithScene(ctx =>
-        {
-            var go = ctx.Create("button");
-            var el = go.AddComponent<ScreenTexture>();
-            el.Placement = new ScreenPlacement(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0.2f, 0.2f), new Vector2(0.5f, 0.5f));
-            probe = go.AddComponent<Probe>();
-        });
+        using var h = CentreButton(out var probe);
         h.Step();
         h.Input.PointerMove(640, 360);
         h.Step();
@@ -165,7 +173,7 @@ public class GuiAndInputTests
         h.Step();
         h.Input.PointerUp(900, 600);
         h.Step();
-        Assert.Equal(new[] { "Enter", "Down", "Exit", "Up" }, probe!.Calls.Where(c => c is "Enter" or "Down" or "Exit" or "Up"));
+        Assert.Equal(new[] { "Enter", "Down", "Exit", "Up" }, probe.Calls.Where(c => c is "Enter" or "Down" or "Exit" or "Up"));
     }
 
     // how the press and release arrive, all within one frame; how many presses of button a they are
@@ -200,14 +208,7 @@ public class GuiAndInputTests
     [Fact]
     public void Clicks_and_key_taps_that_share_a_frame_reach_screen_elements_and_scripts_one_frame_each()
     {
-        Probe? probe = null;
-        using var h = TestEngine.WithScene(ctx =>
-        {
-            var go = ctx.Create("button");
-            var el = go.AddComponent<ScreenTexture>();
-            el.Placement = new ScreenPlacement(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0.2f, 0.2f), new Vector2(0.5f, 0.5f));
-            probe = go.AddComponent<Probe>();
-        });
+        using var h = CentreButton(out var probe);
         h.Step();
         h.Input.Click(640, 360);
         h.Input.Click(640, 360);
