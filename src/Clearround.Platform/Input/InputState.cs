@@ -53,6 +53,7 @@ public sealed class InputState
     private bool mouseHeld;
     // keys that pressed a focused GUI button: kept from key bindings until they come up
     private readonly HashSet<string> claimed = new(StringComparer.Ordinal);
+    private Predicate<string>? notHeld;
     /// <summary>Asked for each key that went down: true when the GUI takes it (it then holds no bound control).</summary>
     internal Func<string, bool>? KeyClaimed;
 
@@ -134,7 +135,7 @@ public sealed class InputState
             foreach (var k in down)
                 if (KeyClaimed(k)) claimed.Add(k);
         foreach (var b in bindings) UpdateBinding(b, screen);
-        if (claimed.Count > 0) claimed.RemoveWhere(k => !held.Contains(k));
+        if (claimed.Count > 0) claimed.RemoveWhere(notHeld ??= k => !held.Contains(k));
 
         foreach (var kv in liveTouches)
         {
