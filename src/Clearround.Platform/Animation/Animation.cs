@@ -159,10 +159,12 @@ public sealed class Animation : ToggleableComponent
 
     private void Bind(AnimationState s)
     {
-        s.bound = new Transform?[s.Clip.Tracks.Count];
+        // binding needs only the paths: a clip's keyframes are made when it is first posed
+        var paths = s.Clip.TrackPaths;
+        s.bound = new Transform?[paths.Count];
         for (int i = 0; i < s.bound.Length; i++)
         {
-            var path = s.Clip.Tracks[i].Path;
+            var path = paths[i];
             var t = path.Length == 0 ? Transform : Transform.Find(path);
             s.bound[i] = t;
             if (t != null && !rest.ContainsKey(t))
