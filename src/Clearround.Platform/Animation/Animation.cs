@@ -5,7 +5,8 @@ namespace Clearround.Platform;
 /// <summary>The play state of one clip on an animation component.</summary>
 public sealed class AnimationState
 {
-    internal Transform?[] bound = Array.Empty<Transform?>();
+    /// <summary>Per track, the index of its bone in the component's bone table (-1 when the path finds no bone).</summary>
+    internal int[] bound = Array.Empty<int>();
     internal float targetWeight;
     internal float fadeSpeed;
     internal bool fading;
@@ -56,9 +57,15 @@ public sealed class Animation : ToggleableComponent
     public const float DefaultFade = 0.3f;
     private readonly Dictionary<string, AnimationState> states = new(StringComparer.Ordinal);
     private readonly List<AnimationState> order = new();
-    private readonly Dictionary<Transform, RestPose> rest = new();
-    private readonly List<Transform> touched = new();
-    private readonly Dictionary<Transform, Accum> accum = new();
+    // every bone any clip moves, numbered as first bound, with its pose from before any clip moved it; the
+    // blend sums live in arrays by that number, so a frame's pose needs no look-ups
+    private readonly Dictionary<Transform, int> boneIndex = new();
+    private readonly List<Transform> bones = new();
+    private RestPose[] rest = Array.Empty<RestPose>();
+    private Accum[] accum = Array.Empty<Accum>();
+    private int[] accumFrame = Array.Empty<int>();
+    private int[] touched = Array.Empty<int>();
+    private int poseCount;
 
     private struct RestPose { public Vector3 P; public Quaternion R; public Vector3 S; }
     private struct Accum { public Vector3 P; public Vector4 R; public Vector3 S; public float WP, WR, WS; }
@@ -161,15 +168,31 @@ public sealed class Animation : ToggleableComponent
     {
         // binding needs only the paths: a clip's keyframes are made when it is first posed
         var paths = s.Clip.TrackPaths;
-        s.bound = new Transform?[paths.Count];
+        s.bound = new int[paths.Count];
         for (int i = 0; i < s.bound.Length; i++)
         {
             var path = paths[i];
             var t = path.Length == 0 ? Transform : Transform.Find(path);
-            s.bound[i] = t;
-            if (t != null && !rest.ContainsKey(t))
-                rest[t] = new RestPose { P = t.LocalPosition, R = t.LocalRotation, S = t.LocalScale };
+            s.bound[i] = t is null ? -1 : BoneIndex(t);
         }
+    }
+
+    private int BoneIndex(Transform t)
+    {
+        if (boneIndex.TryGetValue(t, out int index)) return index;
+        index = bones.Count;
+        bones.Add(t);
+        boneIndex[t] = index;
+        if (rest.Length <= index)
+        {
+            int size = Math.Max(8, rest.Length * 2);
+            Array.Resize(ref rest, size);
+            Array.Resize(ref accum, size);
+            Array.Resize(ref accumFrame, size);
+            Array.Resize(ref touched, size);
+        }
+        rest[index] = new RestPose { P = t.LocalPosition, R = t.LocalRotation, S = t.LocalScale };
+        return index;
     }
 
     internal override void OnAttachedToEngine()
@@ -209,8 +232,9 @@ public sealed class Animation : ToggleableComponent
 
     private void Pose()
     {
-        touched.Clear();
-        accum.Clear();
+        // a number per pose marks which sums this pose has begun, so none need clearing
+        int stamp = ++poseCount;
+        int touchedCount = 0;
         // normalise when the weights add up to more than one
         float total = 0f;
         foreach (var s in order) if (s.Enabled) total += s.Weight;
@@ -223,10 +247,16 @@ public sealed class Animation : ToggleableComponent
             var tracks = s.Clip.Tracks;
             for (int i = 0; i < tracks.Count; i++)
             {
-                var bone = s.bound[i];
-                if (bone is null) continue;
+                int bone = s.bound[i];
+                if (bone < 0) continue;
                 var tr = tracks[i];
-                if (!accum.TryGetValue(bone, out var a)) { a = default; touched.Add(bone); }
+                ref var a = ref accum[bone];
+                if (accumFrame[bone] != stamp)
+                {
+                    accumFrame[bone] = stamp;
+                    a = default;
+                    touched[touchedCount++] = bone;
+                }
                 if (tr.Positions is { Length: > 0 } ps)
                 {
                     var (i0, i1, f) = s.Clip.Locate(time, ps.Length, s.Looping);
@@ -248,13 +278,14 @@ public sealed class Animation : ToggleableComponent
                     a.S += Vector3.Lerp(ss[i0], ss[i1], f) * w;
                     a.WS += w;
                 }
-                accum[bone] = a;
             }
         }
-        foreach (var bone in touched)
+        for (int k = 0; k < touchedCount; k++)
         {
-            var a = accum[bone];
-            var r = rest[bone];
+            int index = touched[k];
+            var bone = bones[index];
+            ref readonly var a = ref accum[index];
+            ref readonly var r = ref rest[index];
             if (a.WP > 0f) bone.LocalPosition = a.P + r.P * (1f - MathF.Min(1f, a.WP));
             if (a.WR > 0f)
             {
