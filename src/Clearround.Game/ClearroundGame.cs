@@ -28,6 +28,8 @@ public sealed class ClearroundGame : IGameModule
     /// </summary>
     public void Starting(LaunchOptions options)
     {
+        // a run that starts in the gameplay scene has its models and scenery made while the engine starts
+        if (options.Scene == SceneNames.GamePlay) GamePlayScene.Prepare(window: !options.Headless);
         if (options.Headless) return;
         var cache = new Content.ContentCache(Content.ContentCache.DefaultFolder());
         Content.ContentCache.Shared = cache;

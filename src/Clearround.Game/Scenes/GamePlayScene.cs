@@ -36,9 +36,7 @@ public static class GamePlayScene
         var options = ctx.Engine.Services.Require<GameOptions>();
         // the models, pictures and the levels' scenery are made on worker threads while the frames go on
         // (a foreground load and a headless run just wait for them: the engine waits for the tasks yielded)
-        bool window = !ctx.Engine.Backends.Headless;
-        var parts = Task.Factory.StartNew(() => PrepareParts(window), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        var painting = CourseLevels.All.Select(CourseScenery.Prepare).ToArray();
+        var (parts, painting) = TakePrepared(!ctx.Engine.Backends.Headless);
         yield return parts;
         CourseAtmosphere.Apply(ctx.RenderSettings, CourseLevels.Meadow.Look);
 
@@ -153,6 +151,31 @@ public static class GamePlayScene
         yield return ScenePreload.Pictures(ctx, ScenePreload.Looks(pictures.Resume, pictures.Restart, pictures.Home, pictures.Replay,
                 pictures.HomeSmall, pictures.Next, pictures.Pause)
             .Concat([pictures.PauseMenuBackground, pictures.GameOverPanel, pictures.GameOverNotice, pictures.LevelCompletePanel, pictures.Loading]));
+    }
+
+    private sealed record Prepared(Task Parts, Task[] Painting, bool Window);
+    private static Prepared? prepared;
+
+    /// <summary>
+    /// Starts making the scene's parts and the levels' scenery on worker threads before the scene is loaded (a run
+    /// that starts in this scene calls it while the engine starts); the next build of the scene uses that work.
+    /// </summary>
+    public static void Prepare(bool window)
+    {
+        var work = Start(window);
+        Interlocked.Exchange(ref prepared, work);
+    }
+
+    private static Prepared Start(bool window) =>
+        new(Task.Factory.StartNew(() => PrepareParts(window), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default),
+            CourseLevels.All.Select(CourseScenery.Prepare).ToArray(), window);
+
+    /// <summary>The work started ahead, when it was started for this backend, or new work.</summary>
+    private static (Task Parts, Task[] Painting) TakePrepared(bool window)
+    {
+        var early = Interlocked.Exchange(ref prepared, null);
+        var work = early is { } e && e.Window == window ? e : Start(window);
+        return (work.Parts, work.Painting);
     }
 
     /// <summary>
