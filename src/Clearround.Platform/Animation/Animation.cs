@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Clearround.Platform;
@@ -205,6 +206,8 @@ public sealed class Animation : ToggleableComponent
     internal override void OnDetachedFromEngine() => Engine.Registry.Animations.Remove(this);
 
     /// <summary>Advances time and fades by <paramref name="dt"/> game seconds, then poses the bones.</summary>
+    // runs every frame: compiled fully at once (see Engine.RunFrame)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Sample(float dt)
     {
         foreach (var s in order)
@@ -230,6 +233,8 @@ public sealed class Animation : ToggleableComponent
         Pose();
     }
 
+    // runs every frame: compiled fully at once (see Engine.RunFrame)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Pose()
     {
         // a number per pose marks which sums this pose has begun, so none need clearing
