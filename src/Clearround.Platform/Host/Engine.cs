@@ -44,6 +44,7 @@ public sealed partial class Engine : IDisposable
 
     public Engine(EngineBackends backends)
     {
+        FrameCode.PrepareInBackground();
         Backends = backends;
         Time = new GameTime();
         Log = backends.Log ?? new EngineLog(backends.RealTime, backends.LogToStdout);
