@@ -28,7 +28,9 @@ public sealed class ClearroundGame : IGameModule
     /// </summary>
     public void Starting(LaunchOptions options)
     {
-        // a run that starts in the gameplay scene has its models and scenery made while the engine starts
+        // the settings file is read, and a run that starts in the gameplay scene has its models and scenery made,
+        // while the engine starts
+        Config.SettingsLoader.StartLoadingDefault();
         if (options.Scene == SceneNames.GamePlay) GamePlayScene.Prepare(window: !options.Headless);
         if (options.Headless) return;
         var cache = new Content.ContentCache(Content.ContentCache.DefaultFolder());
@@ -68,7 +70,7 @@ public sealed class ClearroundGame : IGameModule
     public static void Install(Engine engine, GameOptions options, SceneTable? scenes = null)
     {
         engine.Services.Add(options);
-        var settings = Config.SettingsLoader.LoadDefault(engine.Log.Write);
+        var settings = Config.SettingsLoader.LoadDefaultOrTakeEarly(engine.Log.Write);
         settings.Apply(engine);
         if (options.Graphics is { } graphics) engine.Graphics.Setting = graphics;
         var adSettings = engine.Services.Get<AdSettings>() ?? settings.ToAdSettings();
