@@ -154,17 +154,13 @@ public static class GamePlayScene
     }
 
     private sealed record Prepared(Task Parts, Task[] Painting, bool Window);
-    private static Prepared? prepared;
+    private static Task<Prepared>? prepared;
 
     /// <summary>
     /// Starts making the scene's parts and the levels' scenery on worker threads before the scene is loaded (a run
     /// that starts in this scene calls it while the engine starts); the next build of the scene uses that work.
     /// </summary>
-    public static void Prepare(bool window)
-    {
-        var work = Start(window);
-        Interlocked.Exchange(ref prepared, work);
-    }
+    public static void Prepare(bool window) => Interlocked.Exchange(ref prepared, Task.Run(() => Start(window)));
 
     private static Prepared Start(bool window) =>
         new(Task.Factory.StartNew(() => PrepareParts(window), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default),
@@ -173,7 +169,7 @@ public static class GamePlayScene
     /// <summary>The work started ahead, when it was started for this backend, or new work.</summary>
     private static (Task Parts, Task[] Painting) TakePrepared(bool window)
     {
-        var early = Interlocked.Exchange(ref prepared, null);
+        var early = Interlocked.Exchange(ref prepared, null)?.GetAwaiter().GetResult();
         var work = early is { } e && e.Window == window ? e : Start(window);
         return (work.Parts, work.Painting);
     }
