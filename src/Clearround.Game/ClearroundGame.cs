@@ -32,7 +32,12 @@ public sealed class ClearroundGame : IGameModule
         // while the engine starts
         Config.SettingsLoader.StartLoadingDefault();
         if (options.Scene == SceneNames.GamePlay) GamePlayScene.Prepare(window: !options.Headless);
-        if (options.Headless) return;
+        if (options.Headless)
+        {
+            // the start-up scene's sound controller is given every clip: their lengths are worked out meanwhile
+            ThreadPool.QueueUserWorkItem(_ => Audio.SoundContent.Describe());
+            return;
+        }
         var cache = new Content.ContentCache(Content.ContentCache.DefaultFolder());
         Content.ContentCache.Shared = cache;
         ThreadPool.QueueUserWorkItem(_ => cache.RemoveOtherKeys());
