@@ -159,6 +159,27 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
+    public async Task A_log_named_at_a_FIFO_never_holds_the_start_it_is_refused_without_a_reader_and_written_with_one()
+    {
+        var fifo = Path.Combine(dir, "log.fifo");
+        HostileFile.Place("fifo", fifo);
+        // an open that waited for a reader would time out instead of holding the run
+        var (code, _, err) = await Task.Run(() => Run(new TinyGame(), "--headless", "--frames", "5", "--log", fifo, "--prefs", Path.Combine(dir, "p.json")))
+            .WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(2, code);
+        Assert.Equal($"error: cannot write the log file {fifo}: a FIFO that no program is reading", err.Trim());
+
+        // a program reading it (here the test itself) gets the log
+        using var reader = new FileStream(fifo, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, 1, FileOptions.None);
+        (code, _, _) = await Task.Run(() => Run(new TinyGame(), "--headless", "--frames", "5", "--log", fifo, "--prefs", Path.Combine(dir, "p.json")))
+            .WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(0, code);
+        var buffer = new byte[1 << 16];
+        int n = reader.Read(buffer);
+        Assert.Contains("] Scene loaded: Start", System.Text.Encoding.UTF8.GetString(buffer, 0, n));
+    }
+
+    [Fact]
     public void A_log_file_that_fails_stops_being_written_says_so_once_and_the_run_ends_normally()
     {
         var (code, stdout, _) = Run(new TinyGame(), "--headless", "--frames", "300", "--log", "/dev/full", "--prefs", Path.Combine(dir, "p.json"));

@@ -128,6 +128,56 @@ public static partial class OutsideFile
         };
     }
 
+    // ---- writing: a file the game is told to write (the log) -------------------------------------------------
+
+    private const int O_WRONLY = 0x1, O_CREAT = 0x40, O_TRUNC = 0x200;
+    private const int ENXIO = 6, EISDIR = 21;
+    private const int F_GETFL = 3, F_SETFL = 4;
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int OpenCreating(string path, int flags, uint mode);
+
+    [LibraryImport("libc", EntryPoint = "fcntl", SetLastError = true)]
+    private static partial int Fcntl(int fd, int command, int argument);
+
+    /// <summary>
+    /// Opens a file to write from its start (created, or emptied when it is a regular file) without waiting: a
+    /// FIFO that no program reads would hold a plain open forever, so it is refused with that reason instead
+    /// (<see cref="UnreadableFileException"/>); a FIFO with a reader, a terminal or a device like /dev/null is
+    /// written as it is. Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> otherwise.
+    /// </summary>
+    public static FileStream OpenForWriting(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        int fd = OpenCreating(path, O_WRONLY | O_CREAT | O_TRUNC | O_NONBLOCK | O_NOCTTY | O_CLOEXEC, 0x1B6 /* 0666 less the umask */);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            string message = Marshal.GetPInvokeErrorMessage(errno);
+            throw errno switch
+            {
+                ENXIO => new UnreadableFileException("a FIFO that no program is reading"),
+                EISDIR => new UnreadableFileException("a directory, not a regular file", isDirectory: true),
+                EACCES or EPERM => new UnauthorizedAccessException($"{message}: '{path}'"),
+                _ => new IOException($"{message}: '{path}'"),
+            };
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        try
+        {
+            // it is open: from here on it is written like standard output, waiting when a reader is slow
+            int flags = Fcntl(fd, F_GETFL, 0);
+            if (flags < 0 || Fcntl(fd, F_SETFL, flags & ~O_NONBLOCK) < 0)
+                throw new IOException(Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
+            return new FileStream(handle, FileAccess.Write, bufferSize: 0);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
     // ---- elsewhere: the framework's own checks --------------------------------------------------------------
 
     private static byte[]? ReadPortable(string path, int maxBytes)
