@@ -104,6 +104,29 @@ public class GuiAndInputTests
         Assert.Equal(400f, cmd.Rect.Height, 2);
     }
 
+    public static TheoryData<float, float, float> TextScales => new()
+    {
+        // matrix x and y scale, the pixel size of 22-unit text
+        { 1f, 1f, 22f },
+        { 1280f / 1024, 720f / 768, 22f * 720 / 768 },   // wider than the design: the height decides, as it always did
+        { 500f / 1024, 700f / 768, 22f * 500 / 1024 },   // narrower (a window tiled on half a screen): the width decides
+        { 2f, 2f, 44f },
+        { -1.5f, 3f, 33f },                              // mirrored: the size of the scale counts
+    };
+
+    [Theory]
+    [MemberData(nameof(TextScales))]
+    public void Text_follows_the_axis_the_matrix_shrinks_most_so_it_stays_inside_its_control(float sx, float sy, float pixels)
+    {
+        using var h = TestEngine.WithScene(_ => { });
+        var gui = h.Engine.Gui;
+        gui.Matrix = Matrix4x4.CreateScale(sx, sy, 1f);
+        var style = gui.DefaultSkin.Button.Clone("sized");
+        style.FontSize = 22;
+        gui.Label(new Rect(20, 20, 170, 46), "Graphics: Medium", style);
+        Assert.Equal(pixels, gui.Commands[^1].FontPixels, 3);
+    }
+
     [Fact]
     public void Keys_report_down_held_and_up_and_a_press_within_one_frame_still_counts()
     {
