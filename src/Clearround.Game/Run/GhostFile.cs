@@ -152,6 +152,8 @@ public sealed class GhostStore
     /// </summary>
     public static GhostStore For(IPrefsStorage? storage, PreferenceStore? writer = null) => storage switch
     {
+        // beside a device (--prefs /dev/null) no folder is made: the ghosts of the session stay in memory
+        FilePrefsStorage file when OutsideFile.IsDeviceNode(file.Path) => new GhostStore(null, new Dictionary<int, byte[]>(), null),
         FilePrefsStorage file => new GhostStore(Path.Combine(Path.GetDirectoryName(file.Path)!, FolderName), null, writer),
         null => new GhostStore(null, new Dictionary<int, byte[]>(), null),
         _ => new GhostStore(null, memories.GetValue(storage, _ => new Dictionary<int, byte[]>()), null),

@@ -128,6 +128,29 @@ public static partial class OutsideFile
         };
     }
 
+    private const int AT_FDCWD = -100, AT_SYMLINK_NOFOLLOW = 0x100;
+
+    /// <summary>
+    /// Whether the name itself (not what a link at it points to) is a character or block device, such as /dev/null:
+    /// a name the game never moves, replaces or puts files beside.
+    /// </summary>
+    public static unsafe bool IsDeviceNode(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        byte* buffer = stackalloc byte[StatxBytes];
+        new Span<byte>(buffer, StatxBytes).Clear();
+        try
+        {
+            if (Statx(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW, STATX_TYPE, buffer) != 0) return false;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return path.StartsWith("/dev/", StringComparison.Ordinal);
+        }
+        int type = *(ushort*)(buffer + StatxModeOffset) & S_IFMT;
+        return type is S_IFCHR or S_IFBLK;
+    }
+
     // ---- writing: a file the game is told to write (the log) -------------------------------------------------
 
     private const int O_WRONLY = 0x1, O_CREAT = 0x40, O_TRUNC = 0x200;

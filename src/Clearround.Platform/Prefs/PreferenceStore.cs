@@ -549,10 +549,11 @@ public sealed class FilePrefsStorage : IPrefsStorage
         try { File.Delete(f); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    /// <summary>Renames what is there (a file, a FIFO, a link: never read) to a free ".corrupt" name; a directory stays.</summary>
+    /// <summary>Renames what is there (a file, a FIFO, a link: never read) to a free ".corrupt" name; a directory or a device stays.</summary>
     public string? SetAside(string reason)
     {
-        if (!File.Exists(Path)) return null;
+        // a device in the file's place (--prefs /dev/null) is the system's: it is never moved, and so never replaced
+        if (!File.Exists(Path) || OutsideFile.IsDeviceNode(Path)) return null;
         var target = FreeName();
         File.Move(Path, target);
         return target;

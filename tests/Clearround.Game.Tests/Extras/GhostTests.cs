@@ -91,6 +91,33 @@ public sealed class GhostFileTests : IDisposable
     }
 }
 
+public sealed class GhostBesideADeviceTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("clearround-ghost-device-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void Preferences_named_at_a_device_keep_the_ghosts_in_memory_and_make_no_folder_beside_it()
+    {
+        // a null device node of the test's own (root may make one): /dev/null itself is never put at risk
+        var device = Path.Combine(dir, "null");
+        using (var mk = System.Diagnostics.Process.Start("mknod", new[] { device, "c", "1", "3" })!)
+        {
+            mk.WaitForExit();
+            Assert.Equal(0, mk.ExitCode);
+        }
+        var storage = new FilePrefsStorage(device);
+        using var log = new EngineLog(() => 0, toStdout: false);
+        var store = GhostStore.For(storage);
+        Assert.Null(store.Folder);
+        var round = new GhostRound(1, 0, 50f, new[] { 0f, 0.01f }, new[] { 0f, 0f }, new byte[] { 0, 0 }, 2);
+        Assert.True(store.Save(round, log));
+        Assert.Equal(50f, store.Load(1, log)!.BestTime);
+        Assert.Equal(new[] { device }, Directory.GetFileSystemEntries(dir));
+    }
+}
+
 /// <summary>The ghost store's writes, held in the preferences' background writer.</summary>
 public sealed class GhostWriterTests : IDisposable
 {
