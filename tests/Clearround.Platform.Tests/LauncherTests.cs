@@ -249,11 +249,16 @@ public sealed class LauncherTests : IDisposable
     [InlineData("shot", 2, "no .png extension")]
     [InlineData("a-folder.png", 2, "it is a directory")]
     [InlineData("a-file/shot.png", 2, "is a file, not a directory")]
+    [InlineData("a-fifo.png", 2, "it is a FIFO, not a regular file")]
+    [InlineData("a-link-to-dev-zero.png", 2, "it is a character device, not a regular file")]
     [InlineData("shot.png", 1, "Screenshots need the window")]
     public void A_screenshot_that_cannot_be_saved_says_why_and_the_run_fails(string name, int expected, string why)
     {
         Directory.CreateDirectory(Path.Combine(dir, "a-folder.png"));
         File.WriteAllText(Path.Combine(dir, "a-file"), "");
+        // opening these for the shot would wait for a reader, or write where the game has no business
+        HostileFile.Place("fifo", Path.Combine(dir, "a-fifo.png"));
+        HostileFile.Place("link to /dev/zero", Path.Combine(dir, "a-link-to-dev-zero.png"));
         var (code, stdout, err) = Run(new TinyGame(), "--headless", "--frames", "5", "--at", "0", "--screenshot", Path.Combine(dir, name),
             "--prefs", Path.Combine(dir, "p.json"));
         Assert.Equal(expected, code);

@@ -116,6 +116,12 @@ public static partial class OutsideFile
         }
         int mode = *(ushort*)(buffer + StatxModeOffset);
         size = *(long*)(buffer + StatxSizeOffset);
+        return Refusal(mode);
+    }
+
+    /// <summary>Null for a regular file's mode, else why such a file is refused.</summary>
+    private static UnreadableFileException? Refusal(int mode)
+    {
         return (mode & S_IFMT) switch
         {
             S_IFREG => null,
@@ -129,6 +135,26 @@ public static partial class OutsideFile
     }
 
     private const int AT_FDCWD = -100, AT_SYMLINK_NOFOLLOW = 0x100;
+
+    /// <summary>
+    /// Why what the name leads to (through links) is not a regular file, e.g. "a FIFO, not a regular file"; null for a
+    /// regular file, for nothing there, and where it cannot be told. Nothing is opened, so nothing blocks.
+    /// </summary>
+    public static unsafe string? NotRegular(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return Directory.Exists(path) ? "a directory, not a regular file" : null;
+        byte* buffer = stackalloc byte[StatxBytes];
+        new Span<byte>(buffer, StatxBytes).Clear();
+        try
+        {
+            if (Statx(AT_FDCWD, path, 0, STATX_TYPE, buffer) != 0) return null;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return Directory.Exists(path) ? "a directory, not a regular file" : null;
+        }
+        return Refusal(*(ushort*)(buffer + StatxModeOffset))?.Message;
+    }
 
     /// <summary>
     /// Whether the name itself (not what a link at it points to) is a character or block device, such as /dev/null:
