@@ -91,7 +91,7 @@ public sealed class ClearroundGame : IGameModule
             ads.BannerUnitId = settings.BannerAdUnitId ?? "";
             ads.InterstitialUnitId = settings.InterstitialAdUnitId ?? "";
         }));
-        engine.Services.Add(GhostStore.For(engine.Backends.Storage));
+        engine.Services.Add(GhostStore.For(engine.Backends.Storage, engine.Prefs));
         (scenes ?? SceneCatalog.Game).RegisterOn(engine.Scenes);
         engine.ShowGizmos = options.Gizmos;
         if (options.Level is int level)

@@ -101,7 +101,9 @@ public class AnimationTests
         { "blend a in", 0.3f, 0f, 30, 0f, 0f, true, AnimatedBone.RestX },
         { "blend a in, default fade", 0f, 1f, 9, 0.5f, 0f, true, 6f },
         { "blend a out", 0.3f, 1f, 9, 0.5f, 0f, true, 6f },
-        { "blend a out", 0.3f, 1f, 20, 0f, 0f, false, null }, // stopped at weight 0
+        { "blend a out", 0.3f, 1f, 20, 0f, 0f, false, AnimatedBone.RestX }, // stopped at weight 0, nothing of it left
+        { "blend a out", 0.3f, 0.5f, 40, 0f, 0f, false, AnimatedBone.RestX },
+        { "blend a out, at once", 0f, 1f, 1, 0f, 0f, false, AnimatedBone.RestX },
         { "cross-fade a to b", 0.3f, 1f, 9, 0.5f, 0.5f, true, 3f },
         { "cross-fade a to b", 0.3f, 1f, 20, 0f, 1f, false, 4f },
         { "cross-fade a to b", 0.6f, 1f, 9, 0.75f, 0.25f, true, 2.5f },
@@ -125,6 +127,7 @@ public class AnimationTests
             case "blend a in": anim.Blend("a", 1f, fade); break;
             case "blend a in, default fade": anim.Blend("a"); break;
             case "blend a out": anim.Blend("a", 0f, fade); break;
+            case "blend a out, at once": anim.Blend("a", 0f, 0f); break;
             case "cross-fade a to b": anim.CrossFade("b", fade); break;
             default: throw new ArgumentException(start);
         }
@@ -133,6 +136,23 @@ public class AnimationTests
         Assert.Equal(wb, anim["b"].Weight, 3);
         Assert.Equal(aPlays, anim.IsPlaying("a"));
         if (x is float expected) Assert.Equal(expected, rig.X, 2);
+    }
+
+    [Fact]
+    public void A_clip_faded_out_under_one_that_moves_less_leaves_nothing_of_itself_on_what_only_it_moved()
+    {
+        using var rig = new AnimatedBone();
+        rig.Animation.Play("a");
+        rig.Headless.Step();
+        // "loop" moves the bone along x but does not turn it: once "a" is gone the heading is the rest heading
+        rig.Animation.CrossFade("loop", 0.3f);
+        rig.Headless.Step(20);
+        Assert.False(rig.Animation.IsPlaying("a"));
+        Assert.Equal(AnimatedBone.RestHeading, rig.Heading, 1);
+        // after that the heading is the scripts' again
+        rig.Bone.LocalRotation = MathX.Euler(0, 5f, 0);
+        rig.Headless.Step(3);
+        Assert.Equal(5f, rig.Heading, 1);
     }
 
     public static TheoryData<string, float, float> Wraps => new()

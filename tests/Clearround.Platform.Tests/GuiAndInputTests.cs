@@ -104,6 +104,59 @@ public class GuiAndInputTests
         Assert.Equal(400f, cmd.Rect.Height, 2);
     }
 
+    public static TheoryData<float, float, float> TextScales => new()
+    {
+        // matrix x and y scale, the pixel size of 22-unit text
+        { 1f, 1f, 22f },
+        { 1280f / 1024, 720f / 768, 22f * 720 / 768 },   // wider than the design: the height decides, as it always did
+        { 500f / 1024, 700f / 768, 22f * 500 / 1024 },   // narrower (a window tiled on half a screen): the width decides
+        { 2f, 2f, 44f },
+        { -1.5f, 3f, 33f },                              // mirrored: the size of the scale counts
+    };
+
+    [Theory]
+    [MemberData(nameof(TextScales))]
+    public void Text_follows_the_axis_the_matrix_shrinks_most_so_it_stays_inside_its_control(float sx, float sy, float pixels)
+    {
+        using var h = TestEngine.WithScene(_ => { });
+        var gui = h.Engine.Gui;
+        gui.Matrix = Matrix4x4.CreateScale(sx, sy, 1f);
+        var style = gui.DefaultSkin.Button.Clone("sized");
+        style.FontSize = 22;
+        gui.Label(new Rect(20, 20, 170, 46), "Graphics: Medium", style);
+        Assert.Equal(pixels, gui.Commands[^1].FontPixels, 3);
+    }
+
+    public static TheoryData<int, int, Rect, float> Placements => new()
+    {
+        // window, where the element lands, the pixel size of its 0.05 text
+        { 1280, 720, new Rect(640, 324, 144, 72), 36f },
+        { 960, 720, new Rect(480, 324, 144, 72), 36f },          // 4:3: still the height
+        { 2560, 720, new Rect(1280, 324, 144, 72), 36f },
+        { 500, 700, new Rect(250, 331.25f, 75, 37.5f), 18.75f }, // narrower: three quarters of the width
+        { 720, 1280, new Rect(360, 613, 108, 54), 27f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void Screen_elements_are_sized_by_the_height_and_in_a_window_narrower_than_4_3_by_the_width(int w, int h, Rect rect, float textPixels)
+    {
+        using var engine = TestEngine.WithScene(ctx =>
+        {
+            var go = ctx.Create("element");
+            var placement = new ScreenPlacement(new Vector2(0.5f, 0.5f), new Vector2(0.1f, 0f), new Vector2(0.2f, 0.1f), new Vector2(0.5f, 0.5f));
+            go.AddComponent<ScreenTexture>().Placement = placement;
+            var text = go.AddComponent<ScreenText>();
+            text.Placement = placement;
+            text.FontSize = 0.05f;
+        });
+        engine.Engine.SetScreenSize(w, h);
+        engine.Step();
+        var frame = engine.Renderer.Last!;
+        Assert.Equal(rect, frame.Quads.Single().Rect);
+        Assert.Equal(textPixels, frame.Labels.Single().FontPixels, 3);
+    }
+
     [Fact]
     public void Keys_report_down_held_and_up_and_a_press_within_one_frame_still_counts()
     {

@@ -5,7 +5,7 @@ namespace Clearround.Platform.Tests;
 /// <summary>Puts something that is not a plain small file where a file is expected, and checks it was kept.</summary>
 internal static class HostileFile
 {
-    /// <summary>Places a "fifo", a "link to /dev/zero" or a file "over 1 MiB" at <paramref name="path"/>; returns the big file's bytes.</summary>
+    /// <summary>Places a "fifo", a "null device", a "link to /dev/zero" or a file "over 1 MiB" at <paramref name="path"/>; returns the big file's bytes.</summary>
     public static byte[]? Place(string kind, string path)
     {
         switch (kind)
@@ -15,6 +15,14 @@ internal static class HostileFile
                 return null;
             case "link to /dev/zero":
                 File.CreateSymbolicLink(path, "/dev/zero");
+                return null;
+            case "null device":
+                // a null device node of the test's own (root may make one): /dev/null itself is never put at risk
+                using (var p = Process.Start("mknod", new[] { path, "c", "1", "3" })!)
+                {
+                    p.WaitForExit();
+                    Assert.Equal(0, p.ExitCode);
+                }
                 return null;
             case "over 1 MiB":
                 // valid JSON all the same: the size alone refuses it

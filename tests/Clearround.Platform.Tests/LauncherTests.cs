@@ -159,6 +159,27 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
+    public async Task A_log_named_at_a_FIFO_never_holds_the_start_it_is_refused_without_a_reader_and_written_with_one()
+    {
+        var fifo = Path.Combine(dir, "log.fifo");
+        HostileFile.Place("fifo", fifo);
+        // an open that waited for a reader would time out instead of holding the run
+        var (code, _, err) = await Task.Run(() => Run(new TinyGame(), "--headless", "--frames", "5", "--log", fifo, "--prefs", Path.Combine(dir, "p.json")))
+            .WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(2, code);
+        Assert.Equal($"error: cannot write the log file {fifo}: a FIFO that no program is reading", err.Trim());
+
+        // a program reading it (here the test itself) gets the log
+        using var reader = new FileStream(fifo, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, 1, FileOptions.None);
+        (code, _, _) = await Task.Run(() => Run(new TinyGame(), "--headless", "--frames", "5", "--log", fifo, "--prefs", Path.Combine(dir, "p.json")))
+            .WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(0, code);
+        var buffer = new byte[1 << 16];
+        int n = reader.Read(buffer);
+        Assert.Contains("] Scene loaded: Start", System.Text.Encoding.UTF8.GetString(buffer, 0, n));
+    }
+
+    [Fact]
     public void A_log_file_that_fails_stops_being_written_says_so_once_and_the_run_ends_normally()
     {
         var (code, stdout, _) = Run(new TinyGame(), "--headless", "--frames", "300", "--log", "/dev/full", "--prefs", Path.Combine(dir, "p.json"));
@@ -228,11 +249,16 @@ public sealed class LauncherTests : IDisposable
     [InlineData("shot", 2, "no .png extension")]
     [InlineData("a-folder.png", 2, "it is a directory")]
     [InlineData("a-file/shot.png", 2, "is a file, not a directory")]
+    [InlineData("a-fifo.png", 2, "it is a FIFO, not a regular file")]
+    [InlineData("a-link-to-dev-zero.png", 2, "it is a character device, not a regular file")]
     [InlineData("shot.png", 1, "Screenshots need the window")]
     public void A_screenshot_that_cannot_be_saved_says_why_and_the_run_fails(string name, int expected, string why)
     {
         Directory.CreateDirectory(Path.Combine(dir, "a-folder.png"));
         File.WriteAllText(Path.Combine(dir, "a-file"), "");
+        // opening these for the shot would wait for a reader, or write where the game has no business
+        HostileFile.Place("fifo", Path.Combine(dir, "a-fifo.png"));
+        HostileFile.Place("link to /dev/zero", Path.Combine(dir, "a-link-to-dev-zero.png"));
         var (code, stdout, err) = Run(new TinyGame(), "--headless", "--frames", "5", "--at", "0", "--screenshot", Path.Combine(dir, name),
             "--prefs", Path.Combine(dir, "p.json"));
         Assert.Equal(expected, code);

@@ -112,6 +112,22 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Single(log);
     }
 
+    [Fact]
+    public void A_device_in_the_file_place_is_never_moved_or_replaced_and_the_preferences_stay_in_memory()
+    {
+        Directory.CreateDirectory(dir);
+        HostileFile.Place("null device", File1);
+        var p = new PreferenceStore(new FilePrefsStorage(File1), log.Add);
+        Assert.Contains("a character device", Assert.Single(log));
+        p.SetInt("coins", 7);
+        p.Flush();
+        Assert.False(p.CanSave);
+        Assert.Equal(7, p.GetInt("coins"));
+        Assert.True(OutsideFile.IsDeviceNode(File1));
+        Assert.Equal(new[] { File1 }, Directory.GetFileSystemEntries(dir));
+        Assert.Single(log);
+    }
+
     // the version as written in the file (null: none); whether the file is copied aside before it is replaced
     [Theory]
     [InlineData("2", true)]

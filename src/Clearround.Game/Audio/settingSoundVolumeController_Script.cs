@@ -56,7 +56,8 @@ public class settingSoundVolumeController_Script : Behaviour
         if (progressBarWidth_FX > 0) progressBarWidth_FX -= 30;
     }
 
-    private void Send(string message) => startUpSoundController!.GameObject.SendMessage(message);
+    // screens loaded without the start-up scene (tools, tests) have no sound controller: nothing to tell
+    private void Send(string message) => startUpSoundController?.GameObject.SendMessage(message);
 
     public override void OnGUI()
     {

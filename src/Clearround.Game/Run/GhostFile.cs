@@ -123,7 +123,9 @@ public static class GhostFile
 /// <summary>
 /// Where the ghost files live: the folder "ghosts" beside the preferences file (so a preferences file named on the
 /// command line takes its ghosts along), or, when the preferences are not in a file, memory kept with their storage.
-/// Files are written atomically (a temporary file renamed over the old one) and read only when they are regular
+/// Files are written atomically (a temporary file renamed over the old one) by the preferences' background writer,
+/// so the frame that sets a record never waits on the disk and quitting writes them with the preferences; a ghost
+/// handed over and not yet on disk is what <see cref="Load"/> returns. Files are read only when they are regular
 /// files no larger than <see cref="GhostFile.MaxBytes"/>; an unusable file is ignored with one log line.
 /// </summary>
 public sealed class GhostStore
@@ -133,19 +135,28 @@ public sealed class GhostStore
     private static readonly ConditionalWeakTable<object, Dictionary<int, byte[]>> memories = new();
     private readonly string? folder;
     private readonly Dictionary<int, byte[]>? memory;
+    private readonly PreferenceStore? writer;
+    /// <summary>Files handed to the writer and not on disk yet, by level (guarded by itself).</summary>
+    private readonly Dictionary<int, byte[]> unwritten = new();
 
-    private GhostStore(string? folder, Dictionary<int, byte[]>? memory)
+    private GhostStore(string? folder, Dictionary<int, byte[]>? memory, PreferenceStore? writer)
     {
         this.folder = folder;
         this.memory = memory;
+        this.writer = writer;
     }
 
-    /// <summary>The store that goes with a preferences storage.</summary>
-    public static GhostStore For(IPrefsStorage? storage) => storage switch
+    /// <summary>
+    /// The store that goes with a preferences storage; its files are written by <paramref name="writer"/>'s
+    /// background writer (null: by the caller, at once).
+    /// </summary>
+    public static GhostStore For(IPrefsStorage? storage, PreferenceStore? writer = null) => storage switch
     {
-        FilePrefsStorage file => new GhostStore(Path.Combine(Path.GetDirectoryName(file.Path)!, FolderName), null),
-        null => new GhostStore(null, new Dictionary<int, byte[]>()),
-        _ => new GhostStore(null, memories.GetValue(storage, _ => new Dictionary<int, byte[]>())),
+        // beside a device (--prefs /dev/null) no folder is made: the ghosts of the session stay in memory
+        FilePrefsStorage file when OutsideFile.IsDeviceNode(file.Path) => new GhostStore(null, new Dictionary<int, byte[]>(), null),
+        FilePrefsStorage file => new GhostStore(Path.Combine(Path.GetDirectoryName(file.Path)!, FolderName), null, writer),
+        null => new GhostStore(null, new Dictionary<int, byte[]>(), null),
+        _ => new GhostStore(null, memories.GetValue(storage, _ => new Dictionary<int, byte[]>()), null),
     };
 
     /// <summary>The folder of the files, or null when the ghosts are kept in memory.</summary>
@@ -157,8 +168,9 @@ public sealed class GhostStore
     public GhostRound? Load(int level, EngineLog log)
     {
         byte[]? data;
-        if (memory != null) data = memory.GetValueOrDefault(level);
-        else
+        lock (unwritten) data = unwritten.GetValueOrDefault(level);
+        if (data is null && memory != null) data = memory.GetValueOrDefault(level);
+        else if (data is null)
         {
             var path = PathOf(level);
             try
@@ -182,17 +194,45 @@ public sealed class GhostStore
         return round;
     }
 
-    /// <summary>Keeps the level's ghost; false (with a log line) when it could not be written.</summary>
+    /// <summary>
+    /// Keeps the level's ghost. With a writer the file is written in the background and true means it was handed
+    /// over ("Ghost saved", or why it could not be written, is logged once it is done); without one it is written
+    /// now, and false (with a log line) says it could not be.
+    /// </summary>
     public bool Save(GhostRound round, EngineLog log)
     {
         var data = GhostFile.Write(round);
         if (memory != null)
         {
             memory[round.Level] = data;
+            log.Write(Saved(round));
             return true;
         }
-        var path = PathOf(round.Level);
-        var tmp = Path.Combine(folder!, "." + GhostFile.FileName(round.Level) + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp");
+        int level = round.Level;
+        if (writer is null)
+        {
+            var line = WriteFile(level, data, out bool written);
+            log.Write(written ? Saved(round) : line);
+            return written;
+        }
+        lock (unwritten) unwritten[level] = data;
+        writer.WriteBeside(PathOf(level), () =>
+        {
+            var line = WriteFile(level, data, out bool written);
+            lock (unwritten)
+                if (unwritten.TryGetValue(level, out var waiting) && ReferenceEquals(waiting, data)) unwritten.Remove(level);
+            return written ? Saved(round) : line;
+        });
+        return true;
+    }
+
+    private static string Saved(GhostRound round) => $"Ghost saved: level {round.Level}, {round.Count} steps";
+
+    /// <summary>Writes the file atomically; the line to log when it failed.</summary>
+    private string WriteFile(int level, byte[] data, out bool written)
+    {
+        var path = PathOf(level);
+        var tmp = Path.Combine(folder!, "." + GhostFile.FileName(level) + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp");
         try
         {
             Directory.CreateDirectory(folder!);
@@ -202,13 +242,14 @@ public sealed class GhostStore
                 f.Flush(flushToDisk: true);
             }
             File.Move(tmp, path, overwrite: true);
-            return true;
+            written = true;
+            return "";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             try { File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-            log.Write($"Ghost file {path} could not be written ({e.Message})");
-            return false;
+            written = false;
+            return $"Ghost file {path} could not be written ({e.Message})";
         }
     }
 }

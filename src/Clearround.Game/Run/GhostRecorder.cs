@@ -5,7 +5,8 @@ namespace Clearround.Game.Run;
 /// <summary>
 /// Records the round as it is ridden, one sample per physics step while the run clock counts (from "Play" to
 /// the end of the run): the path progress, the horse's height above its ground point and the horse clip. When
-/// the round sets the level's record (the journal decides), it is kept as the level's ghost.
+/// the round sets the level's record (the journal decides), it is handed to the ghost store, which writes it off
+/// the frame thread.
 /// </summary>
 public sealed class GhostRecorder : Behaviour
 {
@@ -63,8 +64,7 @@ public sealed class GhostRecorder : Behaviour
         if (saved || journal is null || !journal.NewBest || Count == 0) return;
         saved = true;
         float best = Horse_Run.minutes * 60 + Horse_Run.seconds;
-        var store = Engine.Services.Get<GhostStore>();
-        if (store != null && store.Save(Round(best), Log)) Log.Write($"Ghost saved: level {journal.Level}, {Count} steps");
+        Engine.Services.Get<GhostStore>()?.Save(Round(best), Log);
     }
 
     /// <summary>The run clock's condition: the run is under way, not paused and not over.</summary>

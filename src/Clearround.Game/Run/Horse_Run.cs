@@ -633,5 +633,6 @@ public class Horse_Run : Behaviour
     }
 
     private bool EffectsOn => Prefs.GetInt("IsMusicBtn") == 1;
-    private void Send(string message) => startUpSoundController!.GameObject.SendMessage(message);
+    // screens loaded without the start-up scene (tools, tests) have no sound controller: nothing to tell
+    private void Send(string message) => startUpSoundController?.GameObject.SendMessage(message);
 }

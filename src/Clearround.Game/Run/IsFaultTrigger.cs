@@ -29,7 +29,7 @@ public class IsFaultTrigger : Behaviour
         if (!isMusic)
         {
             isMusic = true;
-            if (Prefs.GetInt("IsMusicBtn") == 1) startUpSoundController!.GameObject.SendMessage("playFaultSound");
+            if (Prefs.GetInt("IsMusicBtn") == 1) startUpSoundController?.GameObject.SendMessage("playFaultSound");
         }
         yield return new WaitForSeconds(0.2f);
         isFaultCollide = true;

@@ -24,9 +24,9 @@ public class IsGameOverTrigger : Behaviour
         {
             Log.Write("OnTrigger Enter");
             isMusic = true;
-            var sound = startUpSoundController!.GameObject;
-            sound.SendMessage("setRunningMusicPause");
-            if (Prefs.GetInt("IsMusicBtn") == 1) sound.SendMessage("playDeathSound");
+            var sound = startUpSoundController?.GameObject;
+            sound?.SendMessage("setRunningMusicPause");
+            if (Prefs.GetInt("IsMusicBtn") == 1) sound?.SendMessage("playDeathSound");
         }
         isHurdelCollide = true;
     }

@@ -26,9 +26,9 @@ public class IsLevelCompleteTrigger : Behaviour
         {
             isMusic = true;
             Log.Write("islevl complete Enter");
-            var sound = startUpSoundController!.GameObject;
-            sound.SendMessage("setGamePlayBGMusicPause");
-            sound.SendMessage("setRunningMusicPause");
+            var sound = startUpSoundController?.GameObject;
+            sound?.SendMessage("setGamePlayBGMusicPause");
+            sound?.SendMessage("setRunningMusicPause");
         }
         isLevelCompleteCollide = true;
     }

@@ -27,7 +27,7 @@ public class Rod_FallDown : Behaviour
         if (!isMusic)
         {
             isMusic = true;
-            if (Prefs.GetInt("IsMusicBtn") == 1) startUpSoundController!.GameObject.SendMessage("playFaultSound");
+            if (Prefs.GetInt("IsMusicBtn") == 1) startUpSoundController?.GameObject.SendMessage("playFaultSound");
         }
         isFaultCollide = true;
         isCollison = true;

@@ -11,6 +11,8 @@ public sealed class AnimationState
     internal float targetWeight;
     internal float fadeSpeed;
     internal bool fading;
+    /// <summary>Faded out to nothing since the last pose: its bones go back to what the other clips and the rest pose make them.</summary>
+    internal bool released;
 
     internal AnimationState(AnimationClip clip)
     {
@@ -51,7 +53,9 @@ public sealed class AnimationState
 
 /// <summary>
 /// Clip playback on a bone hierarchy: named clip states blended by weight. Poses are applied by the engine
-/// after the every-frame hooks; with a total weight below 1 the rest pose fills the remainder.
+/// after the every-frame hooks; with a total weight below 1 the rest pose fills the remainder, and a clip faded out
+/// to weight 0 leaves nothing of its pose behind (what only it moved is back at rest). Bones no clip moves keep
+/// whatever pose scripts give them.
 /// </summary>
 public sealed class Animation : ToggleableComponent
 {
@@ -158,7 +162,11 @@ public sealed class Animation : ToggleableComponent
         {
             s.Weight = target;
             s.fading = false;
-            if (target <= 0f) s.Enabled = false;
+            if (target <= 0f && s.Enabled)
+            {
+                s.Enabled = false;
+                s.released = true;
+            }
             return;
         }
         s.fadeSpeed = 1f / fade;
@@ -222,7 +230,12 @@ public sealed class Animation : ToggleableComponent
                 if (s.Weight == s.targetWeight)
                 {
                     s.fading = false;
-                    if (s.Weight <= 0f) { s.Enabled = false; continue; }
+                    if (s.Weight <= 0f)
+                    {
+                        s.Enabled = false;
+                        s.released = true;
+                        continue;
+                    }
                 }
             }
             if (s.WrapMode == WrapMode.Once && s.Time >= s.Length)
@@ -300,6 +313,26 @@ public sealed class Animation : ToggleableComponent
                 bone.LocalRotation = Quaternion.Normalize(new Quaternion(v.X, v.Y, v.Z, v.W));
             }
             if (a.WS > 0f) bone.LocalScale = a.S + r.S * (1f - MathF.Min(1f, a.WS));
+        }
+        // a clip that has just faded out stops contributing: what only it moved goes back to the rest pose
+        foreach (var s in order)
+        {
+            if (!s.released) continue;
+            s.released = false;
+            var tracks = s.Clip.Tracks;
+            for (int i = 0; i < tracks.Count; i++)
+            {
+                int index = s.bound[i];
+                if (index < 0) continue;
+                var bone = bones[index];
+                var tr = tracks[i];
+                // the sums of this pose, if any clip moved the bone in it
+                var a = accumFrame[index] == stamp ? accum[index] : default;
+                ref readonly var r = ref rest[index];
+                if (tr.Positions is { Length: > 0 } && a.WP <= 0f) bone.LocalPosition = r.P;
+                if (tr.Rotations is { Length: > 0 } && a.WR <= 0f) bone.LocalRotation = r.R;
+                if (tr.Scales is { Length: > 0 } && a.WS <= 0f) bone.LocalScale = r.S;
+            }
         }
     }
 }

@@ -315,9 +315,11 @@ public sealed class Gui
         };
         var s = ToScreen(rect);
         float fontUnits = style.FontSize > 0 ? style.FontSize : Skin.DefaultFontSize;
-        float fontPx = fontUnits * MathF.Abs(Matrix.M22);
         var sx = MathF.Abs(Matrix.M11);
         var sy = MathF.Abs(Matrix.M22);
+        // text follows the axis that shrinks most, so a window narrower than the design space keeps the words of a
+        // control inside its rectangle (in a wider one that is the height, as before)
+        float fontPx = fontUnits * MathF.Min(sx, sy);
         var pad = new RectOffset(style.Padding.Left * sx, style.Padding.Right * sx, style.Padding.Top * sy, style.Padding.Bottom * sy);
         commands.Add(new GuiCommand(kind, s.Normalized(), st.Background ?? style.Normal.Background, s.Width < 0, s.Height < 0,
             text, fontPx, st.TextColor, style.Alignment, pad, style.Bold, style.DefaultLook, state, style.Name, Color));

@@ -6,7 +6,9 @@ namespace Clearround.Platform;
 /// Placement of a screen-space element that keeps its place and size relative to the window:
 /// <see cref="Anchor"/> is a point of the window in fractions (0,0 top-left .. 1,1 bottom-right);
 /// <see cref="Offset"/> and <see cref="Size"/> are in fractions of the window height, so the element keeps
-/// its proportions; <see cref="Pivot"/> is the point of the element placed at anchor + offset.
+/// its proportions; <see cref="Pivot"/> is the point of the element placed at anchor + offset. In a window
+/// narrower than 4:3 (the narrowest shape screens are laid out for) the unit is three quarters of the width
+/// instead (<see cref="Unit"/>), so elements shrink with the width rather than leave the window at its sides.
 /// </summary>
 public struct ScreenPlacement
 {
@@ -23,9 +25,15 @@ public struct ScreenPlacement
         Pivot = pivot;
     }
 
+    /// <summary>The narrowest window shape, width over height, that screens are laid out for.</summary>
+    public const float NarrowestAspect = 4f / 3f;
+
+    /// <summary>The length that offsets and sizes are fractions of: the window height, or less in a narrow window.</summary>
+    public static float Unit(int screenWidth, int screenHeight) => MathF.Min(screenHeight, screenWidth / NarrowestAspect);
+
     public readonly Rect Resolve(int screenWidth, int screenHeight)
     {
-        float h = screenHeight;
+        float h = Unit(screenWidth, screenHeight);
         var size = Size * h;
         var p = new Vector2(Anchor.X * screenWidth, Anchor.Y * screenHeight) + Offset * h - Pivot * size;
         return new Rect(p.X, p.Y, size.X, size.Y);
@@ -59,7 +67,7 @@ public sealed class ScreenText : ToggleableComponent
 {
     public string Text { get; set; } = "";
     public ScreenPlacement Placement;
-    /// <summary>Text height as a fraction of the window height.</summary>
+    /// <summary>Text height as a fraction of the window height (of <see cref="ScreenPlacement.Unit"/>, in a narrow window).</summary>
     public float FontSize { get; set; } = 0.03f;
     public Color Color { get; set; } = Color.White;
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;

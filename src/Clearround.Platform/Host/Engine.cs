@@ -321,7 +321,7 @@ public sealed partial class Engine : IDisposable
         SortQuads();
         foreach (var t in registry.ScreenTexts)
             if (t.IsActiveAndEnabled)
-                f.Labels.Add(new ScreenLabel(t.GetScreenRect(Screen), t.Text, t.FontSize * Screen.Height, t.Color, t.Alignment, t.Shadow));
+                f.Labels.Add(new ScreenLabel(t.GetScreenRect(Screen), t.Text, t.FontSize * ScreenPlacement.Unit(Screen.Width, Screen.Height), t.Color, t.Alignment, t.Shadow));
 
         // GUI passes, each with this frame's pointer state
         long guiStart = MeasureGuiPasses ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;

@@ -36,7 +36,10 @@ public sealed class EngineLog : IDisposable
     /// <summary>Raised with each message after it is written.</summary>
     public event Action<string>? Written;
 
-    /// <summary>Starts copying the log to a file (created or emptied); throws when it cannot be opened.</summary>
+    /// <summary>
+    /// Starts copying the log to a file (created or emptied); throws when it cannot be opened, without waiting for
+    /// a reader when it is a FIFO (see <see cref="OutsideFile.OpenForWriting"/>).
+    /// </summary>
     public void OpenFile(string path)
     {
         lock (gate)
@@ -44,7 +47,7 @@ public sealed class EngineLog : IDisposable
             CloseFile();
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            file = new StreamWriter(OutsideFile.OpenForWriting(path)) { AutoFlush = true };
             filePath = path;
             FileFailed = false;
         }

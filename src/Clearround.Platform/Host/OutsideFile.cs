@@ -116,6 +116,12 @@ public static partial class OutsideFile
         }
         int mode = *(ushort*)(buffer + StatxModeOffset);
         size = *(long*)(buffer + StatxSizeOffset);
+        return Refusal(mode);
+    }
+
+    /// <summary>Null for a regular file's mode, else why such a file is refused.</summary>
+    private static UnreadableFileException? Refusal(int mode)
+    {
         return (mode & S_IFMT) switch
         {
             S_IFREG => null,
@@ -126,6 +132,99 @@ public static partial class OutsideFile
             S_IFSOCK => new UnreadableFileException("a socket, not a regular file"),
             _ => new UnreadableFileException("not a regular file"),
         };
+    }
+
+    private const int AT_FDCWD = -100, AT_SYMLINK_NOFOLLOW = 0x100;
+
+    /// <summary>
+    /// Why what the name leads to (through links) is not a regular file, e.g. "a FIFO, not a regular file"; null for a
+    /// regular file, for nothing there, and where it cannot be told. Nothing is opened, so nothing blocks.
+    /// </summary>
+    public static unsafe string? NotRegular(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return Directory.Exists(path) ? "a directory, not a regular file" : null;
+        byte* buffer = stackalloc byte[StatxBytes];
+        new Span<byte>(buffer, StatxBytes).Clear();
+        try
+        {
+            if (Statx(AT_FDCWD, path, 0, STATX_TYPE, buffer) != 0) return null;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return Directory.Exists(path) ? "a directory, not a regular file" : null;
+        }
+        return Refusal(*(ushort*)(buffer + StatxModeOffset))?.Message;
+    }
+
+    /// <summary>
+    /// Whether the name itself (not what a link at it points to) is a character or block device, such as /dev/null:
+    /// a name the game never moves, replaces or puts files beside.
+    /// </summary>
+    public static unsafe bool IsDeviceNode(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        byte* buffer = stackalloc byte[StatxBytes];
+        new Span<byte>(buffer, StatxBytes).Clear();
+        try
+        {
+            if (Statx(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW, STATX_TYPE, buffer) != 0) return false;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return path.StartsWith("/dev/", StringComparison.Ordinal);
+        }
+        int type = *(ushort*)(buffer + StatxModeOffset) & S_IFMT;
+        return type is S_IFCHR or S_IFBLK;
+    }
+
+    // ---- writing: a file the game is told to write (the log) -------------------------------------------------
+
+    private const int O_WRONLY = 0x1, O_CREAT = 0x40, O_TRUNC = 0x200;
+    private const int ENXIO = 6, EISDIR = 21;
+    private const int F_GETFL = 3, F_SETFL = 4;
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int OpenCreating(string path, int flags, uint mode);
+
+    [LibraryImport("libc", EntryPoint = "fcntl", SetLastError = true)]
+    private static partial int Fcntl(int fd, int command, int argument);
+
+    /// <summary>
+    /// Opens a file to write from its start (created, or emptied when it is a regular file) without waiting: a
+    /// FIFO that no program reads would hold a plain open forever, so it is refused with that reason instead
+    /// (<see cref="UnreadableFileException"/>); a FIFO with a reader, a terminal or a device like /dev/null is
+    /// written as it is. Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> otherwise.
+    /// </summary>
+    public static FileStream OpenForWriting(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        int fd = OpenCreating(path, O_WRONLY | O_CREAT | O_TRUNC | O_NONBLOCK | O_NOCTTY | O_CLOEXEC, 0x1B6 /* 0666 less the umask */);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            string message = Marshal.GetPInvokeErrorMessage(errno);
+            throw errno switch
+            {
+                ENXIO => new UnreadableFileException("a FIFO that no program is reading"),
+                EISDIR => new UnreadableFileException("a directory, not a regular file", isDirectory: true),
+                EACCES or EPERM => new UnauthorizedAccessException($"{message}: '{path}'"),
+                _ => new IOException($"{message}: '{path}'"),
+            };
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        try
+        {
+            // it is open: from here on it is written like standard output, waiting when a reader is slow
+            int flags = Fcntl(fd, F_GETFL, 0);
+            if (flags < 0 || Fcntl(fd, F_SETFL, flags & ~O_NONBLOCK) < 0)
+                throw new IOException(Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
+            return new FileStream(handle, FileAccess.Write, bufferSize: 0);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
     }
 
     // ---- elsewhere: the framework's own checks --------------------------------------------------------------

@@ -7,6 +7,8 @@ public static class ScreenshotFile
     public static string? Problem(string path)
     {
         if (Directory.Exists(path)) return "it is a directory";
+        // a FIFO would hold the frame that opens it until something reads it; a device is not the game's to write
+        if (OutsideFile.NotRegular(path) is { } kind) return "it is " + kind;
         var extension = Path.GetExtension(path);
         if (!string.Equals(extension, ".png", StringComparison.OrdinalIgnoreCase))
             return extension.Length == 0 ? "screenshots are PNG files and the name has no .png extension"

@@ -52,7 +52,7 @@ public sealed class PreferenceStore : IDisposable
         this.storage = storage;
         this.log = log;
         Load();
-        if (storage != null && writeDelay is { } delay) writer = new PrefsWriter(WriteSnapshot, delay);
+        if (storage != null && writeDelay is { } delay) writer = new PrefsWriter(delay);
     }
 
     /// <summary>Something changed that was not handed to the writer yet.</summary>
@@ -99,10 +99,32 @@ public sealed class PreferenceStore : IDisposable
             if (storage != null && canSave)
             {
                 var snapshot = TakeSnapshot();
-                if (writer != null) writer.Submit(snapshot);
-                else WriteSnapshot(snapshot);
+                if (writer is null || !writer.Submit(this, () => WriteSnapshot(snapshot))) WriteSnapshot(snapshot);
             }
         }
+        Report();
+    }
+
+    /// <summary>
+    /// Hands the writing of a file the game keeps beside the preferences to the same writer, so the frame never
+    /// waits on it and a quit or a scene switch writes it with the preferences. Only the latest job given under
+    /// <paramref name="key"/> runs. The job returns a line for the log (said on the frame thread), or null; what
+    /// it throws is said as a line too. Without a background writer the job runs now.
+    /// </summary>
+    public void WriteBeside(object key, Func<string?> job)
+    {
+        void Run()
+        {
+            try
+            {
+                if (job() is { } line) reports.Enqueue(line);
+            }
+            catch (Exception e)
+            {
+                reports.Enqueue($"A file beside the preferences could not be written ({e.Message})");
+            }
+        }
+        if (writer is null || !writer.Submit(key, Run)) Run();
         Report();
     }
 
@@ -306,50 +328,48 @@ public sealed class PreferenceStore : IDisposable
 internal sealed record PrefsSnapshot(long Sequence, KeyValuePair<string, int>[] Ints, KeyValuePair<string, float>[] Floats);
 
 /// <summary>
-/// One background thread that writes preference snapshots: only the latest one given is written (one given while
-/// another is being written waits for it, and replaces any that waited before), a given delay after the first
-/// unwritten one arrived, or at once when hurried. Writes happen one at a time, in the order the snapshots were
-/// taken.
+/// One background thread that writes files for the frame thread: a job is given under a key (the preferences,
+/// one ghost file), and only the latest job of a key is run (one given while another of its key is being run waits
+/// for it, and replaces any of that key that waited before). What waits is run a given delay after the first of it
+/// arrived, or at once when hurried, one job at a time, in the order the keys first arrived.
 /// </summary>
 internal sealed class PrefsWriter : IDisposable
 {
     private readonly object gate = new();
-    private readonly Action<PrefsSnapshot> write;
     private readonly TimeSpan delay;
     private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly List<KeyValuePair<object, Action>> pending = new();
     private Thread? thread;
-    private PrefsSnapshot? pending;
     private TimeSpan pendingSince;
     private bool hurry, writing, stopping;
 
-    public PrefsWriter(Action<PrefsSnapshot> write, TimeSpan delay)
-    {
-        this.write = write;
-        this.delay = delay;
-    }
+    public PrefsWriter(TimeSpan delay) => this.delay = delay;
 
-    public void Submit(PrefsSnapshot snapshot)
+    /// <summary>Queues <paramref name="job"/> (it must not throw); false once the writer is stopped (nothing was queued).</summary>
+    public bool Submit(object key, Action job)
     {
         lock (gate)
         {
-            if (stopping) return;
-            if (pending is null) pendingSince = clock.Elapsed;
-            pending = snapshot;
+            if (stopping) return false;
+            if (pending.Count == 0) pendingSince = clock.Elapsed;
+            int at = pending.FindIndex(p => p.Key.Equals(key));
+            if (at >= 0) pending[at] = new(key, job);
+            else pending.Add(new(key, job));
             if (thread is null)
             {
                 thread = new Thread(Loop) { IsBackground = true, Name = "Preferences writer" };
                 thread.Start();
             }
             Monitor.PulseAll(gate);
+            return true;
         }
     }
-
     /// <summary>What waits is written without waiting for the delay.</summary>
     public void Hurry()
     {
         lock (gate)
         {
-            if (pending is null) return;
+            if (pending.Count == 0) return;
             hurry = true;
             Monitor.PulseAll(gate);
         }
@@ -366,7 +386,7 @@ internal sealed class PrefsWriter : IDisposable
         var until = timeout == Timeout.InfiniteTimeSpan ? TimeSpan.MaxValue : clock.Elapsed + timeout;
         lock (gate)
         {
-            while (pending != null || writing)
+            while (pending.Count > 0 || writing)
             {
                 if (timeout == Timeout.InfiniteTimeSpan)
                 {
@@ -387,19 +407,19 @@ internal sealed class PrefsWriter : IDisposable
     {
         while (true)
         {
-            PrefsSnapshot next;
+            KeyValuePair<object, Action>[] next;
             lock (gate)
             {
                 while (true)
                 {
-                    if (pending != null)
+                    if (pending.Count > 0)
                     {
                         var due = delay == Timeout.InfiniteTimeSpan ? TimeSpan.MaxValue : pendingSince + delay;
                         var now = clock.Elapsed;
                         if (hurry || stopping || now >= due)
                         {
-                            next = pending;
-                            pending = null;
+                            next = pending.ToArray();
+                            pending.Clear();
                             hurry = false;
                             writing = true;
                             break;
@@ -412,7 +432,7 @@ internal sealed class PrefsWriter : IDisposable
             }
             try
             {
-                write(next);
+                foreach (var job in next) job.Value();
             }
             finally
             {
@@ -529,10 +549,11 @@ public sealed class FilePrefsStorage : IPrefsStorage
         try { File.Delete(f); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    /// <summary>Renames what is there (a file, a FIFO, a link: never read) to a free ".corrupt" name; a directory stays.</summary>
+    /// <summary>Renames what is there (a file, a FIFO, a link: never read) to a free ".corrupt" name; a directory or a device stays.</summary>
     public string? SetAside(string reason)
     {
-        if (!File.Exists(Path)) return null;
+        // a device in the file's place (--prefs /dev/null) is the system's: it is never moved, and so never replaced
+        if (!File.Exists(Path) || OutsideFile.IsDeviceNode(Path)) return null;
         var target = FreeName();
         File.Move(Path, target);
         return target;

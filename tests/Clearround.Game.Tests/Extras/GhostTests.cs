@@ -60,7 +60,11 @@ public sealed class GhostFileTests : IDisposable
         Assert.Null(store.Load(2, log));
         Assert.Empty(log.Messages);
 
-        Assert.True(store.Save(Sample(), log));
+        using (var saveLog = new EngineLog(() => 0, toStdout: false))
+        {
+            Assert.True(store.Save(Sample(), saveLog));
+            Assert.Equal("Ghost saved: level 2, 5 steps", Assert.Single(saveLog.Messages));
+        }
         var file = Path.Combine(dir, "sub", "ghosts", "level2.ghost");
         Assert.True(File.Exists(file));
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(file)!, "*.tmp"));
@@ -87,6 +91,80 @@ public sealed class GhostFileTests : IDisposable
     }
 }
 
+public sealed class GhostBesideADeviceTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("clearround-ghost-device-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void Preferences_named_at_a_device_keep_the_ghosts_in_memory_and_make_no_folder_beside_it()
+    {
+        // a null device node of the test's own (root may make one): /dev/null itself is never put at risk
+        var device = Path.Combine(dir, "null");
+        using (var mk = System.Diagnostics.Process.Start("mknod", new[] { device, "c", "1", "3" })!)
+        {
+            mk.WaitForExit();
+            Assert.Equal(0, mk.ExitCode);
+        }
+        var storage = new FilePrefsStorage(device);
+        using var log = new EngineLog(() => 0, toStdout: false);
+        var store = GhostStore.For(storage);
+        Assert.Null(store.Folder);
+        var round = new GhostRound(1, 0, 50f, new[] { 0f, 0.01f }, new[] { 0f, 0f }, new byte[] { 0, 0 }, 2);
+        Assert.True(store.Save(round, log));
+        Assert.Equal(50f, store.Load(1, log)!.BestTime);
+        Assert.Equal(new[] { device }, Directory.GetFileSystemEntries(dir));
+    }
+}
+
+/// <summary>The ghost store's writes, held in the preferences' background writer.</summary>
+public sealed class GhostWriterTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("clearround-ghost-writer-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private static GhostRound Round(int level, float best) => new(level, 0, best, new[] { 0f, 0.01f }, new[] { 0f, 0f }, new byte[] { 0, 0 }, 2);
+
+    [Fact]
+    public void Ghosts_wait_in_the_writer_are_read_back_meanwhile_and_each_level_keeps_its_latest()
+    {
+        var storage = new FilePrefsStorage(Path.Combine(dir, "prefs.json"));
+        using var log = new EngineLog(() => 0, toStdout: false);
+        var prefs = new PreferenceStore(storage, log.Write, Timeout.InfiniteTimeSpan);
+        var store = GhostStore.For(storage, prefs);
+
+        Assert.True(store.Save(Round(1, 90f), log));
+        Assert.True(store.Save(Round(2, 80f), log));
+        Assert.True(store.Save(Round(1, 70f), log));
+        Assert.False(Directory.Exists(Path.Combine(dir, "ghosts")));
+        Assert.Equal((70f, 80f), (store.Load(1, log)!.BestTime, store.Load(2, log)!.BestTime));
+        Assert.Empty(log.Messages);
+
+        prefs.Dispose();
+        Assert.Equal(new[] { "level1.ghost", "level2.ghost" }, Directory.GetFiles(Path.Combine(dir, "ghosts")).Select(Path.GetFileName).Order().ToArray());
+        var fresh = GhostStore.For(storage);
+        Assert.Equal((70f, 80f), (fresh.Load(1, log)!.BestTime, fresh.Load(2, log)!.BestTime));
+        Assert.Equal(new[] { "Ghost saved: level 1, 2 steps", "Ghost saved: level 2, 2 steps" }, log.Messages.Order().ToArray());
+    }
+
+    [Fact]
+    public void A_ghost_that_cannot_be_written_is_said_on_the_frame_thread_and_the_game_goes_on()
+    {
+        File.WriteAllText(Path.Combine(dir, "ghosts"), "a file where the folder should be");
+        var storage = new FilePrefsStorage(Path.Combine(dir, "prefs.json"));
+        var threads = new List<int>();
+        var lines = new List<string>();
+        using var prefs = new PreferenceStore(storage, l => { threads.Add(Environment.CurrentManagedThreadId); lines.Add(l); }, TimeSpan.Zero);
+        using var log = new EngineLog(() => 0, toStdout: false);
+        Assert.True(GhostStore.For(storage, prefs).Save(Round(3, 60f), log));
+        prefs.Flush();
+        Assert.StartsWith($"Ghost file {Path.Combine(dir, "ghosts", "level3.ghost")} could not be written", Assert.Single(lines));
+        Assert.Equal(new[] { Environment.CurrentManagedThreadId }, threads);
+    }
+}
+
 /// <summary>A record round leaves a ghost; the next run of the level rides it step for step.</summary>
 [Collection("GameStatics")]
 public sealed class GhostRideTests : IDisposable
@@ -95,9 +173,10 @@ public sealed class GhostRideTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    private GameHarness Game(bool? ghostEnabled = null)
+    private GameHarness Game(bool? ghostEnabled = null, TimeSpan? prefsWriteDelay = null)
     {
-        var game = new GameHarness(new GameOptions { Level = 1, Autoplay = AutoplayMode.Perfect }, new FilePrefsStorage(Path.Combine(dir, "prefs.json")));
+        var game = new GameHarness(new GameOptions { Level = 1, Autoplay = AutoplayMode.Perfect }, new FilePrefsStorage(Path.Combine(dir, "prefs.json")),
+            prefsWriteDelay: prefsWriteDelay);
         if (ghostEnabled is bool on) game.Engine.Services.Add(new GameSettings { GhostEnabled = on });
         game.Boot(SceneNames.GamePlay);
         return game;
@@ -164,6 +243,25 @@ public sealed class GhostRideTests : IDisposable
         Assert.True(frames > 60 * 40);
         // a tie keeps the record, and its ghost
         Assert.DoesNotContain(second.Log, l => l.StartsWith("Ghost saved"));
+    }
+
+    [Fact]
+    public void The_record_round_s_ghost_is_left_to_the_background_writer_and_a_quit_right_after_the_verdict_lands_it()
+    {
+        var file = Path.Combine(dir, "ghosts", "level1.ghost");
+        using (var game = Game(prefsWriteDelay: Timeout.InfiniteTimeSpan))
+        {
+            RideToTheEnd(game);
+            // the verdict's frames handed the file over without writing it; a run started now would still ride it
+            Assert.False(File.Exists(file));
+            Assert.NotNull(game.Engine.Services.Get<GhostStore>()!.Load(1, game.Engine.Log));
+            game.Engine.Application.Quit();
+            Assert.True(File.Exists(file));
+            Assert.Empty(Directory.GetFiles(Path.Combine(dir, "ghosts"), "*.tmp"));
+            Assert.Contains(game.Log, l => l.StartsWith("Ghost saved: level 1,"));
+        }
+        using var next = Game();
+        Assert.NotNull(next.Engine.FindObjectOfType<GhostRider>()!.Round);
     }
 
     [Fact]
