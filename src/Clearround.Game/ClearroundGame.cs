@@ -28,7 +28,16 @@ public sealed class ClearroundGame : IGameModule
     /// </summary>
     public void Starting(LaunchOptions options)
     {
-        if (options.Headless) return;
+        // the settings file is read, and a run that starts in the gameplay scene has its models and scenery made,
+        // while the engine starts
+        Config.SettingsLoader.StartLoadingDefault();
+        if (options.Scene == SceneNames.GamePlay) GamePlayScene.Prepare(window: !options.Headless);
+        if (options.Headless)
+        {
+            // the start-up scene's sound controller is given every clip: their lengths are worked out meanwhile
+            ThreadPool.QueueUserWorkItem(_ => Audio.SoundContent.Describe());
+            return;
+        }
         var cache = new Content.ContentCache(Content.ContentCache.DefaultFolder());
         Content.ContentCache.Shared = cache;
         ThreadPool.QueueUserWorkItem(_ => cache.RemoveOtherKeys());
@@ -66,7 +75,7 @@ public sealed class ClearroundGame : IGameModule
     public static void Install(Engine engine, GameOptions options, SceneTable? scenes = null)
     {
         engine.Services.Add(options);
-        var settings = Config.SettingsLoader.LoadDefault(engine.Log.Write);
+        var settings = Config.SettingsLoader.LoadDefaultOrTakeEarly(engine.Log.Write);
         settings.Apply(engine);
         if (options.Graphics is { } graphics) engine.Graphics.Setting = graphics;
         var adSettings = engine.Services.Get<AdSettings>() ?? settings.ToAdSettings();

@@ -202,4 +202,43 @@ public class AnimationTests
         rig.Headless.Step();
         Assert.Equal(4f, rig.X, 3);
     }
+    [Fact]
+    public void A_clip_from_a_recipe_is_bound_at_once_and_makes_its_keyframes_once_when_it_is_first_posed()
+    {
+        int made = 0;
+        var lazy = new AnimationClip("lazy", 1f, 2f, new[] { "bone" }, () =>
+        {
+            made++;
+            return new[] { new BoneTrack("bone", new[] { new Vector3(7, 0, 0) }, null) };
+        });
+        var never = new AnimationClip("never", 1f, 2f, new[] { "bone" }, () => throw new InvalidOperationException("never posed"));
+        using var rig = new AnimatedBone();
+        rig.Animation.AddClip(lazy);
+        rig.Animation.AddClip(never);
+        rig.Headless.Step(2);
+        Assert.Equal((0, false), (made, lazy.IsBaked));
+        Assert.Equal(new[] { "bone" }, lazy.TrackPaths);
+
+        rig.Animation.Play("lazy");
+        rig.Headless.Step(3);
+        Assert.Equal((1, true), (made, lazy.IsBaked));
+        Assert.Equal(7f, rig.X);
+        Assert.False(never.IsBaked);
+    }
+
+    public static TheoryData<string[], string> MismatchedRecipes => new()
+    {
+        { new[] { "bone", "other" }, "made 1 tracks for 2 paths" },
+        { new[] { "elsewhere" }, "track 0 is \"bone\", not \"elsewhere\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MismatchedRecipes))]
+    public void A_recipe_that_makes_other_tracks_than_the_clip_names_is_an_error(string[] paths, string message)
+    {
+        var clip = new AnimationClip("odd", 1f, 2f, paths, () => new[] { new BoneTrack("bone", null, new[] { Quaternion.Identity }) });
+        var e = Assert.Throws<InvalidOperationException>(() => clip.Tracks);
+        Assert.Contains("\"odd\"", e.Message);
+        Assert.Contains(message, e.Message);
+    }
 }

@@ -116,4 +116,37 @@ public class PhysicsTests
         Assert.Equal("hurdle", hit.Collider!.Name);
         Assert.False(h.Engine.Physics.Raycast(new Vector3(0, 8, 0), -Vector3.UnitY, out _, 5f, ~(1 << 2)));
     }
+    [Fact]
+    public void A_collider_belongs_to_the_nearest_body_above_it_through_moves_new_bodies_and_its_destruction()
+    {
+        using var h = TestEngine.WithScene(_ => { });
+        var e = h.Engine;
+        var horse = e.CreateObject("horse");
+        var horseBody = horse.AddComponent<Rigidbody>();
+        var cart = e.CreateObject("cart");
+        var saddle = e.CreateObject("saddle");
+        saddle.Transform.SetParent(horse.Transform);
+        var strap = e.CreateObject("strap");
+        strap.Transform.SetParent(saddle.Transform);
+        var collider = strap.AddComponent<BoxCollider>();
+        var loose = e.CreateObject("loose").AddComponent<SphereCollider>();
+        Assert.Same(horseBody, collider.AttachedBody);
+        Assert.Null(loose.AttachedBody);
+
+        saddle.Transform.SetParent(cart.Transform);
+        Assert.Null(collider.AttachedBody);
+        var cartBody = cart.AddComponent<Rigidbody>();
+        Assert.Same(cartBody, collider.AttachedBody);
+        var saddleBody = saddle.AddComponent<Rigidbody>();
+        Assert.Same(saddleBody, collider.AttachedBody);
+        h.Step();
+
+        // a destroyed collider keeps the body it belonged to as it went, even when it was moved just before
+        strap.Transform.SetParent(cart.Transform);
+        e.Destroy(strap);
+        Assert.Same(cartBody, collider.AttachedBody);
+        loose.Transform.SetParent(horse.Transform);
+        Assert.Same(cartBody, collider.AttachedBody);
+        Assert.Same(horseBody, loose.AttachedBody);
+    }
 }

@@ -5,6 +5,17 @@ namespace Clearround.Game.Audio;
 /// <summary>Puts the game's synthesized clips on the sound controller.</summary>
 public static class SoundContent
 {
+    /// <summary>Works out the descriptions (names, lengths) of every clip <see cref="Assign"/> hands out, without their samples.</summary>
+    public static void Describe()
+    {
+        foreach (var clip in new[]
+        {
+            GameSounds.MenuMusic, GameSounds.GalleryMusic, GameSounds.GamePlayMusic, GameSounds.RunningLoop, GameSounds.ButtonSound,
+            GameSounds.Jump, GameSounds.Fall, GameSounds.Swipe, GameSounds.Collide, GameSounds.Fault, GameSounds.Win,
+            GameSounds.Death, GameSounds.GameStart,
+        }) _ = clip.Length;
+    }
+
     public static void Assign(StartUpSoundController_Script c)
     {
         c.bgMusic_MenuClip = GameSounds.MenuMusic;

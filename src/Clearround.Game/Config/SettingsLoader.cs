@@ -51,6 +51,24 @@ public static class SettingsLoader
 
     public static GameSettings LoadDefault(Action<string> log) => Load(DefaultFiles(), log);
 
+    private static Task<(GameSettings Settings, List<string> Said)>? early;
+
+    /// <summary>Starts reading the default files on a worker thread (the launcher does, before the engine is made).</summary>
+    public static void StartLoadingDefault()
+    {
+        var said = new List<string>();
+        Interlocked.Exchange(ref early, Task.Run(() => (LoadDefault(said.Add), said)));
+    }
+
+    /// <summary>The default files' settings: those read ahead, with what their reading said, or read now.</summary>
+    public static GameSettings LoadDefaultOrTakeEarly(Action<string> log)
+    {
+        if (Interlocked.Exchange(ref early, null) is not { } started) return LoadDefault(log);
+        var (settings, said) = started.GetAwaiter().GetResult();
+        foreach (var line in said) log(line);
+        return settings;
+    }
+
     /// <summary>Reads the files in order (later keys win) and builds the settings.</summary>
     public static GameSettings Load(IReadOnlyList<string> files, Action<string> log)
     {

@@ -27,8 +27,8 @@ public static class ContentWarmUp
         var first = new List<Func<object>>
         {
             () => Menus.MenuStage.Prepare(),
-            () => ClipLibrary.StandardHorse,
-            () => ClipLibrary.Rider,
+            () => ClipLibrary.Bake(ClipLibrary.StandardHorse),
+            () => ClipLibrary.Bake(ClipLibrary.Rider),
             () => GameSounds.MenuMusic,
             () => Pictures.MenuBox,
             () => Pictures.PlayMenu,
@@ -36,7 +36,7 @@ public static class ContentWarmUp
             () => GameSounds.ButtonSound,
             () => Pictures.Loading,
             () => Pictures.ExitPanel, () => Pictures.Yes, () => Pictures.No, () => Pictures.More, () => Pictures.TryIt,
-            () => ClipLibrary.RoyalHorse,
+            () => ClipLibrary.Bake(ClipLibrary.RoyalHorse),
         };
         var rest = new List<Func<object>>();
         Collect(typeof(Pictures), rest);

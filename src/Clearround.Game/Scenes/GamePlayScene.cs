@@ -36,8 +36,7 @@ public static class GamePlayScene
         var options = ctx.Engine.Services.Require<GameOptions>();
         // the models, pictures and the levels' scenery are made on worker threads while the frames go on
         // (a foreground load and a headless run just wait for them: the engine waits for the tasks yielded)
-        var parts = Task.Factory.StartNew(PrepareParts, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        var painting = CourseLevels.All.Select(CourseScenery.Prepare).ToArray();
+        var (parts, painting) = TakePrepared(!ctx.Engine.Backends.Headless);
         yield return parts;
         CourseAtmosphere.Apply(ctx.RenderSettings, CourseLevels.Meadow.Look);
 
@@ -154,15 +153,39 @@ public static class GamePlayScene
             .Concat([pictures.PauseMenuBackground, pictures.GameOverPanel, pictures.GameOverNotice, pictures.LevelCompletePanel, pictures.Loading]));
     }
 
-    /// <summary>Makes (and caches) what the player's chunk needs: the horses' and rider's meshes and clips, the run's pictures.</summary>
-    private static void PrepareParts()
+    private sealed record Prepared(Task Parts, Task[] Painting, bool Window);
+    private static Task<Prepared>? prepared;
+
+    /// <summary>
+    /// Starts making the scene's parts and the levels' scenery on worker threads before the scene is loaded (a run
+    /// that starts in this scene calls it while the engine starts); the next build of the scene uses that work.
+    /// </summary>
+    public static void Prepare(bool window) => Interlocked.Exchange(ref prepared, Task.Run(() => Start(window)));
+
+    private static Prepared Start(bool window) =>
+        new(Task.Factory.StartNew(() => PrepareParts(window), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default),
+            CourseLevels.All.Select(CourseScenery.Prepare).ToArray(), window);
+
+    /// <summary>The work started ahead, when it was started for this backend, or new work.</summary>
+    private static (Task Parts, Task[] Painting) TakePrepared(bool window)
+    {
+        var early = Interlocked.Exchange(ref prepared, null)?.GetAwaiter().GetResult();
+        var work = early is { } e && e.Window == window ? e : Start(window);
+        return (work.Parts, work.Painting);
+    }
+
+    /// <summary>
+    /// Makes (and caches) what the player's chunk needs: the horses' and rider's meshes and clips, the run's
+    /// pictures. The window bakes every clip's keyframes now, so no frame waits for one; a headless run bakes a
+    /// clip when it is first played.
+    /// </summary>
+    private static void PrepareParts(bool window)
     {
         _ = HorseModels.Geometry(HorseRig.Standard, HorseLook.Standard);
         _ = HorseModels.Geometry(HorseRig.Royal, HorseLook.Royal);
         _ = RiderModel.Geometry();
-        _ = ClipLibrary.StandardHorse;
-        _ = ClipLibrary.RoyalHorse;
-        _ = ClipLibrary.Rider;
+        foreach (var clips in new[] { ClipLibrary.StandardHorse, ClipLibrary.RoyalHorse, ClipLibrary.Rider })
+            if (window) ClipLibrary.Bake(clips);
         _ = new[]
         {
             Pictures.Instructions, Pictures.PlayWide.Normal, Pictures.JumpControl, Pictures.JumpControlPressed,

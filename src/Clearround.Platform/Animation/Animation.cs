@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Clearround.Platform;
@@ -5,7 +6,8 @@ namespace Clearround.Platform;
 /// <summary>The play state of one clip on an animation component.</summary>
 public sealed class AnimationState
 {
-    internal Transform?[] bound = Array.Empty<Transform?>();
+    /// <summary>Per track, the index of its bone in the component's bone table (-1 when the path finds no bone).</summary>
+    internal int[] bound = Array.Empty<int>();
     internal float targetWeight;
     internal float fadeSpeed;
     internal bool fading;
@@ -60,9 +62,15 @@ public sealed class Animation : ToggleableComponent
     public const float DefaultFade = 0.3f;
     private readonly Dictionary<string, AnimationState> states = new(StringComparer.Ordinal);
     private readonly List<AnimationState> order = new();
-    private readonly Dictionary<Transform, RestPose> rest = new();
-    private readonly List<Transform> touched = new();
-    private readonly Dictionary<Transform, Accum> accum = new();
+    // every bone any clip moves, numbered as first bound, with its pose from before any clip moved it; the
+    // blend sums live in arrays by that number, so a frame's pose needs no look-ups
+    private readonly Dictionary<Transform, int> boneIndex = new();
+    private readonly List<Transform> bones = new();
+    private RestPose[] rest = Array.Empty<RestPose>();
+    private Accum[] accum = Array.Empty<Accum>();
+    private int[] accumFrame = Array.Empty<int>();
+    private int[] touched = Array.Empty<int>();
+    private int poseCount;
 
     private struct RestPose { public Vector3 P; public Quaternion R; public Vector3 S; }
     private struct Accum { public Vector3 P; public Vector4 R; public Vector3 S; public float WP, WR, WS; }
@@ -167,15 +175,33 @@ public sealed class Animation : ToggleableComponent
 
     private void Bind(AnimationState s)
     {
-        s.bound = new Transform?[s.Clip.Tracks.Count];
+        // binding needs only the paths: a clip's keyframes are made when it is first posed
+        var paths = s.Clip.TrackPaths;
+        s.bound = new int[paths.Count];
         for (int i = 0; i < s.bound.Length; i++)
         {
-            var path = s.Clip.Tracks[i].Path;
+            var path = paths[i];
             var t = path.Length == 0 ? Transform : Transform.Find(path);
-            s.bound[i] = t;
-            if (t != null && !rest.ContainsKey(t))
-                rest[t] = new RestPose { P = t.LocalPosition, R = t.LocalRotation, S = t.LocalScale };
+            s.bound[i] = t is null ? -1 : BoneIndex(t);
         }
+    }
+
+    private int BoneIndex(Transform t)
+    {
+        if (boneIndex.TryGetValue(t, out int index)) return index;
+        index = bones.Count;
+        bones.Add(t);
+        boneIndex[t] = index;
+        if (rest.Length <= index)
+        {
+            int size = Math.Max(8, rest.Length * 2);
+            Array.Resize(ref rest, size);
+            Array.Resize(ref accum, size);
+            Array.Resize(ref accumFrame, size);
+            Array.Resize(ref touched, size);
+        }
+        rest[index] = new RestPose { P = t.LocalPosition, R = t.LocalRotation, S = t.LocalScale };
+        return index;
     }
 
     internal override void OnAttachedToEngine()
@@ -188,6 +214,8 @@ public sealed class Animation : ToggleableComponent
     internal override void OnDetachedFromEngine() => Engine.Registry.Animations.Remove(this);
 
     /// <summary>Advances time and fades by <paramref name="dt"/> game seconds, then poses the bones.</summary>
+    // runs every frame: compiled fully at once (see Engine.RunFrame)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Sample(float dt)
     {
         foreach (var s in order)
@@ -218,10 +246,13 @@ public sealed class Animation : ToggleableComponent
         Pose();
     }
 
+    // runs every frame: compiled fully at once (see Engine.RunFrame)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Pose()
     {
-        touched.Clear();
-        accum.Clear();
+        // a number per pose marks which sums this pose has begun, so none need clearing
+        int stamp = ++poseCount;
+        int touchedCount = 0;
         // normalise when the weights add up to more than one
         float total = 0f;
         foreach (var s in order) if (s.Enabled) total += s.Weight;
@@ -234,10 +265,16 @@ public sealed class Animation : ToggleableComponent
             var tracks = s.Clip.Tracks;
             for (int i = 0; i < tracks.Count; i++)
             {
-                var bone = s.bound[i];
-                if (bone is null) continue;
+                int bone = s.bound[i];
+                if (bone < 0) continue;
                 var tr = tracks[i];
-                if (!accum.TryGetValue(bone, out var a)) { a = default; touched.Add(bone); }
+                ref var a = ref accum[bone];
+                if (accumFrame[bone] != stamp)
+                {
+                    accumFrame[bone] = stamp;
+                    a = default;
+                    touched[touchedCount++] = bone;
+                }
                 if (tr.Positions is { Length: > 0 } ps)
                 {
                     var (i0, i1, f) = s.Clip.Locate(time, ps.Length, s.Looping);
@@ -259,13 +296,14 @@ public sealed class Animation : ToggleableComponent
                     a.S += Vector3.Lerp(ss[i0], ss[i1], f) * w;
                     a.WS += w;
                 }
-                accum[bone] = a;
             }
         }
-        foreach (var bone in touched)
+        for (int k = 0; k < touchedCount; k++)
         {
-            var a = accum[bone];
-            var r = rest[bone];
+            int index = touched[k];
+            var bone = bones[index];
+            ref readonly var a = ref accum[index];
+            ref readonly var r = ref rest[index];
             if (a.WP > 0f) bone.LocalPosition = a.P + r.P * (1f - MathF.Min(1f, a.WP));
             if (a.WR > 0f)
             {
@@ -284,11 +322,13 @@ public sealed class Animation : ToggleableComponent
             var tracks = s.Clip.Tracks;
             for (int i = 0; i < tracks.Count; i++)
             {
-                var bone = s.bound[i];
-                if (bone is null) continue;
+                int index = s.bound[i];
+                if (index < 0) continue;
+                var bone = bones[index];
                 var tr = tracks[i];
-                accum.TryGetValue(bone, out var a);
-                var r = rest[bone];
+                // the sums of this pose, if any clip moved the bone in it
+                var a = accumFrame[index] == stamp ? accum[index] : default;
+                ref readonly var r = ref rest[index];
                 if (tr.Positions is { Length: > 0 } && a.WP <= 0f) bone.LocalPosition = r.P;
                 if (tr.Rotations is { Length: > 0 } && a.WR <= 0f) bone.LocalRotation = r.R;
                 if (tr.Scales is { Length: > 0 } && a.WS <= 0f) bone.LocalScale = r.S;

@@ -25,23 +25,78 @@ public sealed class BoneTrack
     public Vector3[]? Scales { get; }
 }
 
-/// <summary>A named animation: bone tracks sampled <see cref="SampleRate"/> times a second over <see cref="Length"/> seconds.</summary>
+/// <summary>
+/// A named animation: bone tracks sampled <see cref="SampleRate"/> times a second over <see cref="Length"/> seconds.
+/// A clip made from a recipe knows its name, length and the bones it moves at once and makes its keyframes only
+/// when they are first asked for (the first time it is posed), once, under a lock, so a clip never played costs
+/// nothing beyond its description.
+/// </summary>
 public sealed class AnimationClip
 {
+    private readonly object gate = new();
+    private Func<IReadOnlyList<BoneTrack>>? recipe;
+    private IReadOnlyList<BoneTrack>? tracks;
+
     public AnimationClip(string name, float length, float sampleRate, IReadOnlyList<BoneTrack> tracks, WrapMode wrapMode = WrapMode.Loop)
+        : this(name, length, sampleRate, wrapMode)
+    {
+        ArgumentNullException.ThrowIfNull(tracks);
+        this.tracks = tracks;
+        var paths = new string[tracks.Count];
+        for (int i = 0; i < paths.Length; i++) paths[i] = tracks[i].Path;
+        TrackPaths = paths;
+    }
+
+    /// <summary>A clip whose keyframes <paramref name="recipe"/> makes on first use: one track per path of <paramref name="trackPaths"/>, in that order.</summary>
+    public AnimationClip(string name, float length, float sampleRate, IReadOnlyList<string> trackPaths,
+        Func<IReadOnlyList<BoneTrack>> recipe, WrapMode wrapMode = WrapMode.Loop)
+        : this(name, length, sampleRate, wrapMode)
+    {
+        ArgumentNullException.ThrowIfNull(trackPaths);
+        ArgumentNullException.ThrowIfNull(recipe);
+        TrackPaths = trackPaths.ToArray();
+        this.recipe = recipe;
+    }
+
+    private AnimationClip(string name, float length, float sampleRate, WrapMode wrapMode)
     {
         if (length <= 0f) throw new ArgumentOutOfRangeException(nameof(length));
         Name = name;
         Length = length;
         SampleRate = sampleRate;
-        Tracks = tracks;
         WrapMode = wrapMode;
+        TrackPaths = Array.Empty<string>();
     }
 
     public string Name { get; }
     public float Length { get; }
     public float SampleRate { get; }
-    public IReadOnlyList<BoneTrack> Tracks { get; }
+    /// <summary>The path of each track, in track order (known without making the keyframes).</summary>
+    public IReadOnlyList<string> TrackPaths { get; }
+
+    /// <summary>The tracks with their keyframes (made from the recipe on first use).</summary>
+    public IReadOnlyList<BoneTrack> Tracks => Volatile.Read(ref tracks) ?? Make();
+
+    /// <summary>Whether the keyframes exist yet (always for a clip given its tracks).</summary>
+    public bool IsBaked => Volatile.Read(ref tracks) != null;
+
+    private IReadOnlyList<BoneTrack> Make()
+    {
+        lock (gate)
+        {
+            if (tracks != null) return tracks;
+            var made = recipe!();
+            if (made.Count != TrackPaths.Count)
+                throw new InvalidOperationException($"clip \"{Name}\": the recipe made {made.Count} tracks for {TrackPaths.Count} paths");
+            for (int i = 0; i < made.Count; i++)
+                if (made[i].Path != TrackPaths[i])
+                    throw new InvalidOperationException($"clip \"{Name}\": track {i} is \"{made[i].Path}\", not \"{TrackPaths[i]}\"");
+            Volatile.Write(ref tracks, made);
+            recipe = null;
+            return made;
+        }
+    }
+
     public WrapMode WrapMode { get; set; }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Clearround.Platform;
@@ -131,6 +132,8 @@ public sealed class Gui
 
     // ---- engine side -------------------------------------------------------------------------
 
+    // runs every frame: compiled fully at once (see Engine.RunFrame)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void BeginFrame(InputState input, double realTime)
     {
         now = realTime;

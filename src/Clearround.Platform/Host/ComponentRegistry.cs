@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Clearround.Platform;
 
 /// <summary>
@@ -58,6 +59,8 @@ internal sealed class ComponentRegistry
     /// The start hook of every behaviour that is awake, enabled and active and has not started yet; one that
     /// becomes ready while others start waits for the next frame.
     /// </summary>
+    // runs every frame: compiled fully at once (see Engine.RunFrame)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RunStarts()
     {
         if (unstarted.Count == 0) return;
@@ -110,6 +113,8 @@ internal sealed class HookList
         blanks++;
     }
 
+    // runs every frame: compiled fully at once (see Engine.RunFrame)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Each(Action<Behaviour> call, bool requireStarted)
     {
         passes++;

@@ -97,6 +97,8 @@ public sealed partial class Engine
         }
         Routines.StopAllOf(go);
         go.MarkDestroyed();
+        // its colliders leave with the bodies they belong to in the hierarchy they are taken out of
+        if (wasLive) Physics.RefreshBodies();
         go.Transform.DetachForDestroy();
         go.Scene?.objects.Remove(go);
         Scenes.Kept.Remove(go);

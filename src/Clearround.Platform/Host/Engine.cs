@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Clearround.Platform;
@@ -43,6 +44,7 @@ public sealed partial class Engine : IDisposable
 
     public Engine(EngineBackends backends)
     {
+        FrameCode.PrepareInBackground();
         Backends = backends;
         Time = new GameTime();
         Log = backends.Log ?? new EngineLog(backends.RealTime, backends.LogToStdout);
@@ -133,6 +135,10 @@ public sealed partial class Engine : IDisposable
     // ---- the frame ---------------------------------------------------------------------------
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds, in the engine's fixed order.</summary>
+    // The frame's own loops (this, the hooks, physics, animation, the draw list) are compiled fully at once: left to
+    // the tiers they would run unoptimised until the background compiler has worked through everything start-up
+    // made hot, which in a short run (headless above all) is most of it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RunFrame(float realDelta)
     {
         Time.FrameCount++;
@@ -271,6 +277,8 @@ public sealed partial class Engine : IDisposable
         }
     }
 
+    // runs every frame: compiled fully at once (see Engine.RunFrame)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildFrame()
     {
         var f = Frame;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Clearround.Platform;
@@ -107,6 +108,8 @@ public sealed class InputState
 
     internal void ClearBindings() => bindings.Clear();
 
+    // runs every frame: compiled fully at once (see Engine.RunFrame)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void BeginFrame(List<InputEvent> raw, Screen screen)
     {
         events.Clear();

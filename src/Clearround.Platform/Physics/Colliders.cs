@@ -8,8 +8,27 @@ public abstract class Collider : ToggleableComponent
     public bool IsTrigger { get; set; }
     /// <summary>Centre of the shape in the object's own frame.</summary>
     public Vector3 Center { get; set; }
+    private Rigidbody? attachedBody;
+
     /// <summary>The moving body this collider belongs to (on its object or an ancestor), if any.</summary>
-    public Rigidbody? AttachedBody { get; internal set; }
+    public Rigidbody? AttachedBody
+    {
+        get
+        {
+            InWorld?.RefreshBodies();
+            return attachedBody;
+        }
+    }
+
+    /// <summary>The world the collider is in (while its object is live).</summary>
+    internal PhysicsWorld? InWorld;
+
+    /// <summary>The body as the world last worked it out (the world refreshes it before it reads it).</summary>
+    internal Rigidbody? Body
+    {
+        get => attachedBody;
+        set => attachedBody = value;
+    }
 
     internal int Serial;
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Clearround.Platform;
@@ -22,37 +23,56 @@ public sealed class PhysicsWorld
     public const int DefaultRaycastLayers = ~0;
     public int ColliderCount => colliders.Count;
 
+    // which body each collider belongs to is worked out again only when it is next needed, once for a whole
+    // burst of changes (a scene of hundreds of colliders coming alive, an object moved under another)
+    private bool bodiesStale;
+
     internal void Add(Collider c)
     {
         c.Serial = ++serial;
         colliders.Add(c);
-        RefreshBodies();
+        c.InWorld = this;
+        bodiesStale = true;
     }
 
-    internal void Remove(Collider c) { colliders.Remove(c); RefreshBodies(); }
-    internal void AddBody(Rigidbody b) { bodies.Add(b); RefreshBodies(); }
-    internal void RemoveBody(Rigidbody b) { bodies.Remove(b); RefreshBodies(); }
-    internal void OnHierarchyChanged() => RefreshBodies();
-
-    private void RefreshBodies()
+    /// <summary>
+    /// The collider leaves with the body it had (the engine brings the bodies up to date before an object is taken
+    /// out of the hierarchy to be destroyed); no other collider's body changes.
+    /// </summary>
+    internal void Remove(Collider c)
     {
-        foreach (var c in colliders)
-        {
-            c.AttachedBody = null;
-            for (var t = c.Transform; t != null; t = t.Parent)
-            {
-                var b = t.GameObject.GetComponent<Rigidbody>();
-                if (b != null) { c.AttachedBody = b; break; }
-            }
-        }
+        if (!colliders.Remove(c)) return;
+        c.InWorld = null;
+    }
+
+    internal void AddBody(Rigidbody b) { bodies.Add(b); bodiesStale = true; }
+    internal void RemoveBody(Rigidbody b) { bodies.Remove(b); bodiesStale = true; }
+    internal void OnHierarchyChanged() => bodiesStale = true;
+
+    /// <summary>Works out each collider's body when something changed since the last time.</summary>
+    internal void RefreshBodies()
+    {
+        if (!bodiesStale) return;
+        bodiesStale = false;
+        foreach (var c in colliders) c.Body = FindBody(c);
+    }
+
+    private static Rigidbody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Rigidbody>() is { } b) return b;
+        return null;
     }
 
     /// <summary>One physics step's overlap tests and contact hooks.</summary>
+    // runs every frame: compiled fully at once (see Engine.RunFrame)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Step()
     {
+        RefreshBodies();
         bodyColliders.Clear();
         foreach (var c in colliders)
-            if (c.AttachedBody is { } b && b.IsActiveAndEnabled && c.IsActiveAndEnabled && c.Convex) bodyColliders.Add(c);
+            if (c.Body is { } b && b.IsActiveAndEnabled && c.IsActiveAndEnabled && c.Convex) bodyColliders.Add(c);
         nowOverlapping.Clear();
         began.Clear();
         foreach (var a in bodyColliders)
@@ -60,9 +80,9 @@ public sealed class PhysicsWorld
             var (amin, amax) = a.WorldBounds();
             foreach (var o in colliders)
             {
-                if (o == a || !o.Convex || o.AttachedBody == a.AttachedBody || !o.IsActiveAndEnabled) continue;
+                if (o == a || !o.Convex || o.Body == a.Body || !o.IsActiveAndEnabled) continue;
                 // a pair of two bodies is visited from both sides; keep one
-                if (o.AttachedBody != null && o.Serial < a.Serial && bodyColliders.Contains(o)) continue;
+                if (o.Body != null && o.Serial < a.Serial && bodyColliders.Contains(o)) continue;
                 var (omin, omax) = o.WorldBounds();
                 if (amax.X < omin.X || amin.X > omax.X || amax.Y < omin.Y || amin.Y > omax.Y || amax.Z < omin.Z || amin.Z > omax.Z)
                     continue;
@@ -90,6 +110,8 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Nearest hit of a ray against solid colliders on the layers in <paramref name="layerMask"/>.</summary>
+    // runs every frame: compiled fully at once (see Engine.RunFrame)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers)
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Clearround.Platform;
@@ -26,6 +27,8 @@ public sealed class MeshRenderer : Renderer
     public void SetMaterial(Material m) => material = m;
     public bool HasMaterial => material != null;
 
+    // runs every frame: compiled fully at once (see Engine.RunFrame)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void Collect(List<DrawItem> into)
     {
         if (Mesh is null || material is null) return;
@@ -56,6 +59,8 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// <summary>Gives part <paramref name="index"/> another material (a see-through copy, say).</summary>
     public void SetPartMaterial(int index, Material material) => parts[index] = parts[index] with { Material = material };
 
+    // runs every frame: compiled fully at once (see Engine.RunFrame)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void Collect(List<DrawItem> into)
     {
         foreach (var p in parts)

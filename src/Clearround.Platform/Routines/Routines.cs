@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 
 namespace Clearround.Platform;
@@ -62,6 +63,8 @@ public sealed class RoutineRunner
         foreach (var r in added) if (!r.IsDone && r.Owner.GameObject == obj) r.IsDone = true;
     }
 
+    // runs every frame: compiled fully at once (see Engine.RunFrame)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ResumeDue()
     {
         resuming = true;

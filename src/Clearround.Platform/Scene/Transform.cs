@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Clearround.Platform;
@@ -187,6 +188,8 @@ public sealed class Transform : Component
         foreach (var c in children) c.MarkDirty();
     }
 
+    // runs every frame: compiled fully at once (see Engine.RunFrame)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refresh()
     {
         if (!dirty) return;

@@ -137,4 +137,43 @@ public sealed class CourseDesignTests
                 Assert.Equal(JumpOutcome.Crash, JumpPlanner.Simulate(hurdle, v, fall, 1000f));
             }
     }
+    [Theory]
+    [MemberData(nameof(KindsAndHorses))]
+    public void A_jump_has_the_outcome_of_testing_the_body_against_every_volume_in_every_frame(HurdleKind kind, int horse)
+    {
+        var hurdle = HurdleProfile.For(kind);
+        float fall = JumpPlanner.FallSpeed(horse);
+        foreach (var speed in new[] { JumpPlanner.Speeds[0], JumpPlanner.Speeds[3], JumpPlanner.Speeds[^1] })
+        {
+            float v = speed * CourseLevels.Meadow.Layout.Length;
+            for (float d = 0f; d <= v * 1.6f + 8f; d += 0.05f)
+                Assert.True(EveryFrame(hurdle, v, fall, d) == JumpPlanner.Simulate(hurdle, v, fall, d), $"{kind} at {v:0.0}, {d:0.00} before");
+        }
+    }
+
+    /// <summary>The jump played frame by frame with every volume tested in every frame, as plainly as it can be said.</summary>
+    private static JumpOutcome EveryFrame(HurdleProfile hurdle, float v, float fall, float distance)
+    {
+        const float frame = 1f / 60f;
+        var c = JumpPlanner.BodyCentre;
+        var size = JumpPlanner.BodySize;
+        float z0 = c.Z - size.Z / 2, z1 = c.Z + size.Z / 2, y0 = c.Y - size.Y / 2, y1 = c.Y + size.Y / 2;
+        float s = -distance, lift = 0f;
+        bool rising = true, flying = true, touched = false, passed = false;
+        bool Hits(HurdleBox b) => s + z0 < b.Back && s + z1 > b.Front && lift + y0 < b.Top && lift + y1 > b.Bottom;
+        while (true)
+        {
+            if (flying)
+            {
+                if (rising) { lift += JumpPlanner.RiseSpeed * frame; if (lift >= JumpPlanner.Apex) rising = false; }
+                if (!rising) { lift -= fall * frame; if (lift < 0f) { lift = 0f; flying = false; } }
+            }
+            s += v * frame;
+            if (Hits(hurdle.Crash)) return JumpOutcome.Crash;
+            if (hurdle.Elements.Any(Hits) || (hurdle.Splash is { } w && Hits(w))) touched = true;
+            if (Hits(hurdle.Pass)) passed = true;
+            if (s + z0 > hurdle.Back + 0.5f) break;
+        }
+        return touched || !passed ? JumpOutcome.Fault : JumpOutcome.Clear;
+    }
 }

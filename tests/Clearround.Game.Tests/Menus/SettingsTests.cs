@@ -274,6 +274,23 @@ public sealed class SettingsLoaderTests : IDisposable
     }
 
     [Fact]
+    public void Settings_read_ahead_are_those_read_in_place_and_what_the_reading_said_is_said_when_they_are_taken()
+    {
+        var inPlace = SettingsLoader.LoadDefault(log.Add);
+        var said = log.ToList();
+        log.Clear();
+        SettingsLoader.StartLoadingDefault();
+        var early = SettingsLoader.LoadDefaultOrTakeEarly(log.Add);
+        Assert.Equal(said, log);
+        Assert.Equal((inPlace.StoreHost, inPlace.AdsEnabled, inPlace.AdIntervalSeconds, inPlace.GhostEnabled, inPlace.Graphics),
+            (early.StoreHost, early.AdsEnabled, early.AdIntervalSeconds, early.GhostEnabled, early.Graphics));
+        // taken once: the next call reads the files again
+        log.Clear();
+        _ = SettingsLoader.LoadDefaultOrTakeEarly(log.Add);
+        Assert.Equal(said, log);
+    }
+
+    [Fact]
     public void The_shipped_file_is_complete()
     {
         var shipped = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Clearround.Desktop", GameSettings.FileName);

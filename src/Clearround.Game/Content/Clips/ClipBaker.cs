@@ -16,12 +16,24 @@ public static class ClipBaker
 {
     public const float SampleRate = 30f;
 
+    /// <summary>
+    /// The clip of <paramref name="motion"/>: its name, length, rate and bones are known at once; the poses are
+    /// solved when its keyframes are first asked for (see <see cref="ClipLibrary.Bake"/> to make them ahead).
+    /// </summary>
     public static AnimationClip Bake(string name, Skeleton skeleton, float length, bool loop, Motion motion,
         WrapMode? wrap = null)
     {
         int intervals = Math.Max(2, (int)MathF.Round(length * SampleRate));
         int count = loop ? intervals : intervals + 1;
         float rate = intervals / length;
+        var paths = new string[skeleton.Count];
+        for (int b = 0; b < paths.Length; b++) paths[b] = skeleton[b].Path;
+        return new AnimationClip(name, length, rate, paths, () => Tracks(skeleton, length, count, rate, motion),
+            wrap ?? (loop ? WrapMode.Loop : WrapMode.ClampForever));
+    }
+
+    private static List<BoneTrack> Tracks(Skeleton skeleton, float length, int count, float rate, Motion motion)
+    {
         int n = skeleton.Count;
         var rot = new Quaternion[n][];
         var pos = new Vector3[n][];
@@ -50,6 +62,6 @@ public static class ClipBaker
         var tracks = new List<BoneTrack>(n);
         for (int b = 0; b < n; b++)
             tracks.Add(new BoneTrack(skeleton[b].Path, moved[b] ? pos[b] : null, rot[b]));
-        return new AnimationClip(name, length, rate, tracks, wrap ?? (loop ? WrapMode.Loop : WrapMode.ClampForever));
+        return tracks;
     }
 }

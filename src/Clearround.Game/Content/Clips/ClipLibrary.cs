@@ -4,9 +4,10 @@ using Clearround.Platform;
 namespace Clearround.Game.Content;
 
 /// <summary>
-/// Every animation clip of the game, baked from the motions once, when first asked for, and shared by all model
-/// instances (clips are read-only data). Mounted rider clips have the length of the horse clip they go with, so
-/// normalized times keep them in step.
+/// Every animation clip of the game, shared by all model instances (clips are read-only data). A clip's poses are
+/// baked from its motion once, when its keyframes are first asked for: a headless run bakes only the clips it
+/// plays, the window bakes them all ahead (<see cref="Bake"/>) so no frame waits for one. Mounted rider clips have
+/// the length of the horse clip they go with, so normalized times keep them in step.
 /// </summary>
 public static class ClipLibrary
 {
@@ -49,6 +50,13 @@ public static class ClipLibrary
     public static IReadOnlyList<AnimationClip> RoyalHorse => royal.Value;
     /// <summary>The rider's clips: base actions with their variants, direct actions and mounted actions.</summary>
     public static IReadOnlyList<AnimationClip> Rider => rider.Value;
+
+    /// <summary>Makes the keyframes of every clip of <paramref name="clips"/> now (the window, before a scene shows them).</summary>
+    public static IReadOnlyList<AnimationClip> Bake(IReadOnlyList<AnimationClip> clips)
+    {
+        foreach (var c in clips) _ = c.Tracks;
+        return clips;
+    }
 
     public static AnimationClip Get(IReadOnlyList<AnimationClip> clips, string name)
     {

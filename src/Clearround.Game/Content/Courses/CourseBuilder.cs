@@ -209,7 +209,8 @@ public static class CourseBuilder
         return (posts.Build("FinishPosts"), bannerMesh.Build("FinishBanner"));
     }
 
-    private static Texture2D PaintBanner()
+    /// <summary>The finish banner: its size is known at once, its pixels are painted when a backend first asks for them.</summary>
+    private static Texture2D PaintBanner() => new("Courses/FinishBanner", 512, 64, () =>
     {
         var c = new Canvas(512, 64);
         c.Clear(Color.White);
@@ -221,6 +222,6 @@ public static class CourseBuilder
         }
         c.Fill(c.Rect(0, 16, 512, 32), Color.Hex(0xC8242C));
         c.DrawText("FINISH", 256, 43, TextStyle.Sign(26));
-        return c.ToTexture("Courses/FinishBanner");
-    }
+        return c.ToRgba8();
+    });
 }

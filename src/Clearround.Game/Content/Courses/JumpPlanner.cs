@@ -60,6 +60,12 @@ public static class JumpPlanner
         float s = -distance, lift = 0f;
         bool rising = true, flying = true, touched = false, passed = false;
         float end = hurdle.Back + 0.5f;
+        // no volume can be touched before the box's front is past the nearest volume's front: until then only the
+        // arc and the move are summed (the same sums, so the outcome is the same as testing every frame)
+        var elements = hurdle.Elements;
+        float first = MathF.Min(hurdle.Crash.Front, hurdle.Pass.Front);
+        for (int i = 0; i < elements.Count; i++) first = MathF.Min(first, elements[i].Front);
+        if (hurdle.Splash is { } splash) first = MathF.Min(first, splash.Front);
         for (int f = 0; f < 100_000; f++)
         {
             // the frame: the arc, then the move along the path
@@ -77,13 +83,16 @@ public static class JumpPlanner
                 }
             }
             s += groundSpeed * Frame;
-            float bz0 = s + z0, bz1 = s + z1, by0 = lift + y0, by1 = lift + y1;
-            if (Overlaps(hurdle.Crash, bz0, bz1, by0, by1)) return JumpOutcome.Crash;
-            var elements = hurdle.Elements;
-            for (int i = 0; i < elements.Count; i++) // by index: an enumerator of the list would be garbage every simulated frame
-                if (Overlaps(elements[i], bz0, bz1, by0, by1)) touched = true;
-            if (hurdle.Splash is { } w && Overlaps(w, bz0, bz1, by0, by1)) touched = true;
-            if (Overlaps(hurdle.Pass, bz0, bz1, by0, by1)) passed = true;
+            float bz0 = s + z0, bz1 = s + z1;
+            if (bz1 > first)
+            {
+                float by0 = lift + y0, by1 = lift + y1;
+                if (Overlaps(hurdle.Crash, bz0, bz1, by0, by1)) return JumpOutcome.Crash;
+                for (int i = 0; i < elements.Count; i++) // by index: an enumerator of the list would be garbage every simulated frame
+                    if (Overlaps(elements[i], bz0, bz1, by0, by1)) touched = true;
+                if (hurdle.Splash is { } w && Overlaps(w, bz0, bz1, by0, by1)) touched = true;
+                if (Overlaps(hurdle.Pass, bz0, bz1, by0, by1)) passed = true;
+            }
             if (bz0 > end) break;
         }
         return touched || !passed ? JumpOutcome.Fault : JumpOutcome.Clear;
