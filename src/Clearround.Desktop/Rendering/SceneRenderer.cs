@@ -3,6 +3,7 @@ using Clearround.Platform;
 using Raylib_cs;
 using PColor = Clearround.Platform.Color;
 using Material = Clearround.Platform.Material;
+using Mesh = Clearround.Platform.Mesh;
 
 namespace Clearround.Desktop.Rendering;
 
@@ -29,6 +30,18 @@ internal sealed class SceneRenderer : IDisposable
     // one of those casters does) and what moves (drawn every frame). The box moves in steps, so for most
     // frames the still part is already there.
     private readonly StillCasters<CasterKey> still = new(settleFrames: 30);
+
+    // coarse copies of small casters for the depth maps, by mesh id; let go when not drawn for a while
+    private const long StandInEvictFrames = 900;
+    private readonly Dictionary<int, StandIn> standIns = new();
+    private readonly List<int> staleStandIns = new();
+    private long frameCount;
+
+    private sealed class StandIn
+    {
+        public GpuChunk? Chunk;
+        public long LastUsed;
+    }
     private bool boxValid;
     private Vector3 boxCentre, boxSun;
     private float boxRadius;
@@ -77,6 +90,8 @@ internal sealed class SceneRenderer : IDisposable
         public bool CastShadows;
         public bool InStillMap;
         public bool InBox;
+        /// <summary>The coarse copy drawn into the depth maps instead of the mesh, if it has one.</summary>
+        public GpuChunk? ShadowChunk;
     }
 
     private readonly record struct CasterKey(GpuMesh Mesh, Matrix4x4 Model);
@@ -176,7 +191,9 @@ internal sealed class SceneRenderer : IDisposable
         var eye = GlSpace.Point(f.CameraPosition);
         var forward = GlSpace.Direction(Vector3.Transform(Vector3.UnitZ, f.CameraRotation));
 
-        Collect(f);
+        // the depth maps need shapes only to within half a texel of the box this frame will use
+        bool mayShadow = f.HasSun && f.SunShadows && shadowsAvailable && s.ShadowDistance > 0;
+        Collect(f, mayShadow ? s.ShadowDistance * BoxGrowth / shadowMapSize : 0f);
         SkippedChunks = 0;
         triangles = 0;
 
@@ -191,7 +208,7 @@ internal sealed class SceneRenderer : IDisposable
             var sun = SafeNormal(GlSpace.Direction(f.SunDirection));
             float needed = s.ShadowDistance / 2;
             // the box is a little bigger than the area that needs shadows and stays put until that area leaves it
-            float slack = needed * 0.3f;
+            float slack = needed * (BoxGrowth - 1);
             float radius = needed + slack;
             var centre = eye + forward * (needed * 0.8f);
             const float reach = 80f; // casters this far toward the sun still reach the area
@@ -308,8 +325,12 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
-    private void Collect(RenderFrame f)
+    private const float BoxGrowth = 1.3f;
+
+    private void Collect(RenderFrame f, float standInCell)
     {
+        frameCount++;
+        EvictStandIns();
         visibleCount = 0;
         if (visible.Length < f.Items.Count) visible = new Visible[Math.Max(f.Items.Count, visible.Length * 2)];
         foreach (var item in f.Items)
@@ -325,6 +346,8 @@ internal sealed class SceneRenderer : IDisposable
             // the mirror into GL's frame is already undone by the reversed index order; a mirroring world matrix flips again
             v.Mirrored = GlSpace.Det3(item.World) < 0;
             v.CastShadows = item.CastShadows && !item.Material.Transparent;
+            v.ShadowChunk = v.CastShadows && standInCell > 0 && gpu.Chunks.Length == 1
+                ? StandInFor(item.Mesh, standInCell / MathF.Max(GlSpace.MaxScale(v.Model), 1e-6f)) : null;
         }
     }
 
@@ -399,11 +422,72 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.ClearScreenBuffers();
     }
 
-    private void DrawCaster(ref Visible v, in Matrix4x4 lightMatrix, in Frustum lightBox)
+    private unsafe void DrawCaster(ref Visible v, in Matrix4x4 lightMatrix, in Frustum lightBox)
     {
         ShaderProgram.Set(uDepthLightModel, lightMatrix * v.Model);
-        DrawChunks(v.Mesh, in v.Model, in lightBox);
+        if (v.ShadowChunk is { } c)
+        {
+            Rlgl.EnableVertexArray(c.Vao);
+            Rlgl.DrawVertexArrayElements(0, c.IndexCount, null);
+            triangles += c.IndexCount / 3;
+        }
+        else DrawChunks(v.Mesh, in v.Model, in lightBox);
         ShadowCasters++;
+    }
+
+    /// <summary>
+    /// The coarse copy of a small mesh for the depth maps (made the first time the mesh casts, while its vertices
+    /// are still at hand), or null when welding would not save enough to be worth a second buffer.
+    /// </summary>
+    private GpuChunk? StandInFor(Mesh mesh, float cell)
+    {
+        if (standIns.TryGetValue(mesh.Id, out var known))
+        {
+            known.LastUsed = frameCount;
+            return known.Chunk;
+        }
+        var made = new StandIn { LastUsed = frameCount };
+        standIns[mesh.Id] = made;
+        if (mesh.VertexCount is 0 or > ushort.MaxValue || mesh.Positions.Length != mesh.VertexCount || mesh.Indices.Length == 0) return null;
+        var (positions, indices) = ShadowStandIn.Simplify(mesh.Positions, mesh.Indices, cell);
+        if (indices.Length == 0 || indices.Length > mesh.Indices.Length * 3 / 4) return null;
+        made.Chunk = UploadPositions(positions, indices);
+        return made.Chunk;
+    }
+
+    private static unsafe GpuChunk UploadPositions(Vector3[] positions, int[] indices)
+    {
+        var shorts = new ushort[indices.Length];
+        for (int i = 0; i < indices.Length; i++) shorts[i] = (ushort)indices[i];
+        uint vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        uint vbo, ebo;
+        fixed (Vector3* p = positions) vbo = Rlgl.LoadVertexBuffer(p, positions.Length * sizeof(Vector3), false);
+        Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, sizeof(Vector3), 0);
+        Rlgl.EnableVertexAttribute(0);
+        fixed (ushort* ip = shorts) ebo = Rlgl.LoadVertexBufferElement(ip, shorts.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        return new GpuChunk(vao, vbo, ebo, indices.Length, Vector3.Zero, 0);
+    }
+
+    private void EvictStandIns()
+    {
+        if (frameCount % 300 != 0) return;
+        staleStandIns.Clear();
+        foreach (var kv in standIns)
+            if (frameCount - kv.Value.LastUsed > StandInEvictFrames) staleStandIns.Add(kv.Key);
+        foreach (var id in staleStandIns)
+        {
+            if (standIns[id].Chunk is { } c) Release(c);
+            standIns.Remove(id);
+        }
+    }
+
+    private static void Release(GpuChunk c)
+    {
+        Rlgl.UnloadVertexArray(c.Vao);
+        Rlgl.UnloadVertexBuffer(c.Vbo);
+        Rlgl.UnloadVertexBuffer(c.Ebo);
     }
 
     private void DrawSurface(ref Visible v, ref Material? lastMaterial, ref int cull, in Frustum view)
@@ -503,6 +587,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var standIn in standIns.Values)
+            if (standIn.Chunk is { } c) Release(c);
+        standIns.Clear();
         surface?.Dispose();
         depth?.Dispose();
         sky?.Dispose();
