@@ -284,8 +284,10 @@ internal sealed class SceneRenderer : IDisposable
             }
             else
             {
+                // by the far side of the bounds: a wide layer (the ground under the track, the hills around the
+                // ground) comes after what lies on it, so the depth test spares the pixels it would shade twice
                 order[opaque] = i;
-                sortKeys[opaque++] = d;
+                sortKeys[opaque++] = d + v.Radius;
             }
         }
         Array.Sort(sortKeys, order, 0, opaque);
