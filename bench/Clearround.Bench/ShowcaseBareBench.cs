@@ -78,7 +78,7 @@ internal static class ShowcaseBareBench
             // what the draw list is made of, biggest meshes first
             foreach (var g in frame.Items.GroupBy(i => i.Mesh.Name).OrderByDescending(g => g.Sum(i => i.Mesh.Indices.Length)))
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{g.Key,-32} {g.Count(),4} draws {g.Sum(i => i.Mesh.Indices.Length / 3),8} triangles {g.Count(i => i.CastShadows),4} casting, materials {g.Select(i => i.Material).Distinct().Count()}"));
+                    $"{g.Key,-32} {g.Count(),4} draws {g.Sum(i => i.Mesh.Indices.Length / 3),8} triangles {g.Sum(i => i.Mesh.VertexCount),8} vertices {g.Count(i => i.CastShadows),4} casting, materials {g.Select(i => i.Material).Distinct().Count()}"));
             return 0;
         }
         NativeHeap.Tune();

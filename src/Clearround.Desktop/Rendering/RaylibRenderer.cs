@@ -45,6 +45,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public int ShadowCasters => scene.ShadowCasters;
     public int SurfaceTriangles => scene.SurfaceTriangles;
     public int ShadowTriangles => scene.ShadowTriangles;
+    /// <summary>Whether the last frame drew the still part of the sun's map again (otherwise only what moves).</summary>
+    public bool StillShadowsRedrawn => scene.StillMapRedrawn;
     /// <summary>The GL renderer string (which driver draws), read once the context exists.</summary>
     public string? DeviceName { get; private set; }
     /// <summary>The profile the last frame's 3D pass was drawn with.</summary>

@@ -3,6 +3,7 @@ using Clearround.Platform;
 using Raylib_cs;
 using PColor = Clearround.Platform.Color;
 using Material = Clearround.Platform.Material;
+using Mesh = Clearround.Platform.Mesh;
 
 namespace Clearround.Desktop.Rendering;
 
@@ -21,11 +22,34 @@ internal sealed class SceneRenderer : IDisposable
     private uint emptyVao;
     private uint shadowFbo;
     private uint shadowTexture;
+    private uint movingFbo;
+    private uint movingTexture;
     private bool shadowsAvailable;
+
+    // The sun's map is two maps over one box: what has stood still (drawn again only when the box moves or
+    // one of those casters does) and what moves (drawn every frame). The box moves in steps, so for most
+    // frames the still part is already there.
+    private readonly StillCasters<CasterKey> still = new(settleFrames: 30);
+
+    // coarse copies of small casters for the depth maps, by mesh id; let go when not drawn for a while
+    private const long StandInEvictFrames = 900;
+    private readonly Dictionary<int, StandIn> standIns = new();
+    private readonly List<int> staleStandIns = new();
+    private long frameCount;
+
+    private sealed class StandIn
+    {
+        public GpuChunk? Chunk;
+        public long LastUsed;
+    }
+    private bool boxValid;
+    private Vector3 boxCentre, boxSun;
+    private float boxRadius;
 
     // uniform locations of the surface program
     private int uModel, uNormal, uViewProj, uLight, uUv, uMatColor, uEmission, uGloss, uBias, uUnlit, uFrontSign;
     private int uCamera, uAmbSky, uAmbGround, uHasSun, uSunDir, uSunColor, uShadowsOn, uShadowTexel, uShadowBias, uShadowTaps;
+    private int uMovingOn;
     private int uFogOn, uFogColor, uFogRange, uExposure, uPointCount, uPointPos, uPointColor;
     private int uDepthLightModel, uSkyInverse, uSkyTop, uSkyHorizon, uSkyBottom;
 
@@ -44,6 +68,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Items drawn in the last frame (after culling), and casters drawn into the shadow map.</summary>
     public int DrawnItems { get; private set; }
     public int ShadowCasters { get; private set; }
+    /// <summary>Casters drawn into the map of moving things in the last frame; true when the still map was drawn again.</summary>
+    public int MovingCasters { get; private set; }
+    public bool StillMapRedrawn { get; private set; }
     /// <summary>Pieces of cut meshes left out of the last frame's passes (outside the view or the sun's box).</summary>
     public int SkippedChunks { get; private set; }
     /// <summary>Triangles submitted in the last frame: to the surfaces, and to the shadow map.</summary>
@@ -61,7 +88,13 @@ internal sealed class SceneRenderer : IDisposable
         public float Radius;
         public bool Mirrored;
         public bool CastShadows;
+        public bool InStillMap;
+        public bool InBox;
+        /// <summary>The coarse copy drawn into the depth maps instead of the mesh, if it has one.</summary>
+        public GpuChunk? ShadowChunk;
     }
+
+    private readonly record struct CasterKey(GpuMesh Mesh, Matrix4x4 Model);
 
     public void Init()
     {
@@ -80,6 +113,7 @@ internal sealed class SceneRenderer : IDisposable
         uSunDir = surface.Location("sunDirection"); uSunColor = surface.Location("sunColor");
         uShadowsOn = surface.Location("shadowsOn"); uShadowTexel = surface.Location("shadowTexel");
         uShadowBias = surface.Location("shadowBias"); uShadowTaps = surface.Location("shadowTaps");
+        uMovingOn = surface.Location("movingOn");
         uFogOn = surface.Location("fogOn"); uFogColor = surface.Location("fogColor"); uFogRange = surface.Location("fogRange");
         uExposure = surface.Location("exposure"); uPointCount = surface.Location("pointCount");
         uPointPos = surface.Location("pointPosition"); uPointColor = surface.Location("pointColor");
@@ -90,6 +124,7 @@ internal sealed class SceneRenderer : IDisposable
         surface.Use();
         ShaderProgram.Set(surface.Location("albedo"), 0);
         ShaderProgram.Set(surface.Location("shadowMap"), 1);
+        ShaderProgram.Set(surface.Location("movingMap"), 2);
         Rlgl.DisableShader();
 
         emptyVao = Rlgl.LoadVertexArray();
@@ -106,22 +141,28 @@ internal sealed class SceneRenderer : IDisposable
         if (size == shadowMapSize && shadowFbo != 0) return shadowsAvailable;
         ReleaseShadowMap();
         shadowMapSize = size;
-        shadowFbo = Rlgl.LoadFramebuffer();
-        shadowTexture = Rlgl.LoadTextureDepth(size, size, false);
-        Rlgl.EnableFramebuffer(shadowFbo);
-        Rlgl.FramebufferAttach(shadowFbo, shadowTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        bool complete = Rlgl.FramebufferComplete(shadowFbo);
+        boxValid = false;
+        still.Invalidate();
+        bool complete = MakeDepthMap(size, out shadowFbo, out shadowTexture);
+        complete &= MakeDepthMap(size, out movingFbo, out movingTexture);
+        return complete;
+    }
+
+    private static bool MakeDepthMap(int size, out uint fbo, out uint texture)
+    {
+        fbo = Rlgl.LoadFramebuffer();
+        texture = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
-        if (Gl.Available)
-        {
-            Gl.TextureParameter(shadowTexture, Gl.TextureMinFilter, Gl.Linear);
-            Gl.TextureParameter(shadowTexture, Gl.TextureMagFilter, Gl.Linear);
-            Gl.TextureParameter(shadowTexture, Gl.TextureWrapS, Gl.ClampToEdge);
-            Gl.TextureParameter(shadowTexture, Gl.TextureWrapT, Gl.ClampToEdge);
-            Gl.TextureParameter(shadowTexture, Gl.TextureCompareMode, Gl.CompareRefToTexture);
-            Gl.TextureParameter(shadowTexture, Gl.TextureCompareFunc, Gl.Lequal);
-        }
-        else complete = false;
+        if (!Gl.Available) return false;
+        Gl.TextureParameter(texture, Gl.TextureMinFilter, Gl.Linear);
+        Gl.TextureParameter(texture, Gl.TextureMagFilter, Gl.Linear);
+        Gl.TextureParameter(texture, Gl.TextureWrapS, Gl.ClampToEdge);
+        Gl.TextureParameter(texture, Gl.TextureWrapT, Gl.ClampToEdge);
+        Gl.TextureParameter(texture, Gl.TextureCompareMode, Gl.CompareRefToTexture);
+        Gl.TextureParameter(texture, Gl.TextureCompareFunc, Gl.Lequal);
         return complete;
     }
 
@@ -129,7 +170,10 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (shadowTexture != 0) Rlgl.UnloadTexture(shadowTexture);
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
-        shadowTexture = shadowFbo = 0;
+        if (movingTexture != 0) Rlgl.UnloadTexture(movingTexture);
+        if (movingFbo != 0) Rlgl.UnloadFramebuffer(movingFbo);
+        shadowTexture = shadowFbo = movingTexture = movingFbo = 0;
+        still.Invalidate();
     }
 
     /// <summary>
@@ -147,7 +191,9 @@ internal sealed class SceneRenderer : IDisposable
         var eye = GlSpace.Point(f.CameraPosition);
         var forward = GlSpace.Direction(Vector3.Transform(Vector3.UnitZ, f.CameraRotation));
 
-        Collect(f);
+        // the depth maps need shapes only to within half a texel of the box this frame will use
+        bool mayShadow = f.HasSun && f.SunShadows && shadowsAvailable && s.ShadowDistance > 0;
+        Collect(f, mayShadow ? s.ShadowDistance * BoxGrowth / shadowMapSize : 0f);
         SkippedChunks = 0;
         triangles = 0;
 
@@ -155,25 +201,37 @@ internal sealed class SceneRenderer : IDisposable
         bool shadows = f.HasSun && f.SunShadows && shadowsAvailable && s.ShadowDistance > 0;
         Matrix4x4 lightMatrix = Matrix4x4.Identity;
         float shadowBias = 0;
-        ShadowCasters = 0;
+        ShadowCasters = MovingCasters = 0;
+        StillMapRedrawn = false;
         if (shadows)
         {
             var sun = SafeNormal(GlSpace.Direction(f.SunDirection));
-            float radius = s.ShadowDistance / 2;
-            var centre = eye + forward * (radius * 0.8f);
+            float needed = s.ShadowDistance / 2;
+            // the box is a little bigger than the area that needs shadows and stays put until that area leaves it
+            float slack = needed * (BoxGrowth - 1);
+            float radius = needed + slack;
+            var centre = eye + forward * (needed * 0.8f);
             const float reach = 80f; // casters this far toward the sun still reach the area
             var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
             var lightView = GlSpace.LookAlong(Vector3.Zero, sun, up);
-            // keep the map's texels fixed in the world as the camera moves (no shimmering edges)
             var c = GlSpace.Transform(lightView, centre);
+            bool moved = !boxValid || sun != boxSun || radius != boxRadius || Vector3.Distance(c, boxCentre) > slack;
+            if (moved)
+            {
+                // texels sit on a fixed grid in the world, so shadow edges do not shimmer from one box to the next
+                float step = 2 * radius / shadowMapSize;
+                boxCentre = new Vector3(MathF.Floor(c.X / step) * step, MathF.Floor(c.Y / step) * step, c.Z);
+                boxSun = sun;
+                boxRadius = radius;
+                boxValid = true;
+            }
+            var b = boxCentre;
             float texel = 2 * radius / shadowMapSize;
-            c.X = MathF.Floor(c.X / texel) * texel;
-            c.Y = MathF.Floor(c.Y / texel) * texel;
-            float near = -c.Z - radius - reach, far = -c.Z + radius;
-            var lightProj = GlSpace.Orthographic(c.X - radius, c.X + radius, c.Y - radius, c.Y + radius, near, far);
+            float near = -b.Z - radius - reach, far = -b.Z + radius;
+            var lightProj = GlSpace.Orthographic(b.X - radius, b.X + radius, b.Y - radius, b.Y + radius, near, far);
             lightMatrix = lightProj * lightView;
             shadowBias = texel / (far - near);
-            DrawShadowMap(lightMatrix);
+            DrawShadowMaps(lightMatrix, moved);
             Rlgl.EnableFramebuffer(target);
         }
         ShadowTriangles = triangles;
@@ -191,6 +249,7 @@ internal sealed class SceneRenderer : IDisposable
         ShaderProgram.Set(uSunDir, SafeNormal(GlSpace.Direction(f.SunDirection)));
         ShaderProgram.Set(uSunColor, Rgb(f.SunColor));
         ShaderProgram.Set(uShadowsOn, shadows ? 1 : 0);
+        ShaderProgram.Set(uMovingOn, shadows && MovingCasters > 0 ? 1 : 0);
         ShaderProgram.Set(uShadowTexel, 1f / shadowMapSize);
         ShaderProgram.Set(uShadowBias, shadowBias);
         ShaderProgram.Set(uShadowTaps, profile.ShadowTaps);
@@ -204,6 +263,8 @@ internal sealed class SceneRenderer : IDisposable
         ShaderProgram.Set(uPointColor, pointColors, points);
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(shadowTexture);
+        Rlgl.ActiveTextureSlot(2);
+        Rlgl.EnableTexture(movingTexture);
         Rlgl.ActiveTextureSlot(0);
 
         // ---- opaque, front to back (the depth test then skips hidden pixels early)
@@ -223,8 +284,10 @@ internal sealed class SceneRenderer : IDisposable
             }
             else
             {
+                // by the far side of the bounds: a wide layer (the ground under the track, the hills around the
+                // ground) comes after what lies on it, so the depth test spares the pixels it would shade twice
                 order[opaque] = i;
-                sortKeys[opaque++] = d;
+                sortKeys[opaque++] = d + v.Radius;
             }
         }
         Array.Sort(sortKeys, order, 0, opaque);
@@ -264,8 +327,12 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
-    private void Collect(RenderFrame f)
+    private const float BoxGrowth = 1.3f;
+
+    private void Collect(RenderFrame f, float standInCell)
     {
+        frameCount++;
+        EvictStandIns();
         visibleCount = 0;
         if (visible.Length < f.Items.Count) visible = new Visible[Math.Max(f.Items.Count, visible.Length * 2)];
         foreach (var item in f.Items)
@@ -281,6 +348,8 @@ internal sealed class SceneRenderer : IDisposable
             // the mirror into GL's frame is already undone by the reversed index order; a mirroring world matrix flips again
             v.Mirrored = GlSpace.Det3(item.World) < 0;
             v.CastShadows = item.CastShadows && !item.Material.Transparent;
+            v.ShadowChunk = v.CastShadows && standInCell > 0 && gpu.Chunks.Length == 1
+                ? StandInFor(item.Mesh, standInCell / MathF.Max(GlSpace.MaxScale(v.Model), 1e-6f)) : null;
         }
     }
 
@@ -298,29 +367,129 @@ internal sealed class SceneRenderer : IDisposable
         Array.Resize(ref transparentKeys, n * 2);
     }
 
-    private void DrawShadowMap(Matrix4x4 lightMatrix)
+    /// <summary>
+    /// The sun's two maps. A caster that has kept its mesh and place for a while goes into the still map, which
+    /// is drawn again only when the box has moved, one of its casters has moved or gone, or another caster has
+    /// come to rest; every other caster is drawn into the moving map each frame.
+    /// </summary>
+    private void DrawShadowMaps(Matrix4x4 lightMatrix, bool boxMoved)
     {
         var lightBox = Frustum.From(lightMatrix);
-        Rlgl.EnableFramebuffer(shadowFbo);
-        Rlgl.Viewport(0, 0, shadowMapSize, shadowMapSize);
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.ColorMask(false, false, false, false);
-        Rlgl.ClearScreenBuffers();
-        // both faces go into the map: thin one-sided pieces cast too, the slope bias keeps surfaces clean
-        Rlgl.DisableBackfaceCulling();
-        depth.Use();
+        still.Begin();
         for (int i = 0; i < visibleCount; i++)
         {
             ref var v = ref visible[i];
-            if (!v.CastShadows || !lightBox.Intersects(v.Centre, v.Radius)) continue;
-            ShaderProgram.Set(uDepthLightModel, lightMatrix * v.Model);
-            DrawChunks(v.Mesh, in v.Model, in lightBox);
-            ShadowCasters++;
+            v.InStillMap = v.InBox = false;
+            if (!v.CastShadows) continue;
+            v.InBox = lightBox.Intersects(v.Centre, v.Radius);
+            v.InStillMap = still.Observe(new CasterKey(v.Mesh, v.Model), v.InBox);
+        }
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(false, false, false, false);
+        // both faces go into the map: thin one-sided pieces cast too, the slope bias keeps surfaces clean
+        Rlgl.DisableBackfaceCulling();
+        depth.Use();
+        if (still.MustRedraw(boxMoved))
+        {
+            still.StartRedraw();
+            BeginMap(shadowFbo);
+            for (int i = 0; i < visibleCount; i++)
+            {
+                ref var v = ref visible[i];
+                if (!v.InBox) continue;
+                v.InStillMap = still.Take(new CasterKey(v.Mesh, v.Model), out bool draw);
+                if (draw) DrawCaster(ref v, in lightMatrix, in lightBox);
+            }
+            StillMapRedrawn = true;
+        }
+        BeginMap(movingFbo);
+        for (int i = 0; i < visibleCount; i++)
+        {
+            ref var v = ref visible[i];
+            if (!v.InBox || v.InStillMap) continue;
+            DrawCaster(ref v, in lightMatrix, in lightBox);
+            MovingCasters++;
         }
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableFramebuffer();
+    }
+
+    private void BeginMap(uint fbo)
+    {
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.Viewport(0, 0, shadowMapSize, shadowMapSize);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    private unsafe void DrawCaster(ref Visible v, in Matrix4x4 lightMatrix, in Frustum lightBox)
+    {
+        ShaderProgram.Set(uDepthLightModel, lightMatrix * v.Model);
+        if (v.ShadowChunk is { } c)
+        {
+            Rlgl.EnableVertexArray(c.Vao);
+            Rlgl.DrawVertexArrayElements(0, c.IndexCount, null);
+            triangles += c.IndexCount / 3;
+        }
+        else DrawChunks(v.Mesh, in v.Model, in lightBox);
+        ShadowCasters++;
+    }
+
+    /// <summary>
+    /// The coarse copy of a small mesh for the depth maps (made the first time the mesh casts, while its vertices
+    /// are still at hand), or null when welding would not save enough to be worth a second buffer.
+    /// </summary>
+    private GpuChunk? StandInFor(Mesh mesh, float cell)
+    {
+        if (standIns.TryGetValue(mesh.Id, out var known))
+        {
+            known.LastUsed = frameCount;
+            return known.Chunk;
+        }
+        var made = new StandIn { LastUsed = frameCount };
+        standIns[mesh.Id] = made;
+        if (mesh.VertexCount is 0 or > ushort.MaxValue || mesh.Positions.Length != mesh.VertexCount || mesh.Indices.Length == 0) return null;
+        var (positions, indices) = ShadowStandIn.Simplify(mesh.Positions, mesh.Indices, cell);
+        if (indices.Length == 0 || indices.Length > mesh.Indices.Length * 3 / 4) return null;
+        made.Chunk = UploadPositions(positions, indices);
+        return made.Chunk;
+    }
+
+    private static unsafe GpuChunk UploadPositions(Vector3[] positions, int[] indices)
+    {
+        var shorts = new ushort[indices.Length];
+        for (int i = 0; i < indices.Length; i++) shorts[i] = (ushort)indices[i];
+        uint vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        uint vbo, ebo;
+        fixed (Vector3* p = positions) vbo = Rlgl.LoadVertexBuffer(p, positions.Length * sizeof(Vector3), false);
+        Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, sizeof(Vector3), 0);
+        Rlgl.EnableVertexAttribute(0);
+        fixed (ushort* ip = shorts) ebo = Rlgl.LoadVertexBufferElement(ip, shorts.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        return new GpuChunk(vao, vbo, ebo, indices.Length, Vector3.Zero, 0);
+    }
+
+    private void EvictStandIns()
+    {
+        if (frameCount % 300 != 0) return;
+        staleStandIns.Clear();
+        foreach (var kv in standIns)
+            if (frameCount - kv.Value.LastUsed > StandInEvictFrames) staleStandIns.Add(kv.Key);
+        foreach (var id in staleStandIns)
+        {
+            if (standIns[id].Chunk is { } c) Release(c);
+            standIns.Remove(id);
+        }
+    }
+
+    private static void Release(GpuChunk c)
+    {
+        Rlgl.UnloadVertexArray(c.Vao);
+        Rlgl.UnloadVertexBuffer(c.Vbo);
+        Rlgl.UnloadVertexBuffer(c.Ebo);
     }
 
     private void DrawSurface(ref Visible v, ref Material? lastMaterial, ref int cull, in Frustum view)
@@ -420,6 +589,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var standIn in standIns.Values)
+            if (standIn.Chunk is { } c) Release(c);
+        standIns.Clear();
         surface?.Dispose();
         depth?.Dispose();
         sky?.Dispose();

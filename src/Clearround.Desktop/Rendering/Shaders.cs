@@ -46,6 +46,8 @@ internal static class Shaders
 
         uniform sampler2D albedo;
         uniform sampler2DShadow shadowMap;
+        uniform sampler2DShadow movingMap;
+        uniform int movingOn;
         uniform int shadowTaps;
         uniform vec4 materialColor;
         uniform vec3 materialEmission;
@@ -75,22 +77,25 @@ internal static class Shaders
 
         // one hardware comparison is a bilinear blend of the four texels around the point; four of them,
         // three quarters of a texel apart, soften the edge over about two texels
+        float lit(sampler2DShadow map, vec2 p, float depth)
+        {
+            if (shadowTaps <= 1) return texture(map, vec3(p, depth));
+            vec2 o = vec2(shadowTexel * 0.75);
+            return 0.25 * (texture(map, vec3(p + vec2(-o.x, -o.y), depth))
+                         + texture(map, vec3(p + vec2( o.x, -o.y), depth))
+                         + texture(map, vec3(p + vec2(-o.x,  o.y), depth))
+                         + texture(map, vec3(p + vec2( o.x,  o.y), depth)));
+        }
+
+        // the sun's map is split in two over the same box: what stands still and what moves
         float sunShadow(float ndl)
         {
             vec3 p = fragLight;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = min(sqrt(max(1.0 - ndl * ndl, 0.0)) / ndl, 6.0);
             float depth = p.z - shadowBias * (1.0 + 2.0 * slope);
-            float s;
-            if (shadowTaps > 1)
-            {
-                vec2 o = vec2(shadowTexel * 0.75);
-                s = 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-o.x, -o.y), depth))
-                          + texture(shadowMap, vec3(p.xy + vec2( o.x, -o.y), depth))
-                          + texture(shadowMap, vec3(p.xy + vec2(-o.x,  o.y), depth))
-                          + texture(shadowMap, vec3(p.xy + vec2( o.x,  o.y), depth)));
-            }
-            else s = texture(shadowMap, vec3(p.xy, depth));
+            float s = lit(shadowMap, p.xy, depth);
+            if (movingOn != 0) s = min(s, lit(movingMap, p.xy, depth));
             // fade out toward the edge of the shadowed area
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 20.0, 0.0, 1.0);

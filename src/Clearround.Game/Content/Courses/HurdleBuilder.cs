@@ -150,7 +150,8 @@ public sealed class HurdleBuilder
         {
             float x0 = -half + i * HurdleProfile.RailLength / n, x1 = x0 + HurdleProfile.RailLength / n;
             var tint = stripes[i % stripes.Length];
-            b.WithTint(tint, bb => bb.Limb(new Vector3(x0, 0, 0), new Vector3(x1, 0, 0), r, r, 10, roundEnds: false));
+            // the stripes butt against each other and the ends sit inside the balls: no caps are ever seen
+            b.WithTint(tint, bb => bb.Limb(new Vector3(x0, 0, 0), new Vector3(x1, 0, 0), r, r, 10, open: true));
         }
         b.WithTint(stripes[0], bb => bb.Sphere(new Vector3(-half, 0, 0), r, 8, 4).Sphere(new Vector3(half, 0, 0), r, 8, 4));
     }

@@ -198,10 +198,16 @@ public static class Scenery
         });
     }
 
+    /// <summary>
+    /// A spectator facing the course (local -x). The faces no one sees are left out: the backs (toward the stand's
+    /// back wall) and the undersides (just over the seat and the shoulders).
+    /// </summary>
     private static void Person(MeshBuilder b, Vector3 seat, Color shirt, Color skin)
     {
-        b.WithTint(shirt, x => x.Box(seat + new Vector3(0, 0.3f, 0), new Vector3(0.3f, 0.5f, 0.4f)));
-        b.WithTint(skin, x => x.Box(seat + new Vector3(-0.02f, 0.68f, 0), new Vector3(0.2f, 0.22f, 0.2f)));
+        const BoxFaces body = BoxFaces.All & ~(BoxFaces.PlusX | BoxFaces.MinusY);
+        const BoxFaces head = BoxFaces.All & ~(BoxFaces.PlusX | BoxFaces.MinusY);
+        b.WithTint(shirt, x => x.Box(seat + new Vector3(0, 0.3f, 0), new Vector3(0.3f, 0.5f, 0.4f), body));
+        b.WithTint(skin, x => x.Box(seat + new Vector3(-0.02f, 0.68f, 0), new Vector3(0.2f, 0.22f, 0.2f), head));
     }
 
     /// <summary>A flag pole with a flag flying toward <paramref name="wind"/> (a horizontal direction).</summary>

@@ -58,17 +58,20 @@ public sealed class MeshBuilder
     }
 
     /// <summary>An axis-aligned box centred at <paramref name="centre"/>.</summary>
-    public MeshBuilder Box(Vector3 centre, Vector3 size, float uvScale = 1f)
+    public MeshBuilder Box(Vector3 centre, Vector3 size, float uvScale = 1f) => Box(centre, size, BoxFaces.All, uvScale);
+
+    /// <summary>A box with only some of its faces (those that can never be seen left out).</summary>
+    public MeshBuilder Box(Vector3 centre, Vector3 size, BoxFaces faces, float uvScale = 1f)
     {
         var h = size / 2;
         var c = centre;
         // faces: +x, -x, +y, -y, +z, -z ; vertices listed so that triangles face outward in a left-handed frame
-        Face(c, new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0), Vector3.UnitX, size.Z, size.Y, uvScale);
-        Face(c, new Vector3(-h.X, 0, 0), new Vector3(0, 0, -h.Z), new Vector3(0, h.Y, 0), -Vector3.UnitX, size.Z, size.Y, uvScale);
-        Face(c, new Vector3(0, h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), Vector3.UnitY, size.X, size.Z, uvScale);
-        Face(c, new Vector3(0, -h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, -h.Z), -Vector3.UnitY, size.X, size.Z, uvScale);
-        Face(c, new Vector3(0, 0, h.Z), new Vector3(-h.X, 0, 0), new Vector3(0, h.Y, 0), Vector3.UnitZ, size.X, size.Y, uvScale);
-        Face(c, new Vector3(0, 0, -h.Z), new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), -Vector3.UnitZ, size.X, size.Y, uvScale);
+        if ((faces & BoxFaces.PlusX) != 0) Face(c, new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0), Vector3.UnitX, size.Z, size.Y, uvScale);
+        if ((faces & BoxFaces.MinusX) != 0) Face(c, new Vector3(-h.X, 0, 0), new Vector3(0, 0, -h.Z), new Vector3(0, h.Y, 0), -Vector3.UnitX, size.Z, size.Y, uvScale);
+        if ((faces & BoxFaces.PlusY) != 0) Face(c, new Vector3(0, h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), Vector3.UnitY, size.X, size.Z, uvScale);
+        if ((faces & BoxFaces.MinusY) != 0) Face(c, new Vector3(0, -h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, -h.Z), -Vector3.UnitY, size.X, size.Z, uvScale);
+        if ((faces & BoxFaces.PlusZ) != 0) Face(c, new Vector3(0, 0, h.Z), new Vector3(-h.X, 0, 0), new Vector3(0, h.Y, 0), Vector3.UnitZ, size.X, size.Y, uvScale);
+        if ((faces & BoxFaces.MinusZ) != 0) Face(c, new Vector3(0, 0, -h.Z), new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), -Vector3.UnitZ, size.X, size.Y, uvScale);
         return this;
     }
 
@@ -162,8 +165,12 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>A tube between two points (limbs, rails, poles).</summary>
-    public MeshBuilder Limb(Vector3 from, Vector3 to, float radiusFrom, float radiusTo, int segments = 10, bool roundEnds = true)
+    /// <summary>
+    /// A tube between two points (limbs, rails, poles): with round ends, flat caps, or open (<paramref name="open"/>,
+    /// for a piece whose ends butt against other pieces and can never be seen).
+    /// </summary>
+    public MeshBuilder Limb(Vector3 from, Vector3 to, float radiusFrom, float radiusTo, int segments = 10, bool roundEnds = true,
+        bool open = false)
     {
         var d = to - from;
         float len = d.Length();
@@ -171,8 +178,8 @@ public sealed class MeshBuilder
         var saved = Placement;
         var rot = RotationFromY(d / len);
         Placement = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(from) * saved;
-        Cylinder(Vector3.Zero, radiusFrom, radiusTo, len, segments, caps: !roundEnds);
-        if (roundEnds)
+        Cylinder(Vector3.Zero, radiusFrom, radiusTo, len, segments, caps: !roundEnds && !open);
+        if (roundEnds && !open)
         {
             Sphere(Vector3.Zero, radiusFrom, segments, 6);
             Sphere(new Vector3(0, len, 0), radiusTo, segments, 6);
@@ -245,4 +252,12 @@ public sealed class MeshBuilder
     public static Matrix4x4 Trs(Vector3 position, Vector3 eulerDegrees, Vector3? scale = null) =>
         Matrix4x4.CreateScale(scale ?? Vector3.One) * Matrix4x4.CreateFromQuaternion(MathX.Euler(eulerDegrees)) *
         Matrix4x4.CreateTranslation(position);
+}
+
+/// <summary>The faces of a box, by the axis each faces along.</summary>
+[Flags]
+public enum BoxFaces
+{
+    PlusX = 1, MinusX = 2, PlusY = 4, MinusY = 8, PlusZ = 16, MinusZ = 32,
+    All = PlusX | MinusX | PlusY | MinusY | PlusZ | MinusZ,
 }
