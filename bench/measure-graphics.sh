@@ -11,7 +11,7 @@ mkdir -p "$OUT"
 cd "$(dirname "$0")/.."
 dotnet build -c Release -m:4 bench/Clearround.Bench >/dev/null || exit 1
 bench() { dotnet run -c Release --no-build --project bench/Clearround.Bench -- "$@"; }
-prefs=$(mktemp /tmp/bench-prefs.XXXXXX.json)
+prefsdir=$(mktemp -d /tmp/bench-prefs.XXXXXX); prefs=$prefsdir/prefs.json
 game=(--prefs "$prefs" --horse 0 --width 1280 --height 720)
 
 { nproc; grep -m1 "model name" /proc/cpuinfo; date -u +%Y-%m-%dT%H:%MZ; } > "$OUT/machine.txt"
@@ -28,4 +28,4 @@ for r in $(seq 1 "$ROUNDS"); do
     bench showcase-bare --level "$l" --ride 12 --whole --graphics low --seconds 10 > "$OUT/$r-frozen-$l-whole-low.txt" 2>&1
   done
 done
-rm -f "$prefs"
+rm -rf "$prefsdir"

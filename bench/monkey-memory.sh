@@ -4,7 +4,7 @@
 #   DISPLAY=:63 bench/monkey-memory.sh BINARY SEED SECONDS [STEP] [OUT]
 set -u
 BIN=$1; SEED=$2; SECONDS_TOTAL=$3; STEP=${4:-10}; OUT=${5:-/dev/stdout}
-prefs=$(mktemp /tmp/monkey-prefs.XXXXXX.json)
+prefsdir=$(mktemp -d /tmp/monkey-prefs.XXXXXX); prefs=$prefsdir/prefs.json
 "$BIN" --monkey "$SEED" --seconds "$SECONDS_TOTAL" --prefs "$prefs" --log "$prefs.log" >/dev/null 2>&1 &
 pid=$!
 t=0
@@ -19,4 +19,4 @@ t=0
   wait "$pid"; echo "# exit $?"
   grep -m1 "Monkey seed" "$prefs.log" || true
 } > "$OUT"
-rm -f "$prefs" "$prefs.log"
+rm -rf "$prefsdir"

@@ -12,10 +12,10 @@ for r in $(seq 1 "$ROUNDS"); do
   for l in 1 2 3 4; do
     for side in A B; do
       dll=$A; [ "$side" = B ] && dll=$B
-      prefs=$(mktemp -u /tmp/riding-ab-prefs.XXXXXX.json)
+      prefsdir=$(mktemp -d /tmp/riding-ab-prefs.XXXXXX); prefs=$prefsdir/prefs.json
       line=$(dotnet "$dll" window --scene GamePlayScene --level "$l" --horse 0 --prefs "$prefs" --autoplay perfect \
         --seconds "$SECS" --graphics "$G" 2>&1 | grep '^riding')
-      rm -f "$prefs"
+      rm -rf "$prefsdir"
       echo "round $r level $l $side $line load $(cut -d' ' -f1 /proc/loadavg)"
     done
   done

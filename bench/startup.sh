@@ -8,7 +8,7 @@ set -u
 BIN=$1; MODE=$2; CACHE=$3
 mkdir -p "$CACHE"
 [ "$MODE" = cold ] && rm -rf "$CACHE/clearround"
-prefs=$(mktemp /tmp/startup-prefs.XXXXXX.json); rm -f "$prefs"
+prefsdir=$(mktemp -d /tmp/startup-prefs.XXXXXX); prefs=$prefsdir/prefs.json
 pixel() { import -window root -crop "1x1+$1+$2" -depth 8 txt:- 2>/dev/null | tail -n 1 | grep -o '#[0-9A-F]\{6\}'; }
 EMPTY=$(pixel 640 300)   # the bare display
 t0=$(date +%s.%N)
@@ -30,5 +30,5 @@ while kill -0 "$pid" 2>/dev/null; do
   (( $(echo "$now - $t0 > 7" | bc -l) )) && break
 done
 kill "$pid" 2>/dev/null; wait "$pid" 2>/dev/null
-rm -f "$prefs"
+rm -rf "$prefsdir"
 printf "%s %s first_frame %.3f menu %.3f\n" "$BIN" "$MODE" "${first:-0}" "${menu:-0}"
