@@ -19,6 +19,9 @@ public static class ContentWarmUp
     /// <summary>Sounds up to this long are kept in memory once made (music loops are longer and go to disk).</summary>
     private const int KeptEffectSeconds = 5;
 
+    /// <summary>Whether warm-up workers are still making content.</summary>
+    public static bool Running => Volatile.Read(ref pending) > 0;
+
     public static int Workers => Math.Clamp(Environment.ProcessorCount / 3, 1, 4);
 
     public static void Start()

@@ -8,7 +8,7 @@ namespace Clearround.Game.Content;
 /// by more than <see cref="Threshold"/> since the last collection it made (pictures drawn, their CPU copies let
 /// go after upload, a scene's build left behind), a switch runs one full compacting collection, which also
 /// returns the freed pages to the system. Every switch also lets the host hand back what its native heap holds
-/// free (the GL driver frees a scene's buffers there). The frame of a switch is a load frame already.
+/// free (the GL driver frees a scene's buffers there), and the pictures' scratch memory goes once warm-up is over. The frame of a switch is a load frame already.
 /// </summary>
 public sealed class SwitchCollector
 {
@@ -27,6 +27,8 @@ public sealed class SwitchCollector
 
     private void OnSwitch()
     {
+        // pictures a scene made for itself leave scratch buffers and baked paint behind
+        if (!ContentWarmUp.Running) Arena.ReleasePool();
         trimNative?.Invoke();
         if (GC.GetTotalMemory(false) - baseline < Threshold) return;
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
