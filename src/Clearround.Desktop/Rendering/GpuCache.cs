@@ -20,6 +20,8 @@ internal sealed class GpuMesh
     public Vector3 LocalCentre;
     public float LocalRadius;
     public long LastUsed;
+    /// <summary>Set once the mesh's CPU arrays were let go: the upload then lives exactly as long as the mesh.</summary>
+    public WeakReference<Mesh>? Owner;
 }
 
 internal readonly record struct GpuChunk(uint Vao, uint Vbo, uint Ebo, int IndexCount, Vector3 LocalCentre, float LocalRadius);
@@ -35,7 +37,9 @@ internal sealed class GpuTexture
 
 /// <summary>
 /// Meshes and textures uploaded once (by id, textures again when their version moves) and dropped once they
-/// have not been drawn for a while, so scene after scene does not pile up GPU memory.
+/// have not been drawn for a while, so scene after scene does not pile up GPU memory. A mesh's CPU arrays go
+/// once it is uploaded (unless kept for a collider); such an upload cannot be made again, so it is dropped only
+/// once the mesh itself is gone (its scene left and collected), however long it goes undrawn.
 /// </summary>
 internal sealed class GpuCache : IDisposable
 {
@@ -64,7 +68,8 @@ internal sealed class GpuCache : IDisposable
         if (frame % 300 != 0) return;
         stale.Clear();
         foreach (var kv in meshes)
-            if (frame - kv.Value.LastUsed > EvictAfterFrames) stale.Add(kv.Key);
+            if (kv.Value.Owner is { } owner ? !owner.TryGetTarget(out _) : frame - kv.Value.LastUsed > EvictAfterFrames)
+                stale.Add(kv.Key);
         foreach (var id in stale)
         {
             Release(meshes[id]);
@@ -80,13 +85,28 @@ internal sealed class GpuCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// Uploads every mesh and texture of the frame's list, seen or not, so a scene's content reaches the GPU on
+    /// its first frame (its CPU arrays go then, before the switch's collection) rather than when it comes into view.
+    /// </summary>
+    public void Prepare(List<DrawItem> items)
+    {
+        foreach (var item in items)
+        {
+            Mesh(item.Mesh);
+            if (item.Material.MainTexture is { } t) Texture(t);
+        }
+    }
+
     public GpuMesh? Mesh(Mesh mesh)
     {
         if (!meshes.TryGetValue(mesh.Id, out var gpu))
         {
-            if (mesh.Indices.Length == 0) return null;
+            if (mesh.IndexCount == 0) return null;
             gpu = Upload(mesh);
             meshes[mesh.Id] = gpu;
+            // the GPU holds the triangles now; the arrays are half again its copy's size
+            if (mesh.ReleaseArrays()) gpu.Owner = new WeakReference<Mesh>(mesh);
         }
         gpu.LastUsed = frame;
         return gpu;

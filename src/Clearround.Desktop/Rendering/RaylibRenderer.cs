@@ -66,6 +66,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         last = frame;
         cache.NextFrame();
+        cache.Prepare(frame.Items);
         Raylib.BeginDrawing();
         DrawContents(frame);
         Raylib.EndDrawing();

@@ -8,7 +8,10 @@ namespace Clearround.Game.Content;
 /// by more than <see cref="Threshold"/> since the last collection it made (pictures drawn, their CPU copies let
 /// go after upload, a scene's build left behind), a switch runs one full compacting collection, which also
 /// returns the freed pages to the system. Every switch also lets the host hand back what its native heap holds
-/// free (the GL driver frees a scene's buffers there), and the pictures' scratch memory goes once warm-up is over. The frame of a switch is a load frame already.
+/// free (the GL driver frees a scene's buffers there), and the pictures' scratch memory goes once warm-up is over.
+/// All of it runs at the end of the switch's frame, once that frame has drawn the new scene: the renderer has
+/// then taken the scene's meshes and pictures and let their CPU copies go, so the collection frees them too.
+/// The frame of a switch is a load frame already.
 /// </summary>
 public sealed class SwitchCollector
 {
@@ -21,9 +24,17 @@ public sealed class SwitchCollector
     public static SwitchCollector Install(Engine engine, Action? trimNative = null)
     {
         var c = new SwitchCollector { baseline = GC.GetTotalMemory(false), trimNative = trimNative };
-        engine.Scenes.Switched += _ => c.OnSwitch();
+        engine.Scenes.Switched += _ => c.switched = true;
+        engine.FrameEnded += () =>
+        {
+            if (!c.switched) return;
+            c.switched = false;
+            c.OnSwitch();
+        };
         return c;
     }
+
+    private bool switched;
 
     private void OnSwitch()
     {
