@@ -38,6 +38,7 @@ public sealed class ClearroundGame : IGameModule
     public void Configure(Engine engine, LaunchOptions options)
     {
         if (!options.Headless) Content.SwitchCollector.Install(engine, TrimNativeHeap);
+        if (!options.Headless && !engine.Backends.Audio.Available) Content.ContentWarmUp.NoSound();
         Install(engine, GameOptions.From(options), Scenes);
     }
 

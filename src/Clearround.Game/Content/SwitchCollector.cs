@@ -4,9 +4,9 @@ using Clearround.Platform;
 namespace Clearround.Game.Content;
 
 /// <summary>
-/// Gives memory back at scene switches only, never in the middle of a screen: when the managed heap has grown
-/// by more than <see cref="Threshold"/> since the last collection it made (pictures drawn, their CPU copies let
-/// go after upload, a scene's build left behind), a switch runs one full compacting collection, which also
+/// Gives memory back at scene switches only, never in the middle of a screen: when more than
+/// <see cref="Threshold"/> was allocated since the last collection it made (pictures drawn, a scene's build whose
+/// meshes and pictures the GPU now holds, what the last scene left behind), a switch runs one full compacting collection, which also
 /// returns the freed pages to the system. Every switch also lets the host hand back what its native heap holds
 /// free (the GL driver frees a scene's buffers there), and the pictures' scratch memory goes once warm-up is over.
 /// All of it runs at the end of the switch's frame, once that frame has drawn the new scene: the renderer has
@@ -23,7 +23,7 @@ public sealed class SwitchCollector
 
     public static SwitchCollector Install(Engine engine, Action? trimNative = null)
     {
-        var c = new SwitchCollector { baseline = GC.GetTotalMemory(false), trimNative = trimNative };
+        var c = new SwitchCollector { baseline = GC.GetTotalAllocatedBytes(), trimNative = trimNative };
         engine.Scenes.Switched += _ => c.switched = true;
         engine.FrameEnded += () =>
         {
@@ -41,10 +41,10 @@ public sealed class SwitchCollector
         // pictures a scene made for itself leave scratch buffers and baked paint behind
         if (!ContentWarmUp.Running) Arena.ReleasePool();
         trimNative?.Invoke();
-        if (GC.GetTotalMemory(false) - baseline < Threshold) return;
+        if (GC.GetTotalAllocatedBytes() - baseline < Threshold) return;
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        baseline = GC.GetTotalMemory(false);
+        baseline = GC.GetTotalAllocatedBytes();
         Collections++;
     }
 }
