@@ -22,6 +22,8 @@ internal sealed class GpuMesh
     public long LastUsed;
     /// <summary>Set once the mesh's CPU arrays were let go: the upload then lives exactly as long as the mesh.</summary>
     public WeakReference<Mesh>? Owner;
+    /// <summary>About what the driver holds for it (vertices and 16-bit indices).</summary>
+    public long Bytes;
 }
 
 internal readonly record struct GpuChunk(uint Vao, uint Vbo, uint Ebo, int IndexCount, Vector3 LocalCentre, float LocalRadius);
@@ -49,6 +51,7 @@ internal sealed class GpuCache : IDisposable
     private readonly Dictionary<int, GpuTexture> textures = new();
     private readonly List<int> stale = new();
     private long frame;
+    private int seenCollections = GC.CollectionCount(GC.MaxGeneration);
 
     public RlTexture White { get; private set; }
     public int MeshCount => meshes.Count;
@@ -61,17 +64,24 @@ internal sealed class GpuCache : IDisposable
         White = new RlTexture { Id = id, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    /// <summary>Called once a frame: every so often, unused uploads are released.</summary>
-    public void NextFrame()
+    /// <summary>
+    /// Called once a frame: every so often, and at once after a full collection (a scene left behind has just
+    /// been collected), unused uploads and those of meshes gone are released. Returns the bytes of meshes released.
+    /// </summary>
+    public long NextFrame()
     {
         frame++;
-        if (frame % 300 != 0) return;
+        int collections = GC.CollectionCount(GC.MaxGeneration);
+        if (frame % 300 != 0 && collections == seenCollections) return 0;
+        seenCollections = collections;
+        long freed = 0;
         stale.Clear();
         foreach (var kv in meshes)
             if (kv.Value.Owner is { } owner ? !owner.TryGetTarget(out _) : frame - kv.Value.LastUsed > EvictAfterFrames)
                 stale.Add(kv.Key);
         foreach (var id in stale)
         {
+            freed += meshes[id].Bytes;
             Release(meshes[id]);
             meshes.Remove(id);
         }
@@ -83,6 +93,7 @@ internal sealed class GpuCache : IDisposable
             Rlgl.UnloadTexture(textures[id].Texture.Id);
             textures.Remove(id);
         }
+        return freed;
     }
 
     /// <summary>
@@ -168,6 +179,7 @@ internal sealed class GpuCache : IDisposable
         var gpu = new GpuMesh
         {
             Chunks = Split(mesh),
+            Bytes = (long)mesh.VertexCount * VertexBytes + mesh.IndexCount * sizeof(ushort),
             LocalCentre = centre,
             LocalRadius = ((mesh.BoundsMax - mesh.BoundsMin) / 2).Length(),
         };

@@ -35,13 +35,19 @@ public sealed class SwitchCollector
     }
 
     private bool switched;
+    private bool collectNow;
+
+    /// <summary>Something big was let go at this switch (little was allocated for it): collect at its end all the same.</summary>
+    public void CollectAtThisSwitch() => collectNow = true;
 
     private void OnSwitch()
     {
         // pictures a scene made for itself leave scratch buffers and baked paint behind
         if (!ContentWarmUp.Running) Arena.ReleasePool();
         trimNative?.Invoke();
-        if (GC.GetTotalAllocatedBytes() - baseline < Threshold) return;
+        bool asked = collectNow;
+        collectNow = false;
+        if (!asked && GC.GetTotalAllocatedBytes() - baseline < Threshold) return;
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         baseline = GC.GetTotalAllocatedBytes();
