@@ -76,9 +76,9 @@ internal static class ShowcaseBareBench
         if (list)
         {
             // what the draw list is made of, biggest meshes first
-            foreach (var g in frame.Items.GroupBy(i => i.Mesh.Name).OrderByDescending(g => g.Sum(i => i.Mesh.Indices.Length)))
+            foreach (var g in frame.Items.GroupBy(i => i.Mesh.Name).OrderByDescending(g => g.Sum(i => i.Mesh.IndexCount)))
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{g.Key,-32} {g.Count(),4} draws {g.Sum(i => i.Mesh.Indices.Length / 3),8} triangles {g.Sum(i => i.Mesh.VertexCount),8} vertices {g.Count(i => i.CastShadows),4} casting, materials {g.Select(i => i.Material).Distinct().Count()}"));
+                    $"{g.Key,-32} {g.Count(),4} draws {g.Sum(i => i.Mesh.TriangleCount),8} triangles {g.Sum(i => i.Mesh.VertexCount),8} vertices {g.Count(i => i.CastShadows),4} casting, materials {g.Select(i => i.Material).Distinct().Count()}"));
             return 0;
         }
         NativeHeap.Tune();
@@ -160,7 +160,7 @@ internal static class ShowcaseBareBench
         Console.WriteLine($"{"frames",7} {"mean ms",8} {"median",7} {"p95",7} {"p99",7} {"fps",6} {"items",6} {"casters",7} {"triangles",9} {"cpu ms",7} {"all cpu",7}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{steady.Length,7} {mean,8:0.00} {steady[steady.Length / 2],7:0.00} {steady[(int)(steady.Length * 0.95)],7:0.00} " +
-            $"{steady[(int)(steady.Length * 0.99)],7:0.00} {1000 / mean,6:0.0} {drawn,6} {casters,7} {frame.Items.Sum(i => i.Mesh.Indices.Length / 3),9} {cpuMs,7:0.00} {processCpuPerFrame * 1000,7:0.0}"));
+            $"{steady[(int)(steady.Length * 0.99)],7:0.00} {1000 / mean,6:0.0} {drawn,6} {casters,7} {frame.Items.Sum(i => i.Mesh.TriangleCount),9} {cpuMs,7:0.00} {processCpuPerFrame * 1000,7:0.0}"));
         return 0;
     }
 

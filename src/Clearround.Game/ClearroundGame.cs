@@ -46,7 +46,17 @@ public sealed class ClearroundGame : IGameModule
 
     public void Configure(Engine engine, LaunchOptions options)
     {
-        if (!options.Headless) Content.SwitchCollector.Install(engine, TrimNativeHeap);
+        if (!options.Headless)
+        {
+            var collector = Content.SwitchCollector.Install(engine, TrimNativeHeap);
+            if (!engine.Backends.Audio.Available) Content.ContentWarmUp.NoSound();
+            // back in the menus, the courses' art goes, and this switch collects it (the GPU's copies go with it)
+            engine.Scenes.Switched += name =>
+            {
+                if (name is not (SceneNames.GamePlay or SceneNames.Loading) && Content.Courses.CourseScenery.Forget())
+                    collector.CollectAtThisSwitch();
+            };
+        }
         Install(engine, GameOptions.From(options), Scenes);
     }
 

@@ -20,6 +20,10 @@ internal sealed class GpuMesh
     public Vector3 LocalCentre;
     public float LocalRadius;
     public long LastUsed;
+    /// <summary>Set once the mesh's CPU arrays were let go: the upload then lives exactly as long as the mesh.</summary>
+    public WeakReference<Mesh>? Owner;
+    /// <summary>About what the driver holds for it (vertices and 16-bit indices).</summary>
+    public long Bytes;
 }
 
 internal readonly record struct GpuChunk(uint Vao, uint Vbo, uint Ebo, int IndexCount, Vector3 LocalCentre, float LocalRadius);
@@ -35,7 +39,9 @@ internal sealed class GpuTexture
 
 /// <summary>
 /// Meshes and textures uploaded once (by id, textures again when their version moves) and dropped once they
-/// have not been drawn for a while, so scene after scene does not pile up GPU memory.
+/// have not been drawn for a while, so scene after scene does not pile up GPU memory. A mesh's CPU arrays go
+/// once it is uploaded (unless kept for a collider); such an upload cannot be made again, so it is dropped only
+/// once the mesh itself is gone (its scene left and collected), however long it goes undrawn.
 /// </summary>
 internal sealed class GpuCache : IDisposable
 {
@@ -44,7 +50,9 @@ internal sealed class GpuCache : IDisposable
     private readonly Dictionary<int, GpuMesh> meshes = new();
     private readonly Dictionary<int, GpuTexture> textures = new();
     private readonly List<int> stale = new();
+    private readonly List<(Mesh Mesh, GpuMesh Gpu)> uploaded = new();
     private long frame;
+    private int seenCollections = GC.CollectionCount(GC.MaxGeneration);
 
     public RlTexture White { get; private set; }
     public int MeshCount => meshes.Count;
@@ -57,16 +65,24 @@ internal sealed class GpuCache : IDisposable
         White = new RlTexture { Id = id, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    /// <summary>Called once a frame: every so often, unused uploads are released.</summary>
-    public void NextFrame()
+    /// <summary>
+    /// Called once a frame: every so often, and at once after a full collection (a scene left behind has just
+    /// been collected), unused uploads and those of meshes gone are released. Returns the bytes of meshes released.
+    /// </summary>
+    public long NextFrame()
     {
         frame++;
-        if (frame % 300 != 0) return;
+        int collections = GC.CollectionCount(GC.MaxGeneration);
+        if (frame % 300 != 0 && collections == seenCollections) return 0;
+        seenCollections = collections;
+        long freed = 0;
         stale.Clear();
         foreach (var kv in meshes)
-            if (frame - kv.Value.LastUsed > EvictAfterFrames) stale.Add(kv.Key);
+            if (kv.Value.Owner is { } owner ? !owner.TryGetTarget(out _) : frame - kv.Value.LastUsed > EvictAfterFrames)
+                stale.Add(kv.Key);
         foreach (var id in stale)
         {
+            freed += meshes[id].Bytes;
             Release(meshes[id]);
             meshes.Remove(id);
         }
@@ -78,18 +94,45 @@ internal sealed class GpuCache : IDisposable
             Rlgl.UnloadTexture(textures[id].Texture.Id);
             textures.Remove(id);
         }
+        return freed;
+    }
+
+    /// <summary>
+    /// Uploads every mesh and texture of the frame's list, seen or not, so a scene's content reaches the GPU on
+    /// its first frame (its CPU arrays go then, before the switch's collection) rather than when it comes into view.
+    /// </summary>
+    public void Prepare(List<DrawItem> items)
+    {
+        foreach (var item in items)
+        {
+            Mesh(item.Mesh);
+            if (item.Material.MainTexture is { } t) Texture(t);
+        }
     }
 
     public GpuMesh? Mesh(Mesh mesh)
     {
         if (!meshes.TryGetValue(mesh.Id, out var gpu))
         {
-            if (mesh.Indices.Length == 0) return null;
+            if (mesh.IndexCount == 0) return null;
             gpu = Upload(mesh);
             meshes[mesh.Id] = gpu;
+            uploaded.Add((mesh, gpu));
         }
         gpu.LastUsed = frame;
         return gpu;
+    }
+
+    /// <summary>
+    /// Called once the frame is drawn: the meshes uploaded in it let their CPU arrays go (the GPU holds the
+    /// triangles now, and the arrays are half again its copy's size). Waiting for the end of the frame leaves the
+    /// frame's own readers of the vertices (the shadow pass's coarse copies) their arrays.
+    /// </summary>
+    public void ReleaseUploadedArrays()
+    {
+        foreach (var (mesh, gpu) in uploaded)
+            if (mesh.ReleaseArrays()) gpu.Owner = new WeakReference<Mesh>(mesh);
+        uploaded.Clear();
     }
 
     public unsafe RlTexture Texture(PlatformTexture? texture)
@@ -148,6 +191,7 @@ internal sealed class GpuCache : IDisposable
         var gpu = new GpuMesh
         {
             Chunks = Split(mesh),
+            Bytes = (long)mesh.VertexCount * VertexBytes + mesh.IndexCount * sizeof(ushort),
             LocalCentre = centre,
             LocalRadius = ((mesh.BoundsMax - mesh.BoundsMin) / 2).Length(),
         };

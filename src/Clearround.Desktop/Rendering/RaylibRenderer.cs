@@ -12,6 +12,8 @@ namespace Clearround.Desktop.Rendering;
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private static readonly PColor Neutral = new(0.13f, 0.14f, 0.16f);
+    /// <summary>Releasing at least this much of a left scene's meshes hands the C heap's free pages back.</summary>
+    private const long TrimAfterBytes = 4L << 20;
     private readonly GpuCache cache = new();
     private readonly SceneRenderer scene;
     private readonly TextRenderer text = new();
@@ -67,10 +69,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Render(RenderFrame frame)
     {
         last = frame;
-        cache.NextFrame();
+        // the driver frees a left scene's buffers into the C heap, which keeps them resident until trimmed
+        if (cache.NextFrame() >= TrimAfterBytes) NativeHeap.Trim();
+        cache.Prepare(frame.Items);
         Raylib.BeginDrawing();
         DrawContents(frame);
         Raylib.EndDrawing();
+        cache.ReleaseUploadedArrays();
     }
 
     private void DrawContents(RenderFrame frame)

@@ -450,7 +450,8 @@ internal sealed class SceneRenderer : IDisposable
         }
         var made = new StandIn { LastUsed = frameCount };
         standIns[mesh.Id] = made;
-        if (mesh.VertexCount is 0 or > ushort.MaxValue || mesh.Positions.Length != mesh.VertexCount || mesh.Indices.Length == 0) return null;
+        // a mesh whose arrays were already let go (uploaded in an earlier frame and not cast then) casts whole
+        if (!mesh.HasArrays || mesh.VertexCount is 0 or > ushort.MaxValue || mesh.Positions.Length != mesh.VertexCount || mesh.Indices.Length == 0) return null;
         var (positions, indices) = ShadowStandIn.Simplify(mesh.Positions, mesh.Indices, cell);
         if (indices.Length == 0 || indices.Length > mesh.Indices.Length * 3 / 4) return null;
         made.Chunk = UploadPositions(positions, indices);

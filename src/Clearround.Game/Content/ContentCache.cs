@@ -103,6 +103,38 @@ public sealed class ContentCache
         return Decode(bytes);
     }
 
+    /// <summary>
+    /// Whether an entry of this picture's size is on disk, judged by its header and length alone (its hash is
+    /// checked when it is read, and a damaged one made again then): enough for warm-up to leave it unread.
+    /// </summary>
+    public bool HoldsPixels(string name, int width, int height) =>
+        Holds(PathOf(name, "rgba"), KindPixels, width, height, checked(width * height * 4));
+
+    /// <summary>Whether an entry of this sound's length is on disk (header and length, as <see cref="HoldsPixels"/>).</summary>
+    public bool HoldsSamples(string name, int frames, int channels) =>
+        Holds(PathOf(name, "pcm16"), KindPcm16, frames, channels, checked(frames * channels * 2));
+
+    private static bool Holds(string? path, int kind, int a, int b, int length)
+    {
+        if (path is null) return false;
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+            if (f.Length != HeaderBytes + length) return false;
+            Span<byte> header = stackalloc byte[20];
+            f.ReadExactly(header);
+            return header[..4].SequenceEqual(Magic)
+                && BinaryPrimitives.ReadInt32LittleEndian(header[4..]) == kind
+                && BinaryPrimitives.ReadInt32LittleEndian(header[8..]) == a
+                && BinaryPrimitives.ReadInt32LittleEndian(header[12..]) == b
+                && BinaryPrimitives.ReadInt32LittleEndian(header[16..]) == length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     public static short ToPcm16(float s) => (short)Math.Clamp((int)MathF.Round(s * 32768f), short.MinValue, short.MaxValue);
 
     private static byte[] Encode(float[] samples)

@@ -19,6 +19,22 @@ public static class ContentWarmUp
     /// <summary>Sounds up to this long are kept in memory once made (music loops are longer and go to disk).</summary>
     private const int KeptEffectSeconds = 5;
 
+    private static volatile bool silent;
+
+    /// <summary>
+    /// There is no sound device: nothing will ever play a sound, so warm-up makes none from now on and the ones
+    /// made already are let go (their recipes would make them again if anything asked).
+    /// </summary>
+    public static void NoSound()
+    {
+        silent = true;
+        foreach (var p in typeof(GameSounds).GetProperties(BindingFlags.Public | BindingFlags.Static))
+            if (p.GetIndexParameters().Length == 0 && p.GetValue(null) is AudioClip clip) clip.ReleaseSamples();
+    }
+
+    /// <summary>Whether warm-up workers are still making content.</summary>
+    public static bool Running => Volatile.Read(ref pending) > 0;
+
     public static int Workers => Math.Clamp(Environment.ProcessorCount / 3, 1, 4);
 
     public static void Start()
@@ -78,15 +94,25 @@ public static class ContentWarmUp
     private static void Make(object piece, bool keep)
     {
         bool onDisk = ContentCache.Shared.Folder != null;
+        var cache = ContentCache.Shared;
         foreach (var t in Textures(piece))
         {
             if (t.HasPixels) continue;
+            // one only made sure of on disk is not read back just to be let go (that left its size twice over as garbage)
+            if (!keep && onDisk && t.FromRecipe && cache.HoldsPixels(t.Name, t.Width, t.Height)) continue;
             _ = t.Pixels;
             if (!keep && onDisk) t.ReleasePixels();
         }
-        if (piece is AudioClip clip && !clip.HasSamples)
+        if (piece is AudioClip clip && !silent && !clip.HasSamples)
         {
+            bool kept = keep || !onDisk || clip.FrameCount <= clip.SampleRate * KeptEffectSeconds;
+            if (!kept && cache.HoldsSamples(clip.Name, clip.FrameCount, clip.Channels)) return;
             _ = clip.Samples;
+            if (silent)
+            {
+                clip.ReleaseSamples();
+                return;
+            }
             // effects are short and first played in the middle of a screen: they stay, so that frame reads no disk
             if (!keep && onDisk && clip.FrameCount > clip.SampleRate * KeptEffectSeconds) clip.ReleaseSamples();
         }

@@ -4,11 +4,14 @@ using Clearround.Platform;
 namespace Clearround.Game.Content;
 
 /// <summary>
-/// Gives memory back at scene switches only, never in the middle of a screen: when the managed heap has grown
-/// by more than <see cref="Threshold"/> since the last collection it made (pictures drawn, their CPU copies let
-/// go after upload, a scene's build left behind), a switch runs one full compacting collection, which also
+/// Gives memory back at scene switches only, never in the middle of a screen: when more than
+/// <see cref="Threshold"/> was allocated since the last collection it made (pictures drawn, a scene's build whose
+/// meshes and pictures the GPU now holds, what the last scene left behind), a switch runs one full compacting collection, which also
 /// returns the freed pages to the system. Every switch also lets the host hand back what its native heap holds
-/// free (the GL driver frees a scene's buffers there). The frame of a switch is a load frame already.
+/// free (the GL driver frees a scene's buffers there), and the pictures' scratch memory goes once warm-up is over.
+/// All of it runs at the end of the switch's frame, once that frame has drawn the new scene: the renderer has
+/// then taken the scene's meshes and pictures and let their CPU copies go, so the collection frees them too.
+/// The frame of a switch is a load frame already.
 /// </summary>
 public sealed class SwitchCollector
 {
@@ -20,18 +23,34 @@ public sealed class SwitchCollector
 
     public static SwitchCollector Install(Engine engine, Action? trimNative = null)
     {
-        var c = new SwitchCollector { baseline = GC.GetTotalMemory(false), trimNative = trimNative };
-        engine.Scenes.Switched += _ => c.OnSwitch();
+        var c = new SwitchCollector { baseline = GC.GetTotalAllocatedBytes(), trimNative = trimNative };
+        engine.Scenes.Switched += _ => c.switched = true;
+        engine.FrameEnded += () =>
+        {
+            if (!c.switched) return;
+            c.switched = false;
+            c.OnSwitch();
+        };
         return c;
     }
 
+    private bool switched;
+    private bool collectNow;
+
+    /// <summary>Something big was let go at this switch (little was allocated for it): collect at its end all the same.</summary>
+    public void CollectAtThisSwitch() => collectNow = true;
+
     private void OnSwitch()
     {
+        // pictures a scene made for itself leave scratch buffers and baked paint behind
+        if (!ContentWarmUp.Running) Arena.ReleasePool();
         trimNative?.Invoke();
-        if (GC.GetTotalMemory(false) - baseline < Threshold) return;
+        bool asked = collectNow;
+        collectNow = false;
+        if (!asked && GC.GetTotalAllocatedBytes() - baseline < Threshold) return;
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        baseline = GC.GetTotalMemory(false);
+        baseline = GC.GetTotalAllocatedBytes();
         Collections++;
     }
 }

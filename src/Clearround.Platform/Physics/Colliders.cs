@@ -209,8 +209,19 @@ public sealed class MeshCollider : Collider
     private float cell;
     private int gx, gz;
     private List<int>[] grid = Array.Empty<List<int>>();
+    private Mesh? mesh;
 
-    public Mesh? Mesh { get; set; }
+    /// <summary>The triangles collided with; their arrays are kept from then on, since the collider reads them when it (re)builds.</summary>
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            value?.KeepArrays();
+            mesh = value;
+            built = false;
+        }
+    }
     internal override bool Convex => false;
 
     internal override Vector3 Support(Vector3 direction) => Vector3.Zero;

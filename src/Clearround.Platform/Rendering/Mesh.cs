@@ -2,10 +2,21 @@ using System.Numerics;
 
 namespace Clearround.Platform;
 
-/// <summary>Triangles with per-vertex position, normal, texture coordinate and colour. Backends upload it once.</summary>
+/// <summary>
+/// Triangles with per-vertex position, normal, texture coordinate and colour. Backends upload it once; a backend
+/// that holds its own copy may let the CPU arrays go (<see cref="ReleaseArrays"/>) unless something that reads
+/// them later (a mesh collider) has kept them. Name, counts and bounds stay whatever happens to the arrays.
+/// </summary>
 public sealed class Mesh
 {
     private static int nextId;
+    private readonly object gate = new();
+    private Vector3[]? positions;
+    private Vector3[]? normals;
+    private Vector2[]? uvs;
+    private Color[]? colors;
+    private int[]? indices;
+    private bool kept;
 
     public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, Color[]? colors, int[] indices)
     {
@@ -15,11 +26,14 @@ public sealed class Mesh
         foreach (var i in indices)
             if ((uint)i >= (uint)positions.Length) throw new ArgumentException("index out of range");
         Name = name;
-        Positions = positions;
-        Normals = normals;
-        Uvs = uvs;
-        Colors = colors;
-        Indices = indices;
+        this.positions = positions;
+        this.normals = normals;
+        this.uvs = uvs;
+        this.colors = colors;
+        this.indices = indices;
+        HasColors = colors != null;
+        VertexCount = positions.Length;
+        IndexCount = indices.Length;
         Id = Interlocked.Increment(ref nextId);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -30,15 +44,52 @@ public sealed class Mesh
 
     public int Id { get; }
     public string Name { get; }
-    public Vector3[] Positions { get; }
-    public Vector3[] Normals { get; }
-    public Vector2[] Uvs { get; }
-    public Color[]? Colors { get; }
-    public int[] Indices { get; }
+    public Vector3[] Positions => positions ?? throw Released();
+    public Vector3[] Normals => normals ?? throw Released();
+    public Vector2[] Uvs => uvs ?? throw Released();
+    /// <summary>Per-vertex colours, or null when the mesh has none.</summary>
+    public Color[]? Colors => HasColors ? colors ?? throw Released() : null;
+    public int[] Indices => indices ?? throw Released();
+    public bool HasColors { get; }
     public Vector3 BoundsMin { get; }
     public Vector3 BoundsMax { get; }
-    public int VertexCount => Positions.Length;
-    public int TriangleCount => Indices.Length / 3;
+    public int VertexCount { get; }
+    public int IndexCount { get; }
+    public int TriangleCount => IndexCount / 3;
+
+    /// <summary>Whether the CPU arrays are still held (false once a backend let them go).</summary>
+    public bool HasArrays => Volatile.Read(ref indices) != null;
+
+    /// <summary>Something reads the arrays after upload (a mesh collider): they are never let go.</summary>
+    public void KeepArrays()
+    {
+        lock (gate)
+        {
+            if (indices is null) throw Released();
+            kept = true;
+        }
+    }
+
+    /// <summary>
+    /// Lets the CPU arrays go once a backend holds its own copy, unless they were kept; true when they were let
+    /// go. The backend then keeps its copy for as long as the mesh lives, since nothing could give the arrays back.
+    /// </summary>
+    public bool ReleaseArrays()
+    {
+        lock (gate)
+        {
+            if (kept || indices is null) return false;
+            positions = null;
+            normals = null;
+            uvs = null;
+            colors = null;
+            Volatile.Write(ref indices, null);
+            return true;
+        }
+    }
+
+    private InvalidOperationException Released() =>
+        new($"mesh '{Name}': its vertex arrays were let go once the GPU held them (call KeepArrays before the first draw to read them later)");
 }
 
 /// <summary>How a surface looks: colour, an optional texture with offset, scale and mip-map bias, and lighting.</summary>

@@ -198,4 +198,19 @@ public class LetteringTests
         var (l, _, r, _) = Canvas.TextBounds("Space / Jump: jump the hurdles", 0, 50, fitted with { Shadow = null });
         Assert.InRange(r - l, 250, 300.5f);
     }
+
+    [Fact]
+    public void A_tiled_paint_let_go_is_baked_again_to_the_same_colours()
+    {
+        var tiled = new TiledPaint(new WoodPaint(Palette.WoodLight, Palette.Wood, 2.5f, 3), 16, 1);
+        var points = new[] { (0.2f, 0.7f), (5.5f, 9.25f), (15.9f, 15.9f), (-3.3f, 40.1f) };
+        Assert.False(tiled.Baked);
+        var before = points.Select(p => tiled.At(p.Item1, p.Item2)).ToArray();
+        Assert.True(tiled.Baked);
+
+        TiledPaint.ReleaseTiles();
+        Assert.False(tiled.Baked);
+        Assert.Equal(before, points.Select(p => tiled.At(p.Item1, p.Item2)).ToArray());
+        Assert.True(tiled.Baked);
+    }
 }

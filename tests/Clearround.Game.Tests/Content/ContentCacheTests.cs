@@ -116,6 +116,32 @@ public sealed class ContentCacheTests : IDisposable
         Assert.Equal(1, next.Made);
     }
 
+    public static TheoryData<string, Action<string>, bool> HeldEntries() => new()
+    {
+        { "intact", _ => { }, true },
+        { "missing", File.Delete, false },
+        { "cut short", path => File.WriteAllBytes(path, File.ReadAllBytes(path)[..^1]), false },
+        { "another magic", path => { var b = File.ReadAllBytes(path); b[0] ^= 0xFF; File.WriteAllBytes(path, b); }, false },
+        // only the header and length are looked at: a damaged payload is found when it is read
+        { "damaged payload", path => { var b = File.ReadAllBytes(path); b[^1] ^= 0xFF; File.WriteAllBytes(path, b); }, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldEntries))]
+    public void Whether_an_entry_is_held_is_told_from_its_header_and_length(string what, Action<string> change, bool held)
+    {
+        var cache = new ContentCache(dir, "v1-test");
+        cache.Pixels("Pictures/Thing", 4, 2, () => Picture(4, 2, 3));
+        cache.Samples("Sounds/Thing", 3, 2, () => new float[6]);
+        change(cache.PathOf("Pictures/Thing", "rgba")!);
+        change(cache.PathOf("Sounds/Thing", "pcm16")!);
+        Assert.Equal(held, cache.HoldsPixels("Pictures/Thing", 4, 2));
+        Assert.Equal(held, cache.HoldsSamples("Sounds/Thing", 3, 2));
+        Assert.False(cache.HoldsPixels("Pictures/Thing", 2, 4), what);
+        Assert.False(cache.HoldsSamples("Sounds/Thing", 2, 3), what);
+        Assert.False(new ContentCache(null).HoldsPixels("Pictures/Thing", 4, 2));
+    }
+
     [Fact]
     public void A_picture_asked_for_at_another_size_is_made_again()
     {

@@ -27,9 +27,14 @@ internal sealed class Arena : IDisposable
     public static Arena Begin() => current = new Arena(current);
 
     /// <summary>
-    /// Lets the pool's arrays go once the pictures are made (those drawn later start a fresh, empty pool).
+    /// Lets the pool's arrays go once the pictures are made (those drawn later start a fresh, empty pool), and
+    /// the baked paint tiles with them.
     /// </summary>
-    public static void ReleasePool() => Volatile.Write(ref pool, NewPool());
+    public static void ReleasePool()
+    {
+        Volatile.Write(ref pool, NewPool());
+        TiledPaint.ReleaseTiles();
+    }
 
     private static ArrayPool<float> NewPool() => ArrayPool<float>.Create(maxArrayLength: 1 << 25, maxArraysPerBucket: 8);
 

@@ -176,7 +176,9 @@ public sealed class WoodPaint(Color light, Color dark, float grain, int seed, bo
 /// </summary>
 public sealed class TiledPaint : Paint
 {
-    private readonly Lazy<float[]> tile;
+    private static readonly List<WeakReference<TiledPaint>> all = [];
+    private readonly Func<float[]> bake;
+    private Lazy<float[]> tile;
     private readonly int size;
     private readonly float texel;
 
@@ -184,7 +186,7 @@ public sealed class TiledPaint : Paint
     {
         this.size = size;
         this.texel = texel;
-        tile = new Lazy<float[]>(() =>
+        bake = () =>
         {
             var t = new float[size * size * 4];
             Bands.For(0, size, (long)size * size * 12, (y0, y1) =>
@@ -198,7 +200,27 @@ public sealed class TiledPaint : Paint
                     }
             });
             return t;
-        }, LazyThreadSafetyMode.ExecutionAndPublication);
+        };
+        tile = new Lazy<float[]>(bake, LazyThreadSafetyMode.ExecutionAndPublication);
+        lock (all) all.Add(new WeakReference<TiledPaint>(this));
+    }
+
+    /// <summary>Whether the tile is baked and held now.</summary>
+    public bool Baked => Volatile.Read(ref tile).IsValueCreated;
+
+    /// <summary>
+    /// Lets every baked tile go (a float tile of wood is 16 MB); one is baked again, the same, if a picture needs
+    /// it later. For when the pictures of the moment are all made.
+    /// </summary>
+    public static void ReleaseTiles()
+    {
+        lock (all)
+        {
+            all.RemoveAll(w => !w.TryGetTarget(out _));
+            foreach (var w in all)
+                if (w.TryGetTarget(out var p) && p.Baked)
+                    Volatile.Write(ref p.tile, new Lazy<float[]>(p.bake, LazyThreadSafetyMode.ExecutionAndPublication));
+        }
     }
 
     /// <summary>The same tile read from another place, so boards drawn from it do not all look alike.</summary>
@@ -207,7 +229,7 @@ public sealed class TiledPaint : Paint
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Color At(float x, float y)
     {
-        var t = tile.Value;
+        var t = Volatile.Read(ref tile).Value;
         float u = x / texel - 0.5f, v = y / texel - 0.5f;
         float fu = MathF.Floor(u), fv = MathF.Floor(v);
         float tx = u - fu, ty = v - fv;

@@ -172,6 +172,12 @@ public static class CourseBuilder
     private static readonly Dictionary<int, (Mesh Stands, Mesh? Water)> statics = new();
     private static readonly object staticsGate = new();
 
+    /// <summary>Lets the kept stands and water surfaces go with the levels' art (<see cref="CourseScenery.Forget"/>).</summary>
+    internal static void ForgetStatics()
+    {
+        lock (staticsGate) statics.Clear();
+    }
+
     /// <summary>The hurdles' merged stands and water surfaces, kept from the first build of the level.</summary>
     private static (Mesh Stands, Mesh? Water) HurdleStatics(CourseLevel level, HurdleBuilder builder)
     {

@@ -47,15 +47,37 @@ public static class CourseScenery
     /// <summary>Where the horse's forelegs are, ahead of its root: the zones are painted for them.</summary>
     public const float ForelegOffset = 0.9f;
 
-    private static readonly Lazy<LevelArt>[] arts =
-        CourseLevels.All.Select(l => new Lazy<LevelArt>(() => Paint(l), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
+    private static readonly Lazy<LevelArt>[] arts = CourseLevels.All.Select(NewArt).ToArray();
+
+    private static Lazy<LevelArt> NewArt(CourseLevel level) => new(() => Paint(level), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>
+    /// Lets the painted art go, for when the courses are left for the menus: the four levels' meshes are the
+    /// biggest thing the game holds. The next course paints it again, the same (the painting is seeded by level).
+    /// True when there was art to let go.
+    /// </summary>
+    public static bool Forget()
+    {
+        bool any = false;
+        for (int i = 0; i < arts.Length; i++)
+        {
+            if (!Volatile.Read(ref arts[i]).IsValueCreated) continue;
+            Volatile.Write(ref arts[i], NewArt(CourseLevels.All[i]));
+            any = true;
+        }
+        CourseBuilder.ForgetStatics();
+        return any;
+    }
+
+    /// <summary>Whether the level's art is painted and held now.</summary>
+    public static bool IsPainted(CourseLevel level) => Volatile.Read(ref arts[level.Number - 1]).IsValueCreated;
 
     /// <summary>The level's art, painted on first use (any thread; a second caller waits for the first).</summary>
-    public static LevelArt For(CourseLevel level) => arts[level.Number - 1].Value;
+    public static LevelArt For(CourseLevel level) => Volatile.Read(ref arts[level.Number - 1]).Value;
 
     /// <summary>Starts painting the level's art on a worker thread, unless it is painted already.</summary>
     public static Task Prepare(CourseLevel level) =>
-        arts[level.Number - 1].IsValueCreated ? Task.CompletedTask
+        IsPainted(level) ? Task.CompletedTask
             : Task.Factory.StartNew(() => For(level), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     private static Color C(uint rgb) => Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
