@@ -7,12 +7,12 @@ set -u
 ROUNDS=$1; shift
 sample() { # BIN AT ARGS...
   local bin=$1 at=$2; shift 2
-  local prefs; prefs=$(mktemp -u /tmp/memory-rss.XXXXXX.json)
+  local dir; dir=$(mktemp -d /tmp/memory-rss.XXXXXX); local prefs=$dir/prefs.json
   "$bin" --prefs "$prefs" --seconds $((at + 2)) "$@" >/dev/null 2>&1 &
   local pid=$!
   sleep "$at"
   awk '/VmRSS/ {printf "%d", $2 / 1024}' /proc/$pid/status 2>/dev/null
-  wait "$pid"; rm -f "$prefs"
+  wait "$pid"; rm -rf "$dir"
 }
 for r in $(seq "$ROUNDS"); do
   for bin in "$@"; do
