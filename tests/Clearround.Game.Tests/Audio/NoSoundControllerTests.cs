@@ -40,7 +40,6 @@ public sealed class NoSoundControllerTests
     public void The_settings_screen_s_buttons_all_do_their_work()
     {
         using var game = new GameHarness(width: 768, height: 1024);
-        settingSoundVolumeController_Script screen = null!;
         game.Engine.Scenes.Register("SettingsAlone", Build);
         game.Headless.Load("SettingsAlone");
         Assert.Null(game.Engine.FindObjectOfType<StartUpSoundController_Script>());
@@ -61,11 +60,7 @@ public sealed class NoSoundControllerTests
 
         IEnumerable Build(SceneBuildContext ctx)
         {
-            screen = ctx.Create("settings").AddComponent<settingSoundVolumeController_Script>();
-            var tex = new Texture2D("t", 1, 1);
-            foreach (var f in new[] { "bgLayerStyle", "plusButtonStyle", "minusButtonStyle", "backButtonStyle", "ButtonTouchStyle", "SwiptoogleStyle" })
-                typeof(settingSoundVolumeController_Script).GetField(f)!.SetValue(screen, GuiStyle.FromPictures(f, tex));
-            screen.progressBarTexture = screen.progressBarBGTexture = tex;
+            SettingsScreenTests.CreateScreen(ctx);
             yield break;
         }
     }

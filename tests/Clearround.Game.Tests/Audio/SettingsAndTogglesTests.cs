@@ -21,12 +21,19 @@ public sealed class SettingsScreenTests : IDisposable
 
     private IEnumerable Build(SceneBuildContext ctx)
     {
-        screen = ctx.Create("settings").AddComponent<settingSoundVolumeController_Script>();
+        screen = CreateScreen(ctx);
+        yield break;
+    }
+
+    /// <summary>The settings screen on an object of its own, its styles and bars plain one-pixel pictures.</summary>
+    internal static settingSoundVolumeController_Script CreateScreen(SceneBuildContext ctx)
+    {
+        var screen = ctx.Create("settings").AddComponent<settingSoundVolumeController_Script>();
         var tex = new Texture2D("t", 1, 1);
         foreach (var f in new[] { "bgLayerStyle", "plusButtonStyle", "minusButtonStyle", "backButtonStyle", "ButtonTouchStyle", "SwiptoogleStyle" })
             typeof(settingSoundVolumeController_Script).GetField(f)!.SetValue(screen, GuiStyle.FromPictures(f, tex));
         screen.progressBarTexture = screen.progressBarBGTexture = tex;
-        yield break;
+        return screen;
     }
 
     public void Dispose() => game.Dispose();
