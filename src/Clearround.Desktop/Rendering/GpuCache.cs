@@ -24,6 +24,9 @@ internal sealed class GpuMesh
     public WeakReference<Mesh>? Owner;
     /// <summary>About what the driver holds for it (vertices and 16-bit indices).</summary>
     public long Bytes;
+    /// <summary>The coarse copy drawn into the shadow maps instead, once asked for (null when it would not pay).</summary>
+    public GpuChunk? ShadowCopy;
+    public bool ShadowCopyTried;
 }
 
 internal readonly record struct GpuChunk(uint Vao, uint Vbo, uint Ebo, int IndexCount, Vector3 LocalCentre, float LocalRadius);
@@ -327,14 +330,48 @@ internal sealed class GpuCache : IDisposable
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
+    /// <summary>
+    /// The welded copy of a one-piece mesh for the shadow maps, vertices within <paramref name="cell"/> merged
+    /// (made the first time it is asked for, while the frame that uploaded the mesh still has its arrays, and let go
+    /// with the upload), or null when the mesh has no arrays left or welding would not save a quarter.
+    /// </summary>
+    public GpuChunk? ShadowCopy(Mesh mesh, GpuMesh gpu, float cell)
+    {
+        if (gpu.ShadowCopyTried) return gpu.ShadowCopy;
+        gpu.ShadowCopyTried = true;
+        if (gpu.Chunks.Length != 1 || mesh.VertexCount > ushort.MaxValue || !mesh.HasArrays) return null;
+        var (positions, indices) = ShadowStandIn.Simplify(mesh.Positions, mesh.Indices, cell);
+        if (indices.Length == 0 || indices.Length > mesh.IndexCount * 3 / 4) return null;
+        gpu.ShadowCopy = UploadPositions(positions, indices);
+        return gpu.ShadowCopy;
+    }
+
+    private static unsafe GpuChunk UploadPositions(Vector3[] positions, int[] indices)
+    {
+        var shorts = new ushort[indices.Length];
+        for (int i = 0; i < indices.Length; i++) shorts[i] = (ushort)indices[i];
+        uint vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        uint vbo, ebo;
+        fixed (Vector3* p = positions) vbo = Rlgl.LoadVertexBuffer(p, positions.Length * sizeof(Vector3), false);
+        Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, sizeof(Vector3), 0);
+        Rlgl.EnableVertexAttribute(0);
+        fixed (ushort* ip = shorts) ebo = Rlgl.LoadVertexBufferElement(ip, shorts.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        return new GpuChunk(vao, vbo, ebo, indices.Length, Vector3.Zero, 0);
+    }
+
     private static void Release(GpuMesh mesh)
     {
-        foreach (var c in mesh.Chunks)
-        {
-            Rlgl.UnloadVertexArray(c.Vao);
-            Rlgl.UnloadVertexBuffer(c.Vbo);
-            Rlgl.UnloadVertexBuffer(c.Ebo);
-        }
+        foreach (var c in mesh.Chunks) Release(c);
+        if (mesh.ShadowCopy is { } copy) Release(copy);
+    }
+
+    private static void Release(GpuChunk c)
+    {
+        Rlgl.UnloadVertexArray(c.Vao);
+        Rlgl.UnloadVertexBuffer(c.Vbo);
+        Rlgl.UnloadVertexBuffer(c.Ebo);
     }
 
     public void Dispose()

@@ -31,17 +31,6 @@ internal sealed class SceneRenderer : IDisposable
     // frames the still part is already there.
     private readonly StillCasters<CasterKey> still = new(settleFrames: 30);
 
-    // coarse copies of small casters for the depth maps, by mesh id; let go when not drawn for a while
-    private const long StandInEvictFrames = 900;
-    private readonly Dictionary<int, StandIn> standIns = new();
-    private readonly List<int> staleStandIns = new();
-    private long frameCount;
-
-    private sealed class StandIn
-    {
-        public GpuChunk? Chunk;
-        public long LastUsed;
-    }
     private bool boxValid;
     private Vector3 boxCentre, boxSun;
     private float boxRadius;
@@ -191,14 +180,13 @@ internal sealed class SceneRenderer : IDisposable
         var eye = GlSpace.Point(f.CameraPosition);
         var forward = GlSpace.Direction(Vector3.Transform(Vector3.UnitZ, f.CameraRotation));
 
+        bool shadows = f.HasSun && f.SunShadows && shadowsAvailable && s.ShadowDistance > 0;
         // the depth maps need shapes only to within half a texel of the box this frame will use
-        bool mayShadow = f.HasSun && f.SunShadows && shadowsAvailable && s.ShadowDistance > 0;
-        Collect(f, mayShadow ? s.ShadowDistance * BoxGrowth / shadowMapSize : 0f);
+        Collect(f, shadows ? s.ShadowDistance * BoxGrowth / shadowMapSize : 0f);
         SkippedChunks = 0;
         triangles = 0;
 
         // ---- shadow map
-        bool shadows = f.HasSun && f.SunShadows && shadowsAvailable && s.ShadowDistance > 0;
         Matrix4x4 lightMatrix = Matrix4x4.Identity;
         float shadowBias = 0;
         ShadowCasters = MovingCasters = 0;
@@ -331,8 +319,6 @@ internal sealed class SceneRenderer : IDisposable
 
     private void Collect(RenderFrame f, float standInCell)
     {
-        frameCount++;
-        EvictStandIns();
         visibleCount = 0;
         if (visible.Length < f.Items.Count) visible = new Visible[Math.Max(f.Items.Count, visible.Length * 2)];
         foreach (var item in f.Items)
@@ -348,8 +334,8 @@ internal sealed class SceneRenderer : IDisposable
             // the mirror into GL's frame is already undone by the reversed index order; a mirroring world matrix flips again
             v.Mirrored = GlSpace.Det3(item.World) < 0;
             v.CastShadows = item.CastShadows && !item.Material.Transparent;
-            v.ShadowChunk = v.CastShadows && standInCell > 0 && gpu.Chunks.Length == 1
-                ? StandInFor(item.Mesh, standInCell / MathF.Max(GlSpace.MaxScale(v.Model), 1e-6f)) : null;
+            v.ShadowChunk = v.CastShadows && standInCell > 0
+                ? cache.ShadowCopy(item.Mesh, gpu, standInCell / MathF.Max(GlSpace.MaxScale(v.Model), 1e-6f)) : null;
         }
     }
 
@@ -435,62 +421,6 @@ internal sealed class SceneRenderer : IDisposable
         }
         else DrawChunks(v.Mesh, in v.Model, in lightBox);
         ShadowCasters++;
-    }
-
-    /// <summary>
-    /// The coarse copy of a small mesh for the depth maps (made the first time the mesh casts, while its vertices
-    /// are still at hand), or null when welding would not save enough to be worth a second buffer.
-    /// </summary>
-    private GpuChunk? StandInFor(Mesh mesh, float cell)
-    {
-        if (standIns.TryGetValue(mesh.Id, out var known))
-        {
-            known.LastUsed = frameCount;
-            return known.Chunk;
-        }
-        var made = new StandIn { LastUsed = frameCount };
-        standIns[mesh.Id] = made;
-        // a mesh whose arrays were already let go (uploaded in an earlier frame and not cast then) casts whole
-        if (!mesh.HasArrays || mesh.VertexCount is 0 or > ushort.MaxValue || mesh.Positions.Length != mesh.VertexCount || mesh.Indices.Length == 0) return null;
-        var (positions, indices) = ShadowStandIn.Simplify(mesh.Positions, mesh.Indices, cell);
-        if (indices.Length == 0 || indices.Length > mesh.Indices.Length * 3 / 4) return null;
-        made.Chunk = UploadPositions(positions, indices);
-        return made.Chunk;
-    }
-
-    private static unsafe GpuChunk UploadPositions(Vector3[] positions, int[] indices)
-    {
-        var shorts = new ushort[indices.Length];
-        for (int i = 0; i < indices.Length; i++) shorts[i] = (ushort)indices[i];
-        uint vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(vao);
-        uint vbo, ebo;
-        fixed (Vector3* p = positions) vbo = Rlgl.LoadVertexBuffer(p, positions.Length * sizeof(Vector3), false);
-        Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, sizeof(Vector3), 0);
-        Rlgl.EnableVertexAttribute(0);
-        fixed (ushort* ip = shorts) ebo = Rlgl.LoadVertexBufferElement(ip, shorts.Length * sizeof(ushort), false);
-        Rlgl.DisableVertexArray();
-        return new GpuChunk(vao, vbo, ebo, indices.Length, Vector3.Zero, 0);
-    }
-
-    private void EvictStandIns()
-    {
-        if (frameCount % 300 != 0) return;
-        staleStandIns.Clear();
-        foreach (var kv in standIns)
-            if (frameCount - kv.Value.LastUsed > StandInEvictFrames) staleStandIns.Add(kv.Key);
-        foreach (var id in staleStandIns)
-        {
-            if (standIns[id].Chunk is { } c) Release(c);
-            standIns.Remove(id);
-        }
-    }
-
-    private static void Release(GpuChunk c)
-    {
-        Rlgl.UnloadVertexArray(c.Vao);
-        Rlgl.UnloadVertexBuffer(c.Vbo);
-        Rlgl.UnloadVertexBuffer(c.Ebo);
     }
 
     private void DrawSurface(ref Visible v, ref Material? lastMaterial, ref int cull, in Frustum view)
@@ -590,9 +520,6 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var standIn in standIns.Values)
-            if (standIn.Chunk is { } c) Release(c);
-        standIns.Clear();
         surface?.Dispose();
         depth?.Dispose();
         sky?.Dispose();
