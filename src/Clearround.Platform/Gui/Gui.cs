@@ -32,8 +32,8 @@ public readonly record struct GuiCommand(
 /// bottom, each left to right); once a button has the focus the arrow keys move it too. Enter, Space or pad A press
 /// the focused button, and a key that does is kept from the on-screen control it may be bound to. A screen gives
 /// its main button the focus as it opens (<see cref="FocusNext"/>); a screen that opens in the middle of play can ask
-/// that its button takes a key only after a quiet moment, so keys still being hit for what came before (Space mashed
-/// for a jump as the run ends) do not press it.
+/// that its button takes a key only after a quiet moment of that key, so keys still being hit for what came before
+/// (Space tapped for a jump as the run ends) do not press it, while a key that was left alone presses it at once.
 /// </summary>
 public sealed class Gui
 {
@@ -58,9 +58,11 @@ public sealed class Gui
     private bool focusRequested;
     private int focusCommandIndex = -1;
     private double now;
-    private double focusTakesKeysAt = double.NegativeInfinity;
     private double requestedSettle;
     private double focusSettle;
+    // real time each of the press keys last went down, whichever screen it went down on
+    private readonly double[] lastPress = { double.NegativeInfinity, double.NegativeInfinity, double.NegativeInfinity };
+    private static readonly string[] PressKeys = { "enter", "space", "pad_a" };
     private readonly List<(int Id, Rect Rect)> readingOrder = new();
     private static readonly Comparison<(int Id, Rect Rect)> ByTop = static (a, b) => a.Rect.Y.CompareTo(b.Rect.Y);
     private static readonly Comparison<(int Id, Rect Rect)> ByLeft = static (a, b) => a.Rect.X.CompareTo(b.Rect.X);
@@ -70,10 +72,11 @@ public sealed class Gui
     public GuiSkin Skin { get; set; }
     public Color Color { get; set; } = Color.White;
     /// <summary>
-    /// How long a screen that opens in the middle of play keeps keys off its main button (real seconds), counted from
-    /// its opening and again from each press that came too soon.
+    /// How long a key must have been left alone before it presses the main button of a screen that opened in the
+    /// middle of play (real seconds). Longer than the gap between two taps of a rider jumping fence after fence, so a
+    /// rhythm of taps running on past the end of the run never reaches the panel's button.
     /// </summary>
-    public const double FocusSettleSeconds = 0.5;
+    public const double FocusSettleSeconds = 1.5;
     public IReadOnlyList<GuiCommand> Commands => commands;
     /// <summary>The id of the focused button, or 0.</summary>
     public int FocusedControl => focusedId;
@@ -186,14 +189,22 @@ public sealed class Gui
             focusedId = readingOrder[at].Id;
         }
         else if (n > 0 && focused && PressesFocused(input))
-        {
-            if (now >= focusTakesKeysAt) keyboardFireId = focusedId;
-            else focusTakesKeysAt = now + focusSettle; // a key still being hit keeps the button waiting
-        }
+            keyboardFireId = focusedId;
+        for (int k = 0; k < PressKeys.Length; k++)
+            if (input.GetKeyDown(PressKeys[k])) lastPress[k] = now;
     }
 
-    private static bool PressesFocused(InputState input) =>
-        input.GetKeyDown("enter") || input.GetKeyDown("space") || input.GetKeyDown("pad_a");
+    /// <summary>
+    /// A press key went down this frame after being left alone for the focused button's settle time: a key that is
+    /// still being hit (its last press came sooner) is ignored, and that press starts its wait again.
+    /// </summary>
+    private bool PressesFocused(InputState input)
+    {
+        bool fires = false;
+        for (int k = 0; k < PressKeys.Length; k++)
+            if (input.GetKeyDown(PressKeys[k]) && now - lastPress[k] >= focusSettle) fires = true;
+        return fires;
+    }
 
     /// <summary>
     /// A key that will press the focused button in the coming frame; the input keeps it from any on-screen
@@ -203,9 +214,10 @@ public sealed class Gui
         focusedId != 0 && key is "enter" or "space" or "pad_a" && IndexOf(lastPassButtons, focusedId) >= 0;
 
     /// <summary>
-    /// The next button this pass draws takes the focus (a screen's main button, as the screen opens). Keys press it
-    /// only after <paramref name="settleSeconds"/> of real time without such a press: a key hit sooner is ignored
-    /// and starts the wait again, so a key being mashed never presses it and the first press after a pause does.
+    /// The next button this pass draws takes the focus (a screen's main button, as the screen opens). A key presses it
+    /// only when its own last press lies at least <paramref name="settleSeconds"/> of real time back (before the
+    /// screen opened too): a key hit sooner is ignored and starts its wait again, so a key being tapped on never
+    /// presses it, the first press after a pause does, and a key not used before presses it at once.
     /// </summary>
     public void FocusNext(double settleSeconds = 0)
     {
@@ -271,7 +283,7 @@ public sealed class Gui
         activeId = 0;
         focusedId = 0;
         focusRequested = false;
-        focusTakesKeysAt = double.NegativeInfinity;
+        focusSettle = 0;
         lastPassButtons.Clear();
         releaseNextFrame = false;
     }
@@ -288,7 +300,6 @@ public sealed class Gui
             focusRequested = false;
             focusedId = id;
             focusSettle = requestedSettle;
-            focusTakesKeysAt = now + requestedSettle;
         }
         bool hover = screen.Contains(pointer);
         bool fired = false;
