@@ -4,10 +4,11 @@ using Clearround.Platform;
 namespace Clearround.Game.Menus;
 
 /// <summary>
-/// The level gallery's keys and read-outs. Keys act as a pointer release on the matching button (← previous,
-/// → next, B buy, Enter select, Escape back; Escape is the buttons' own on Android): the pressed look shows while
-/// the key is down and the button's <see cref="GallaryCar.buttonAction"/> runs when it comes up. The read-outs show
-/// the coin balance, the level shown, its price and its lock.
+/// The level gallery's keys and read-outs. Keys act as a pointer release on the matching button (← or d-pad left
+/// previous, → or d-pad right next, B or pad X buy, Enter, Space or pad A select, Escape or pad B back; Escape is the
+/// buttons' own on Android): the pressed look shows while the key is down and the button's
+/// <see cref="GallaryCar.buttonAction"/> runs when it comes up. The read-outs show the coin balance, the level shown,
+/// its price and its lock.
 /// </summary>
 public class GalleryControls : Behaviour
 {
@@ -21,11 +22,14 @@ public class GalleryControls : Behaviour
     public ScreenText? priceText;
     public ScreenTexture? lockOverlay;
 
-    private static readonly string[] KeyNames = ["left", "right", "b", "enter", "escape"];
+    // the keys of each button, in the order of ButtonOf (the escape key stands for pad B as well)
+    private static readonly string[] KeyNames = ["left", "pad_left", "right", "pad_right", "b", "pad_x", "enter", "space", "pad_a", "escape"];
+    private static readonly int[] ButtonIndex = [0, 0, 1, 1, 2, 2, 3, 3, 3, 4];
+    private const int BackButton = 4;
     // a key acts only when it also went down on this screen (not when a press from the screen before ends here)
     private readonly bool[] down = new bool[KeyNames.Length];
 
-    private GallaryCar ButtonOf(int key) => key switch
+    private GallaryCar ButtonOf(int button) => button switch
     {
         0 => previous!,
         1 => next!,
@@ -38,8 +42,8 @@ public class GalleryControls : Behaviour
     {
         for (int i = 0; i < KeyNames.Length; i++)
         {
-            if (i == 4 && Application.Platform == RuntimePlatform.Android) continue;
-            var button = ButtonOf(i);
+            if (ButtonIndex[i] == BackButton && Application.Platform == RuntimePlatform.Android) continue;
+            var button = ButtonOf(ButtonIndex[i]);
             if (Input.GetKeyDown(KeyNames[i]))
             {
                 down[i] = true;

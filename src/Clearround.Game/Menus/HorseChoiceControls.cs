@@ -5,7 +5,8 @@ using Clearround.Platform;
 namespace Clearround.Game.Menus;
 
 /// <summary>
-/// The horse choice screen's own buttons and keys: swap (the two arrows, ← and →), back, and proceed (Enter),
+/// The horse choice screen's own buttons and keys: swap (the two arrows, ← and →), back, and proceed (Enter, Space or
+/// pad A, as on the other screens),
 /// each calling the operation of <see cref="horsingposition"/>. Nothing is drawn or read while the exit panel is open.
 /// </summary>
 public class HorseChoiceControls : Behaviour
@@ -27,8 +28,9 @@ public class HorseChoiceControls : Behaviour
         if (PanelOpen) return;
         // once a button has the focus the arrows move the focus ring instead
         if ((Input.GetKeyDown("left") || Input.GetKeyDown("right")) && Gui.FocusedControl == 0) choice!.RightLeft();
-        // Enter with the focus ring on a button presses that button instead
-        if (Input.GetKeyDown("enter") && Gui.FocusedControl == 0) choice!.Proceed();
+        // a press key with the focus ring on a button presses that button instead
+        if (Gui.FocusedControl == 0 && (Input.GetKeyDown("enter") || Input.GetKeyDown("space") || Input.GetKeyDown("pad_a")))
+            choice!.Proceed();
     }
 
     public override void OnGUI()

@@ -225,17 +225,26 @@ public sealed class GalleryTests : IDisposable
         Assert.Equal(sounds ? before + 1 : before, Count("playButtonSound"));
     }
 
-    [Fact]
-    public void The_keys_browse_buy_and_select_through_the_buttons()
+    [Theory]
+    [InlineData("right", "b", "left", "enter", "escape")]
+    [InlineData("right", "b", "left", "space", "escape")]
+    // a gamepad alone gets through the gallery as well
+    [InlineData("pad_right", "pad_x", "pad_left", "pad_a", "pad_b")]
+    public void The_keys_browse_buy_and_select_through_the_buttons(string next, string buy, string previous, string select, string back)
     {
-        bed.Tap("right");
+        bed.Tap(back);
+        bed.Game.Step();
+        Assert.Equal(SceneNames.MainMenu, bed.Engine.Scenes.ActiveName);
+
+        bed.Load(SceneNames.Gallery);
+        bed.Tap(next);
         Assert.Equal(1, GallaryCar.cur_car);
-        bed.Tap("b");
+        bed.Tap(buy);
         Assert.Equal(10000, Pref("coins"));
-        bed.Tap("right");
-        bed.Tap("left");
+        bed.Tap(next);
+        bed.Tap(previous);
         Assert.Equal(1, GallaryCar.cur_car);
-        bed.Tap("enter");
+        bed.Tap(select);
         Assert.True(Horse_Run.isLevel2);
         Assert.True(bed.Engine.Scenes.IsLoading);
     }

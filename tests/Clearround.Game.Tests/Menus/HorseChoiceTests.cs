@@ -83,8 +83,11 @@ public sealed class HorseChoiceTests : IDisposable
         Assert.Equal(shown, bed.Video.Shown);
     }
 
-    [Fact]
-    public void The_arrows_swap_Enter_proceeds_and_the_buttons_do_the_same()
+    [Theory]
+    [InlineData("enter")]
+    [InlineData("space")]
+    [InlineData("pad_a")]
+    public void The_arrows_swap_a_press_key_proceeds_and_the_buttons_do_the_same(string proceed)
     {
         var c = Choice;
         bed.Tap("right");
@@ -96,7 +99,7 @@ public sealed class HorseChoiceTests : IDisposable
         bed.Game.Step();
         Assert.Contains(bed.LastGui, g => g.Text == "Royal horse");
 
-        bed.Tap("enter");
+        bed.Tap(proceed);
         Assert.Equal(1, bed.Engine.Prefs.GetInt("Horse"));
         Assert.Equal(SceneNames.Gallery, bed.Engine.Scenes.ActiveName);
     }
