@@ -3,7 +3,7 @@ using Clearround.Platform;
 
 namespace Clearround.Game.Scenes;
 
-/// <summary>The overlay screens of the gameplay scene (pause, game over, level complete).</summary>
+/// <summary>The overlay screens of the gameplay scene (pause, game over, level complete) and the how-to-play screen's way back.</summary>
 public static class GamePlayScreens
 {
     /// <summary>Adds the overlay screens; the three HUD label pictures are the ones the pause screen switches.</summary>
@@ -31,6 +31,8 @@ public static class GamePlayScreens
         complete.skin = ScreenSkins.LevelComplete(pictures);
         complete.bestScoreLbl = ScreenSkins.BestScore();
         complete.LoadingTexture = pictures.Loading;
+
+        ctx.Create("InstructionsBack").AddComponent<InstructionsBack>();
 
         return new Screens(pause, gameOver, complete);
     }
