@@ -61,6 +61,7 @@ public sealed class RaylibWindowHost : IWindowHost
 
         if (MaySoundDeviceExist())
         {
+            AlsaMessages.Quiet(options.Verbose);
             Raylib.InitAudioDevice();
             audioOpened = Raylib.IsAudioDeviceReady();
         }

@@ -29,4 +29,18 @@ public sealed class ConsoleTests : IDisposable
         Assert.True(LibraryLines(verbose) > 10, verbose.Output);
         Assert.Contains("Scene loaded: MainMenu_3D_Scene", quiet.Output);
     }
+
+    [XvfbFact]
+    public void A_sound_server_that_is_not_there_gives_one_line_about_the_silence_and_none_from_the_sound_library()
+    {
+        // a server named but gone: the sound library then probes ALSA, which finds no card here
+        var env = new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-such-socket") };
+        var run = DesktopProgram.Run(["--frames", "20", "--prefs", Path.Combine(dir, "p.json")], display.Display, environment: env);
+
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        Assert.DoesNotContain("ALSA lib", run.Output + run.Errors);
+        if (!Directory.Exists("/dev/snd"))
+            Assert.Single(run.Output.Split('\n'), l => l.Contains("No sound device found: the game runs silent.", StringComparison.Ordinal));
+        Assert.Contains("Scene loaded: MainMenu_3D_Scene", run.Output);
+    }
 }

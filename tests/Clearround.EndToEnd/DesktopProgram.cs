@@ -35,7 +35,8 @@ public static class DesktopProgram
         return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 
-    public static ProgramRun Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null)
+    public static ProgramRun Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo(DotnetHost())
         {
@@ -49,6 +50,8 @@ public static class DesktopProgram
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (environment != null)
+            foreach (var (name, value) in environment) psi.Environment[name] = value;
 
         var output = new StringBuilder();
         var errors = new StringBuilder();
