@@ -55,6 +55,7 @@ public class Congrulation_Script : EndOfRunPanel
         bool drawn = Horse_Run.IsCongrulations;
         if (drawn)
         {
+            if (!panelShown) HideRunControls();
             DrawResults(TimeRect(scale), FaultsRect(scale), CashRect(scale));
             if (Gui.Button(ReplayRect, "", "Replay"))
             {

@@ -13,6 +13,24 @@ public abstract class EndOfRunPanel : Behaviour
     /// <summary>The run's journal, for the panels' extra lines (none in a scene without a run).</summary>
     protected RunJournal? journal;
 
+    /// <summary>
+    /// Puts away the run's on-screen controls (jump, push, easy, both looks of each) as the panel opens: the run is
+    /// over, and where the panel leaves the window's edges uncovered they would show beside it with their key badges.
+    /// </summary>
+    protected void HideRunControls()
+    {
+        var run = FindObjectOfType<Horse_Run>();
+        var follower = FindObjectOfType<CoursePathFollower>();
+        foreach (var e in new[]
+        {
+            run?.JumpTexture, run?.JumpTexture_Clicker, follower?.PushTexture, follower?.PushTexture_Clicker,
+            follower?.EasyTexture, follower?.EasyTexture_Clicker,
+        })
+        {
+            if (e != null) e.Enabled = false;
+        }
+    }
+
 
     /// <summary>
     /// Step 1 of the pass: the scale for the design size, the skin, the scale matrix and the button font size 30.

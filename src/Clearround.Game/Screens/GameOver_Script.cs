@@ -55,6 +55,7 @@ public class GameOver_Script : EndOfRunPanel
         bool drawn = Horse_Run.IsGameOver;
         if (drawn)
         {
+            if (!panelShown) HideRunControls();
             DrawResults(TimeRect(scale), FaultsRect(scale), CashRect(scale));
             if (IsLevelCompleteTrigger.isLevelCompleteCollide) Gui.Box(NoticeRect, "", "GO_Instruction");
             if (!panelShown) Gui.FocusNext(Gui.FocusSettleSeconds);

@@ -35,6 +35,19 @@ public class ScreensInTheRunTests
 
     private static bool Drew(GameHarness game, Texture2D t) => game.Engine.Gui.Commands.Any(c => c.Texture == t);
 
+    /// <summary>Whether the last frame drew any of the run's on-screen controls (jump, push, easy, either look).</summary>
+    private static bool RunControlsDrawn(GameHarness game)
+    {
+        var run = game.Engine.FindObjectOfType<Horse_Run>()!;
+        var follower = game.Engine.FindObjectOfType<CoursePathFollower>()!;
+        var elements = new[]
+        {
+            run.JumpTexture, run.JumpTexture_Clicker, follower.PushTexture, follower.PushTexture_Clicker,
+            follower.EasyTexture, follower.EasyTexture_Clicker,
+        };
+        return game.Headless.Renderer.Last!.Quads.Any(q => elements.Any(e => e.Texture == q.Texture));
+    }
+
     [Fact]
     public void Pausing_the_run_holds_its_clock_and_the_horse_and_restart_rides_the_same_level_again()
     {
@@ -85,8 +98,9 @@ public class ScreensInTheRunTests
     {
         using var game = Ride(1, mode);
         Assert.True(game.Headless.RunUntil(() => Horse_Run.IsGameOver, 60 * 110), "the run did not end in game over");
-        game.Step();
+        game.Step(2);
         Assert.True(Drew(game, Pictures.GameOverPanel));
+        Assert.False(RunControlsDrawn(game), "the run's controls show beside the panel");
         Assert.Equal(reachedFinish, Drew(game, Pictures.GameOverNotice));
         var labels = game.Engine.Gui.Commands.Where(c => c.Kind == GuiCommandKind.Label && c.StyleName == "label").Select(c => c.Text).ToList();
         Assert.Contains(RunResultText.Time(Horse_Run.minutes, Horse_Run.seconds), labels);
@@ -106,8 +120,10 @@ public class ScreensInTheRunTests
     {
         using var game = Ride(3, AutoplayMode.Perfect);
         Assert.True(game.Headless.RunUntil(() => Horse_Run.IsCongrulations, 60 * 110), "the level was not completed");
-        game.Step();
+        game.Step(2);
         Assert.True(Drew(game, Pictures.LevelCompletePanel));
+        Assert.False(RunControlsDrawn(game), "the run's controls show beside the panel");
+        Assert.Equal(1, game.Engine.Prefs.GetInt("car_3")); // "Next" leads to a level the gallery now shows unlocked
         var labels = game.Engine.Gui.Commands.Where(c => c.Kind == GuiCommandKind.Label && c.StyleName == "label").Select(c => c.Text).ToList();
         Assert.Contains(RunResultText.Number(Horse_Run.currentCash), labels);
 
