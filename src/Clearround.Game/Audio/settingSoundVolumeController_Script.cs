@@ -26,6 +26,8 @@ public class settingSoundVolumeController_Script : Behaviour
     public GuiStyle? SwiptoogleStyle;
     public bool swipControl;
     public bool btnControl;
+    // the screen has drawn once: as it opens, back takes the focus, so the arrow keys go through its buttons at once
+    private bool focusGiven;
 
     public override void Start()
     {
@@ -84,6 +86,11 @@ public class settingSoundVolumeController_Script : Behaviour
             Prefs.SetInt("btnControl", 1);
         }
 
+        if (!focusGiven)
+        {
+            focusGiven = true;
+            Gui.FocusNext();
+        }
         if (Gui.Button(new Rect(65, 836, 114, 96), "", backButtonStyle!))
         {
             Send("playButtonSound");

@@ -102,6 +102,34 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_screen_opens_with_back_in_focus_and_the_arrow_keys_alone_reach_and_press_the_bars()
+    {
+        string? Focused()
+        {
+            var gui = game.Engine.Gui.Commands;
+            for (int i = 1; i < gui.Count; i++)
+                if (gui[i].Kind == GuiCommandKind.FocusRing) return gui[i - 1].StyleName;
+            return null;
+        }
+        void Tap(string key)
+        {
+            game.Input.KeyDown(key);
+            game.Step();
+            game.Input.KeyUp(key);
+            game.Step();
+        }
+
+        game.Step();
+        Assert.Equal("backButtonStyle", Focused());
+        Tap("down"); // round to the first row: the music bar's minus
+        Assert.Equal("minusButtonStyle", Focused());
+        Tap("right");
+        Assert.Equal("plusButtonStyle", Focused());
+        Tap("space");
+        Assert.Equal(60, screen.progressBarWidth_Sound);
+    }
+
+    [Fact]
     public void Back_loads_the_main_menu()
     {
         Click(120, 880);
