@@ -7,9 +7,10 @@ using Clearround.Platform;
 namespace Clearround.Game.Screens;
 
 /// <summary>
-/// The way back from the how-to-play screen before the run: a back button in its top left corner, and Escape (or
-/// pad B, the platform's back key) released on it, both lead back to the level gallery. Gone once the run has
-/// started and while the course is being walked (a key that ends the walk does not lead back as well).
+/// The way back from the how-to-play screen before the run: a back button in its top left corner, and on the desktop
+/// Escape (or pad B) released on it, both lead back to the level gallery. On a phone the back key keeps doing
+/// nothing before the run, as the run's own back key does. Gone once the run has started and while the course is
+/// being walked (a key that ends the walk does not lead back as well).
 /// </summary>
 public sealed class InstructionsBack : Behaviour
 {
@@ -31,7 +32,7 @@ public sealed class InstructionsBack : Behaviour
             escape = new OwnKeyPress("escape"); // a press from the walk or the run ends nothing here
             return;
         }
-        if (escape.Released(Input)) Leave();
+        if (escape.Released(Input) && !GuiFrame.IsMobile(Engine)) Leave();
     }
 
     public override void OnGUI()

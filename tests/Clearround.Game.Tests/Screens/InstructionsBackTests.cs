@@ -46,6 +46,19 @@ public sealed class InstructionsBackTests
         Assert.False(Horse_Run.gameStart);
     }
 
+    [Theory]
+    [InlineData(RuntimePlatform.Android, "escape", false)]
+    [InlineData(RuntimePlatform.Android, "click", true)]
+    [InlineData(RuntimePlatform.IPhone, "click", true)]
+    public void On_a_phone_the_back_key_does_nothing_before_the_run_and_the_button_leads_back(RuntimePlatform platform, string how, bool back)
+    {
+        using var game = OnTheInstructions();
+        game.Engine.Application.Platform = platform;
+        if (how == "click") ClickDesign(game, InstructionsBack.ButtonRect);
+        else Tap(game, how);
+        Assert.Equal(back ? SceneNames.Gallery : SceneNames.GamePlay, game.Engine.Scenes.ActiveName);
+    }
+
     [Fact]
     public void Escape_that_ends_the_course_walk_stays_on_the_how_to_play_screen()
     {
