@@ -135,15 +135,19 @@ internal sealed class Painter
         Raylib.DrawRectangleRoundedLinesEx(R(outer), round, 8, 3f, ToRl(FocusInner));
     }
 
-    /// <summary>The bound key, small on a dark badge in the top-right corner of a control.</summary>
+    /// <summary>
+    /// The bound key, small on a dark badge over the top-right corner of a control: it straddles the corner, so on
+    /// a small control it covers the edge rather than the control's label, and it stays inside the window.
+    /// </summary>
     private void KeyHint(Rect r, string hint)
     {
         var n = r.Normalized();
         float px = Math.Clamp(n.Height * 0.2f, 11f, 26f);
         float w = text.MeasureLine(hint, px, true) + px * 0.7f;
         float h = px * 1.35f;
-        float inset = MathF.Max(2f, px * 0.25f);
-        var badge = new Rect(n.XMax - w - inset, n.Y + inset, w, h);
+        float x = Math.Clamp(n.XMax - w * 0.6f, 0f, MathF.Max(0f, Raylib.GetScreenWidth() - w));
+        float y = Math.Clamp(n.Y - h * 0.4f, 0f, MathF.Max(0f, Raylib.GetScreenHeight() - h));
+        var badge = new Rect(x, y, w, h);
         Raylib.DrawRectangleRounded(R(badge), Roundness(badge, h * 0.35f), 6, ToRl(Badge));
         text.Draw(hint, badge, px, PColor.White, TextAnchor.MiddleCenter, true, false);
     }
