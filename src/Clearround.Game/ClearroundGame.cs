@@ -30,8 +30,9 @@ public sealed class ClearroundGame : IGameModule
     {
         // the settings file is read, and a run that starts in the gameplay scene has its models and its level's
         // scenery made, while the engine starts
-        Config.SettingsLoader.StartLoadingDefault();
+        // (the scenery first: it is the longest piece of work the start waits for)
         if (options.Scene == SceneNames.GamePlay) GamePlayScene.Prepare(window: !options.Headless, GameOptions.From(options).Level ?? GamePlayScene.RiddenLevel());
+        Config.SettingsLoader.StartLoadingDefault();
         if (options.Headless)
         {
             // the start-up scene's sound controller is given every clip: their lengths are worked out meanwhile

@@ -159,7 +159,7 @@ public static class GamePlayScene
     }
 
     private sealed record Prepared(Task Parts, Task Painting, int Level, bool Window);
-    private static Task<Prepared>? prepared;
+    private static Prepared? prepared;
 
     /// <summary>The level the next run rides: the first level flag set, level 1 when none is.</summary>
     public static int RiddenLevel() => Horse_Run.SelectedLevel is var l and > 0 ? l : 1;
@@ -169,16 +169,22 @@ public static class GamePlayScene
     /// the scene is loaded (a run that starts in this scene calls it while the engine starts); the next build of the
     /// scene uses that work when it is for the same backend and level.
     /// </summary>
-    public static void Prepare(bool window, int level) => Interlocked.Exchange(ref prepared, Task.Run(() => Start(window, level)));
+    public static void Prepare(bool window, int level) => Interlocked.Exchange(ref prepared, Start(window, level));
 
-    private static Prepared Start(bool window, int level) =>
-        new(Task.Factory.StartNew(() => PrepareParts(window), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default),
-            CourseScenery.Prepare(CourseLevels.Get(level)), level, window);
+    // the painting first: it is the longer of the two
+    private static Prepared Start(bool window, int level)
+    {
+        var painting = OnOwnThread(() => CourseScenery.For(CourseLevels.Get(level)));
+        return new(OnOwnThread(() => PrepareParts(window)), painting, level, window);
+    }
+
+    private static Task OnOwnThread(Action work) =>
+        Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>The work started ahead, when it was started for this backend and level, or new work.</summary>
     private static (Task Parts, Task Painting) TakePrepared(bool window, int level)
     {
-        var early = Interlocked.Exchange(ref prepared, null)?.GetAwaiter().GetResult();
+        var early = Interlocked.Exchange(ref prepared, null);
         var work = early is { } e && e.Window == window && e.Level == level ? e : Start(window, level);
         return (work.Parts, work.Painting);
     }
