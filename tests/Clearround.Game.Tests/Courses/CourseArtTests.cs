@@ -59,17 +59,21 @@ public sealed class CourseArtTests
 
     private static GameObject[] Groups(Horse_Run run, int level) => level switch
     {
-        1 => [run.Road1, run.EnvLevel1],
-        2 => [run.Road2, run.EnvLevel2],
-        3 => [run.Road3, run.EnvLevel3],
-        _ => [run.Road4, run.EnvLevel4],
+        1 => [run.Road1, run.HurdelLevel1, run.EnvLevel1],
+        2 => [run.Road2, run.HurdelLevel2, run.EnvLevel2],
+        3 => [run.Road3, run.HurdelLevel3, run.EnvLevel3],
+        _ => [run.Road4, run.HurdelLevel4, run.EnvLevel4],
     };
 
-    /// <summary>What the road and environment draw: each mesh object's name, mesh, material, shadow flag and layer.</summary>
+    /// <summary>
+    /// What the road, the hurdles' stands and the environment draw: each mesh object's name, mesh, material, shadow
+    /// flag and layer (the rails, on meshes of their own, are the hurdles' and always there).
+    /// </summary>
     private static List<(string, string, int, string, bool, int)> Placed(Horse_Run run, int level)
     {
         var renderers = new List<MeshRenderer>();
         foreach (var g in Groups(run, level)) g.GetComponentsInChildren(renderers);
+        renderers.RemoveAll(r => r.Name == "Rail");
         return renderers.Select(r => (r.GameObject.Transform.Parent!.GameObject.Name + "/" + r.Name, r.Mesh!.Name, r.Mesh.Id,
             r.Material!.Name, r.CastShadows, r.GameObject.Layer)).OrderBy(x => x.Item1).ToList();
     }
@@ -87,6 +91,7 @@ public sealed class CourseArtTests
             built = Placed(run, 2);
             Assert.Contains(built, p => p.Item1 == "EnvLevel2/Terrain");
             Assert.Contains(built, p => p.Item1 == "Road2/RoadSurface");
+            Assert.Contains(built, p => p.Item1 == "HurdelLevel2/HurdleStands");
         }
 
         // riding level 1 and showing level 2's environment between frames: its art is placed before that frame's draw

@@ -24,29 +24,32 @@ public sealed class BuiltCourse
 }
 
 /// <summary>
-/// Where a level's painted art goes: its road's meshes under the road, the ground, hills and dressing under the
-/// environment, each with the material the build made for it. Placed once; the art is painted first if it is not yet.
+/// Where a level's painted art goes: its road's meshes under the road, the hurdles' merged stands under the hurdles,
+/// the ground, hills and dressing under the environment, each with the material the build made for it. Placed once; the art is painted first if it is not yet.
 /// </summary>
 public sealed class CourseArtSlot
 {
-    private GameObject? road, env;
+    private GameObject? road, env, hurdles;
     private Func<SurfaceKind, Material>? roadMaterial, envMaterial;
-    private bool roadPlaced, envPlaced;
+    private Material? standMaterial, waterMaterial;
+    private bool roadPlaced, envPlaced, hurdlesPlaced;
 
     internal CourseArtSlot(CourseLevel level) => Level = level;
 
     public CourseLevel Level { get; }
-    public bool Placed => roadPlaced && envPlaced;
-    /// <summary>The road or the environment is active in the hierarchy, so its art would be drawn.</summary>
-    public bool Shown => road is { ActiveInHierarchy: true } || env is { ActiveInHierarchy: true };
+    public bool Placed => roadPlaced && envPlaced && hurdlesPlaced;
+    /// <summary>The road, the hurdles or the environment is active in the hierarchy, so its art would be drawn.</summary>
+    public bool Shown => road is { ActiveInHierarchy: true } || env is { ActiveInHierarchy: true } || hurdles is { ActiveInHierarchy: true };
 
     internal void SetRoad(GameObject road, Func<SurfaceKind, Material> material) => (this.road, roadMaterial) = (road, material);
     internal void SetEnvironment(GameObject env, Func<SurfaceKind, Material> material) => (this.env, envMaterial) = (env, material);
+    internal void SetHurdles(GameObject hurdles, Material stands, Material? water) => (this.hurdles, standMaterial, waterMaterial) = (hurdles, stands, water);
 
-    /// <summary>Puts the art's mesh objects under the road and the environment, made with <paramref name="create"/> (name, parent).</summary>
+    /// <summary>Puts the art's mesh objects under the road, the hurdles and the environment, made with <paramref name="create"/> (name, parent).</summary>
     public void Place(Func<string, Transform, GameObject> create)
     {
         PlaceRoad(create);
+        PlaceHurdles(create);
         PlaceEnvironment(create);
     }
 
@@ -56,6 +59,16 @@ public sealed class CourseArtSlot
         roadPlaced = true;
         foreach (var (name, surface, mesh) in CourseScenery.For(Level).Road)
             CourseBuilder.AddMesh(create(name, road.Transform), mesh, roadMaterial!(surface), shadows: false);
+    }
+
+    internal void PlaceHurdles(Func<string, Transform, GameObject> create)
+    {
+        if (hurdlesPlaced || hurdles is null || hurdles.IsDestroyed) return;
+        hurdlesPlaced = true;
+        var (stands, water) = CourseScenery.For(Level).HurdleStatics;
+        CourseBuilder.AddMesh(create("HurdleStands", hurdles.Transform), stands, standMaterial!, shadows: true, layer: HurdleBuilder.HurdleLayer);
+        if (water != null && waterMaterial != null)
+            CourseBuilder.AddMesh(create("WaterSurfaces", hurdles.Transform), water, waterMaterial, shadows: false, layer: HurdleBuilder.HurdleLayer);
     }
 
     internal void PlaceEnvironment(Func<string, Transform, GameObject> create)
@@ -85,8 +98,8 @@ public sealed class CourseArtOnShow : Behaviour
 
 /// <summary>
 /// Puts a course level into a scene: its start pose, road, hurdles, environment (ground with the floor collider,
-/// scenery, sun and lamps, atmosphere), finish gate and path. The road's and environment's static meshes are
-/// painted once per process (<see cref="CourseScenery"/>) and shared by every build; a build places them at once
+/// scenery, sun and lamps, atmosphere), finish gate and path. The road's, hurdles' and environment's static meshes
+/// are painted once per process (<see cref="CourseScenery"/>) and shared by every build; a build places them at once
 /// or leaves them to its <see cref="BuiltCourse.Art"/> slot.
 /// </summary>
 public static class CourseBuilder
@@ -134,14 +147,10 @@ public static class CourseBuilder
                 JumpPlanner.PaintedZone(profile, layout.Length)));
         }
         info.Hurdles = list.ToArray();
-        var statics = HurdleStatics(level, builder);
         var standMaterial = new Material($"HurdleStands{n}", Color.White) { Glossiness = 0.2f };
-        AddMesh(ctx.Create("HurdleStands", hurdles.Transform), statics.Stands, standMaterial, shadows: true, layer: HurdleBuilder.HurdleLayer);
-        if (statics.Water is { } water)
-        {
-            var waterMaterial = new Material($"Water{n}", level.HurdleStyle.Water) { Glossiness = 0.9f };
-            AddMesh(ctx.Create("WaterSurfaces", hurdles.Transform), water, waterMaterial, shadows: false, layer: HurdleBuilder.HurdleLayer);
-        }
+        var waterMaterial = HurdleBuilder.HasWater(level) ? new Material($"Water{n}", level.HurdleStyle.Water) { Glossiness = 0.9f } : null;
+        slot.SetHurdles(hurdles, standMaterial, waterMaterial);
+        if (placeArt) slot.PlaceHurdles(ctx.Create);
 
         // the environment: ground and floor collider, scenery, lamps, sun and the level's air
         var env = ctx.Create($"EnvLevel{n}", parent);
@@ -228,27 +237,6 @@ public static class CourseBuilder
         r.Mesh = mesh;
         r.SetMaterial(material);
         r.CastShadows = shadows;
-    }
-
-    private static readonly Dictionary<int, (Mesh Stands, Mesh? Water)> statics = new();
-    private static readonly object staticsGate = new();
-
-    /// <summary>Lets the kept stands and water surfaces go with the levels' art (<see cref="CourseScenery.Forget"/>).</summary>
-    internal static void ForgetStatics()
-    {
-        lock (staticsGate) statics.Clear();
-    }
-
-    /// <summary>The hurdles' merged stands and water surfaces, kept from the first build of the level.</summary>
-    private static (Mesh Stands, Mesh? Water) HurdleStatics(CourseLevel level, HurdleBuilder builder)
-    {
-        lock (staticsGate)
-        {
-            if (statics.TryGetValue(level.Number, out var m)) return m;
-            m = (builder.Statics.Build("HurdleStands"), builder.WaterSurfaces.IsEmpty ? null : builder.WaterSurfaces.Build("WaterSurfaces"));
-            statics[level.Number] = m;
-            return m;
-        }
     }
 
     private static (Mesh, Mesh) GateMeshes()

@@ -38,18 +38,20 @@ public sealed class LevelGround
     public required Vector2 GroundSize { get; init; }
 }
 
-/// <summary>The static art of one level: meshes by surface, and the lamps its dressing placed.</summary>
+/// <summary>The static art of one level: meshes by surface, the hurdles' merged stands, and the lamps its dressing placed.</summary>
 public sealed class LevelArt
 {
     public required List<(string Name, SurfaceKind Surface, Mesh Mesh)> Road { get; init; }
     public required List<(string Name, SurfaceKind Surface, Mesh Mesh)> Environment { get; init; }
+    /// <summary>The hurdles' wings, fillers, walls and trays (<see cref="HurdleBuilder.PaintStatics"/>), and their water.</summary>
+    public required (Mesh Stands, Mesh? Water) HurdleStatics { get; init; }
     /// <summary>Where the painting put the lamps: the same as the level's <see cref="LevelGround.Lamps"/>.</summary>
     public required List<(Vector3 Position, Color Color, float Range)> Lamps { get; init; }
 }
 
 /// <summary>
 /// Paints the static art of a level when it is first asked for and keeps it: road with take-off zones, ground and
-/// hills, fences, trees, stands, flags, lights and clouds, merged into few meshes per surface. What a scene needs
+/// hills, fences, trees, stands, flags, lights and clouds, merged into few meshes per surface, and the hurdles' stands. What a scene needs
 /// before that (the ground's extent, the lamps) is described at once (<see cref="Ground"/>).
 /// </summary>
 public static class CourseScenery
@@ -76,7 +78,6 @@ public static class CourseScenery
             Volatile.Write(ref arts[i], NewArt(CourseLevels.All[i]));
             any = true;
         }
-        CourseBuilder.ForgetStatics();
         return any;
     }
 
@@ -141,7 +142,7 @@ public static class CourseScenery
         if (!lampPanels.IsEmpty) env.Add(("Lamps", SurfaceKind.Lamp, lampPanels.Build("Lamps")));
         if (!clouds.IsEmpty) env.Add(("Clouds", SurfaceKind.Cloud, clouds.Build("Clouds")));
 
-        return new LevelArt { Road = road, Environment = env, Lamps = lamps };
+        return new LevelArt { Road = road, Environment = env, Lamps = lamps, HurdleStatics = HurdleBuilder.PaintStatics(level) };
     }
 
     // ---- the road -------------------------------------------------------------------------------
