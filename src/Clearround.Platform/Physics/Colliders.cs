@@ -41,6 +41,8 @@ public abstract class Collider : ToggleableComponent
     }
 
     internal int Serial;
+    /// <summary>The number of the last physics step in which this collider moved with an active body.</summary>
+    internal int MovingInStep;
 
     /// <summary>Farthest point of the shape in a world direction (for the convex overlap test).</summary>
     internal abstract Vector3 Support(Vector3 direction);
