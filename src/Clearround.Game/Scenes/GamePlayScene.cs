@@ -171,11 +171,21 @@ public static class GamePlayScene
     /// </summary>
     public static void Prepare(bool window, int level) => Interlocked.Exchange(ref prepared, Start(window, level));
 
-    // the painting first: it is the longer of the two
+    // the painting first: it is the longest
     private static Prepared Start(bool window, int level)
     {
         var painting = OnOwnThread(() => CourseScenery.For(CourseLevels.Get(level)));
+        // the other levels' take-off zones, which their hurdles are built with (the painting works out the ridden
+        // level's): worked out ahead, the build finds them known; one not yet known the build works out itself
+        OnOwnThread(() => PlanZones(CourseLevels.All.Where(l => l.Number != level)));
         return new(OnOwnThread(() => PrepareParts(window)), painting, level, window);
+    }
+
+    private static void PlanZones(IEnumerable<CourseLevel> levels)
+    {
+        foreach (var l in levels)
+            foreach (var h in l.Hurdles)
+                _ = JumpPlanner.PaintedZone(HurdleProfile.For(h.Kind), l.Layout.Length);
     }
 
     private static Task OnOwnThread(Action work) =>
