@@ -87,11 +87,6 @@ public static class CourseScenery
     /// <summary>The level's art, painted on first use (any thread; a second caller waits for the first).</summary>
     public static LevelArt For(CourseLevel level) => Volatile.Read(ref arts[level.Number - 1]).Value;
 
-    /// <summary>Starts painting the level's art on a worker thread, unless it is painted already.</summary>
-    public static Task Prepare(CourseLevel level) =>
-        IsPainted(level) ? Task.CompletedTask
-            : Task.Factory.StartNew(() => For(level), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-
     private static readonly Lazy<LevelGround>[] grounds = CourseLevels.All.Select(l => new Lazy<LevelGround>(() => Describe(l))).ToArray();
 
     /// <summary>The level's ground and lamps, known without painting anything (worked out once, any thread).</summary>
