@@ -175,9 +175,10 @@ public static class GamePlayScene
     private static Prepared Start(bool window, int level)
     {
         var painting = OnOwnThread(() => CourseScenery.For(CourseLevels.Get(level)));
-        // the other levels' take-off zones, which their hurdles are built with (the painting works out the ridden
-        // level's): worked out ahead, the build finds them known; one not yet known the build works out itself
-        OnOwnThread(() => PlanZones(CourseLevels.All.Where(l => l.Number != level)));
+        // the levels' take-off zones, which the hurdles are built with and the ridden level's painting ends with:
+        // worked out ahead, the ridden level's first, a build or a painting finds them known (one not yet known it
+        // works out itself)
+        OnOwnThread(() => PlanZones(CourseLevels.All.OrderBy(l => l.Number == level ? 0 : 1)));
         return new(OnOwnThread(() => PrepareParts(window)), painting, level, window);
     }
 

@@ -121,7 +121,6 @@ public static class CourseScenery
 
         var theme = Themes[level.Number - 1];
         road.Add(("RoadSurface", SurfaceKind.Road, RoadStrip(level.Layout, theme.Ground, theme.Road)));
-        road.Add(("TakeOffZones", SurfaceKind.Zone, Zones(level, theme.Zone)));
 
         var plan = Ground(level);
         var ground = new MeshBuilder();
@@ -136,6 +135,8 @@ public static class CourseScenery
         foreach (var m in scenery.Build()) env.Add((m.Name, SurfaceKind.Plain, m));
         if (!lampPanels.IsEmpty) env.Add(("Lamps", SurfaceKind.Lamp, lampPanels.Build("Lamps")));
         if (!clouds.IsEmpty) env.Add(("Clouds", SurfaceKind.Cloud, clouds.Build("Clouds")));
+        // the zones last: working them out simulates jumps, which a thread painting ahead may be doing meanwhile
+        road.Add(("TakeOffZones", SurfaceKind.Zone, Zones(level, theme.Zone)));
 
         return new LevelArt { Road = road, Environment = env, Lamps = lamps, HurdleStatics = HurdleBuilder.PaintStatics(level) };
     }
