@@ -28,10 +28,11 @@ public sealed class ClearroundGame : IGameModule
     /// </summary>
     public void Starting(LaunchOptions options)
     {
-        // the settings file is read, and a run that starts in the gameplay scene has its models and scenery made,
-        // while the engine starts
+        // the settings file is read, and a run that starts in the gameplay scene has its models and its level's
+        // scenery made, while the engine starts
+        // (the scenery first: it is the longest piece of work the start waits for)
+        if (options.Scene == SceneNames.GamePlay) GamePlayScene.Prepare(window: !options.Headless, GameOptions.From(options).Level ?? GamePlayScene.RiddenLevel());
         Config.SettingsLoader.StartLoadingDefault();
-        if (options.Scene == SceneNames.GamePlay) GamePlayScene.Prepare(window: !options.Headless);
         if (options.Headless)
         {
             // the start-up scene's sound controller is given every clip: their lengths are worked out meanwhile

@@ -149,4 +149,62 @@ public class PhysicsTests
         Assert.Same(cartBody, collider.AttachedBody);
         Assert.Same(horseBody, loose.AttachedBody);
     }
+
+    /// <summary>
+    /// A still volume is reached by the still body through each kind of change to the volume; bounds the world kept
+    /// from earlier steps must not hide it, and moving it off and back on makes a second entry.
+    /// </summary>
+    [Theory]
+    [InlineData("move the volume")]
+    [InlineData("move its parent")]
+    [InlineData("rotate its parent")]
+    [InlineData("re-parent it")]
+    [InlineData("grow it")]
+    [InlineData("shift its centre")]
+    [InlineData("a sphere's radius")]
+    public void A_still_collider_changed_between_steps_is_seen_where_it_now_is(string change)
+    {
+        GameObject? holder = null, volume = null, anchor = null;
+        Probe? probe = null;
+        using var h = TestEngine.WithScene(ctx =>
+        {
+            var body = ctx.Create("horse");
+            body.AddComponent<Rigidbody>();
+            body.AddComponent<SphereCollider>().Radius = 0.5f;
+            holder = ctx.Create("holder");
+            holder.Transform.Position = new Vector3(0, 0, 10);
+            anchor = ctx.Create("anchor");
+            volume = ctx.Create("gate", holder.Transform);
+            if (change == "rotate its parent") volume.Transform.LocalPosition = new Vector3(0, 0, 10);
+            if (change == "a sphere's radius") volume.AddComponent<SphereCollider>().Radius = 1f;
+            else volume.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
+            volume.GetComponent<Collider>()!.IsTrigger = true;
+            probe = volume.AddComponent<Probe>();
+        });
+        var box = volume!.GetComponent<BoxCollider>();
+        void Apply(bool on)
+        {
+            switch (change)
+            {
+                case "move the volume": volume.Transform.LocalPosition = on ? new Vector3(0, 0, -10) : Vector3.Zero; break;
+                case "move its parent": holder!.Transform.Position = on ? Vector3.Zero : new Vector3(0, 0, 10); break;
+                // the volume sits 10 beyond its parent, which turns round to bring it onto the body
+                case "rotate its parent": holder!.Transform.Rotation = on ? MathX.Euler(0, 180, 0) : Quaternion.Identity; break;
+                case "re-parent it": volume.Transform.SetParent(on ? anchor!.Transform : holder!.Transform, worldPositionStays: false); break;
+                case "grow it": box!.Size = on ? new Vector3(2, 2, 21) : new Vector3(2, 2, 2); break;
+                case "shift its centre": box!.Center = on ? new Vector3(0, 0, -10) : Vector3.Zero; break;
+                case "a sphere's radius": volume.GetComponent<SphereCollider>()!.Radius = on ? 10f : 1f; break;
+            }
+        }
+        h.Step(5);
+        Assert.Equal(0, probe!.Count("Trigger:horse"));
+        Apply(on: true);
+        h.Step(2);
+        Assert.Equal(1, probe.Count("Trigger:horse"));
+        Apply(on: false);
+        h.Step(2);
+        Apply(on: true);
+        h.Step(2);
+        Assert.Equal(2, probe.Count("Trigger:horse"));
+    }
 }

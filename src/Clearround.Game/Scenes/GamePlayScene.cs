@@ -12,7 +12,8 @@ namespace Clearround.Game.Scenes;
 
 /// <summary>
 /// The gameplay scene: the run controller and the path follower with every reference set, the player with both
-/// horses (saved inactive) and the rider, the four course levels (level 1 saved active), the on-screen controls,
+/// horses (saved inactive) and the rider, the four course levels (level 1 saved active; only the ridden level's
+/// scenery painted and placed, another's when it is first shown), the on-screen controls,
 /// the HUD label pictures, the follow camera, the overlay screens and the ads object. The builder yields after
 /// each chunk (the player, every level, the screens), so a background load spreads over several frames.
 /// </summary>
@@ -36,7 +37,9 @@ public static class GamePlayScene
         var options = ctx.Engine.Services.Require<GameOptions>();
         // the models, pictures and the levels' scenery are made on worker threads while the frames go on
         // (a foreground load and a headless run just wait for them: the engine waits for the tasks yielded)
-        var (parts, painting) = TakePrepared(!ctx.Engine.Backends.Headless);
+        // only the level to be ridden is painted: the others' art is placed if a script ever shows them
+        int ridden = RiddenLevel();
+        var (parts, painting) = TakePrepared(!ctx.Engine.Backends.Headless, ridden);
         yield return parts;
         CourseAtmosphere.Apply(ctx.RenderSettings, CourseLevels.Meadow.Look);
 
@@ -119,10 +122,12 @@ public static class GamePlayScene
         var levels = new BuiltCourse[4];
         for (int i = 0; i < 4; i++)
         {
-            yield return painting[i];
-            levels[i] = CourseBuilder.Build(ctx, CourseLevels.All[i], course.Transform, active: i == 0);
+            bool rides = i + 1 == ridden;
+            if (rides) yield return painting;
+            levels[i] = CourseBuilder.Build(ctx, CourseLevels.All[i], course.Transform, active: i == 0, placeArt: rides);
             yield return null;
         }
+        course.AddComponent<CourseArtOnShow>().slots = levels.Select(l => l.Art).ToArray();
         (run.Level1Position, run.Level2Position, run.Level3Position, run.Level4Position) =
             (levels[0].Position, levels[1].Position, levels[2].Position, levels[3].Position);
         (run.Level1CompleteTrigger, run.Level2CompleteTrigger, run.Level3CompleteTrigger, run.Level4CompleteTrigger) =
@@ -153,24 +158,45 @@ public static class GamePlayScene
             .Concat([pictures.PauseMenuBackground, pictures.GameOverPanel, pictures.GameOverNotice, pictures.LevelCompletePanel, pictures.Loading]));
     }
 
-    private sealed record Prepared(Task Parts, Task[] Painting, bool Window);
-    private static Task<Prepared>? prepared;
+    private sealed record Prepared(Task Parts, Task Painting, int Level, bool Window);
+    private static Prepared? prepared;
+
+    /// <summary>The level the next run rides: the first level flag set, level 1 when none is.</summary>
+    public static int RiddenLevel() => Horse_Run.SelectedLevel is var l and > 0 ? l : 1;
 
     /// <summary>
-    /// Starts making the scene's parts and the levels' scenery on worker threads before the scene is loaded (a run
-    /// that starts in this scene calls it while the engine starts); the next build of the scene uses that work.
+    /// Starts making the scene's parts and the scenery of the level it will ride (1..4) on worker threads before
+    /// the scene is loaded (a run that starts in this scene calls it while the engine starts); the next build of the
+    /// scene uses that work when it is for the same backend and level.
     /// </summary>
-    public static void Prepare(bool window) => Interlocked.Exchange(ref prepared, Task.Run(() => Start(window)));
+    public static void Prepare(bool window, int level) => Interlocked.Exchange(ref prepared, Start(window, level));
 
-    private static Prepared Start(bool window) =>
-        new(Task.Factory.StartNew(() => PrepareParts(window), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default),
-            CourseLevels.All.Select(CourseScenery.Prepare).ToArray(), window);
-
-    /// <summary>The work started ahead, when it was started for this backend, or new work.</summary>
-    private static (Task Parts, Task[] Painting) TakePrepared(bool window)
+    // the painting first: it is the longest
+    private static Prepared Start(bool window, int level)
     {
-        var early = Interlocked.Exchange(ref prepared, null)?.GetAwaiter().GetResult();
-        var work = early is { } e && e.Window == window ? e : Start(window);
+        var painting = OnOwnThread(() => CourseScenery.For(CourseLevels.Get(level)));
+        // the levels' take-off zones, which the hurdles are built with and the ridden level's painting ends with:
+        // worked out ahead, the ridden level's first, a build or a painting finds them known (one not yet known it
+        // works out itself)
+        OnOwnThread(() => PlanZones(CourseLevels.All.OrderBy(l => l.Number == level ? 0 : 1)));
+        return new(OnOwnThread(() => PrepareParts(window)), painting, level, window);
+    }
+
+    private static void PlanZones(IEnumerable<CourseLevel> levels)
+    {
+        foreach (var l in levels)
+            foreach (var h in l.Hurdles)
+                _ = JumpPlanner.PaintedZone(HurdleProfile.For(h.Kind), l.Layout.Length);
+    }
+
+    private static Task OnOwnThread(Action work) =>
+        Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    /// <summary>The work started ahead, when it was started for this backend and level, or new work.</summary>
+    private static (Task Parts, Task Painting) TakePrepared(bool window, int level)
+    {
+        var early = Interlocked.Exchange(ref prepared, null);
+        var work = early is { } e && e.Window == window && e.Level == level ? e : Start(window, level);
         return (work.Parts, work.Painting);
     }
 

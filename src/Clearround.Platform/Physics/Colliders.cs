@@ -6,9 +6,19 @@ namespace Clearround.Platform;
 public abstract class Collider : ToggleableComponent
 {
     public bool IsTrigger { get; set; }
+    private Vector3 center;
     /// <summary>Centre of the shape in the object's own frame.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => center;
+        set { center = value; ShapeChanged(); }
+    }
     private Rigidbody? attachedBody;
+
+    // the world bounds as last worked out, and the world pose of the object they were worked out for
+    private (Vector3 Min, Vector3 Max) bounds;
+    private int boundsFor;
+    private bool boundsKnown;
 
     /// <summary>The moving body this collider belongs to (on its object or an ancestor), if any.</summary>
     public Rigidbody? AttachedBody
@@ -31,10 +41,31 @@ public abstract class Collider : ToggleableComponent
     }
 
     internal int Serial;
+    /// <summary>The number of the last physics step in which this collider moved with an active body.</summary>
+    internal int MovingInStep;
 
     /// <summary>Farthest point of the shape in a world direction (for the convex overlap test).</summary>
     internal abstract Vector3 Support(Vector3 direction);
-    internal abstract (Vector3 Min, Vector3 Max) WorldBounds();
+
+    /// <summary>
+    /// The shape's world bounds, worked out again only when the object (or an ancestor) moved or the shape changed
+    /// since the last time: a physics step reads every collider's bounds, and most never move.
+    /// </summary>
+    internal (Vector3 Min, Vector3 Max) WorldBounds()
+    {
+        var t = Transform;
+        if (boundsKnown && boundsFor == t.WorldVersion) return bounds;
+        bounds = ComputeWorldBounds();
+        // read after the work: working the bounds out brought the world pose up to date
+        boundsFor = t.WorldVersion;
+        boundsKnown = true;
+        return bounds;
+    }
+
+    /// <summary>Worked-out bounds are no longer right (a size, radius or centre was set).</summary>
+    protected void ShapeChanged() => boundsKnown = false;
+
+    internal abstract (Vector3 Min, Vector3 Max) ComputeWorldBounds();
     /// <summary>Ray hit distance along a unit world direction, or null.</summary>
     internal abstract float? Raycast(Vector3 origin, Vector3 direction, float maxDistance);
     internal virtual bool Convex => true;
@@ -45,7 +76,12 @@ public abstract class Collider : ToggleableComponent
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 size = Vector3.One;
+    public Vector3 Size
+    {
+        get => size;
+        set { size = value; ShapeChanged(); }
+    }
 
     private (Vector3 C, Vector3 X, Vector3 Y, Vector3 Z) Obb()
     {
@@ -63,7 +99,7 @@ public sealed class BoxCollider : Collider
         return c + (Vector3.Dot(d, x) >= 0 ? x : -x) + (Vector3.Dot(d, y) >= 0 ? y : -y) + (Vector3.Dot(d, z) >= 0 ? z : -z);
     }
 
-    internal override (Vector3 Min, Vector3 Max) WorldBounds()
+    internal override (Vector3 Min, Vector3 Max) ComputeWorldBounds()
     {
         var (c, x, y, z) = Obb();
         var e = Vector3.Abs(x) + Vector3.Abs(y) + Vector3.Abs(z);
@@ -101,7 +137,12 @@ public sealed class BoxCollider : Collider
 
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float radius = 0.5f;
+    public float Radius
+    {
+        get => radius;
+        set { radius = value; ShapeChanged(); }
+    }
 
     private (Vector3 C, float R) World()
     {
@@ -119,7 +160,7 @@ public sealed class SphereCollider : Collider
         return l < 1e-12f ? c : c + d / l * r;
     }
 
-    internal override (Vector3 Min, Vector3 Max) WorldBounds()
+    internal override (Vector3 Min, Vector3 Max) ComputeWorldBounds()
     {
         var (c, r) = World();
         return (c - new Vector3(r), c + new Vector3(r));
@@ -141,10 +182,24 @@ public sealed class SphereCollider : Collider
 
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
+    private float radius = 0.5f, height = 2f;
+    private int direction = 1;
+    public float Radius
+    {
+        get => radius;
+        set { radius = value; ShapeChanged(); }
+    }
+    public float Height
+    {
+        get => height;
+        set { height = value; ShapeChanged(); }
+    }
     /// <summary>0 = along x, 1 = along y, 2 = along z.</summary>
-    public int Direction { get; set; } = 1;
+    public int Direction
+    {
+        get => direction;
+        set { direction = value; ShapeChanged(); }
+    }
 
     private (Vector3 A, Vector3 B, float R) World()
     {
@@ -166,7 +221,7 @@ public sealed class CapsuleCollider : Collider
         return l < 1e-12f ? p : p + d / l * r;
     }
 
-    internal override (Vector3 Min, Vector3 Max) WorldBounds()
+    internal override (Vector3 Min, Vector3 Max) ComputeWorldBounds()
     {
         var (a, b, r) = World();
         return (Vector3.Min(a, b) - new Vector3(r), Vector3.Max(a, b) + new Vector3(r));
@@ -220,13 +275,14 @@ public sealed class MeshCollider : Collider
             value?.KeepArrays();
             mesh = value;
             built = false;
+            ShapeChanged();
         }
     }
     internal override bool Convex => false;
 
     internal override Vector3 Support(Vector3 direction) => Vector3.Zero;
 
-    internal override (Vector3 Min, Vector3 Max) WorldBounds()
+    internal override (Vector3 Min, Vector3 Max) ComputeWorldBounds()
     {
         Build();
         return (min, max);

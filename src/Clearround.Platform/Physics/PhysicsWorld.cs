@@ -13,6 +13,9 @@ public sealed class PhysicsWorld
     private readonly List<Collider> colliders = new();
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> bodyColliders = new();
+    // the step's active convex colliders, in the world's order: the only ones a body can touch
+    private readonly List<Collider> candidates = new();
+    private int stepNumber;
     private HashSet<(int, int)> overlapping = new();
     private HashSet<(int, int)> nowOverlapping = new();
     private readonly List<(Collider Body, Collider Other)> began = new();
@@ -71,18 +74,28 @@ public sealed class PhysicsWorld
     {
         RefreshBodies();
         bodyColliders.Clear();
+        candidates.Clear();
+        int step = ++stepNumber;
         foreach (var c in colliders)
-            if (c.Body is { } b && b.IsActiveAndEnabled && c.IsActiveAndEnabled && c.Convex) bodyColliders.Add(c);
+        {
+            if (!c.Convex || !c.IsActiveAndEnabled) continue;
+            candidates.Add(c);
+            if (c.Body is { } b && b.IsActiveAndEnabled)
+            {
+                bodyColliders.Add(c);
+                c.MovingInStep = step;
+            }
+        }
         nowOverlapping.Clear();
         began.Clear();
         foreach (var a in bodyColliders)
         {
             var (amin, amax) = a.WorldBounds();
-            foreach (var o in colliders)
+            foreach (var o in candidates)
             {
-                if (o == a || !o.Convex || o.Body == a.Body || !o.IsActiveAndEnabled) continue;
+                if (o == a || o.Body == a.Body) continue;
                 // a pair of two bodies is visited from both sides; keep one
-                if (o.Body != null && o.Serial < a.Serial && bodyColliders.Contains(o)) continue;
+                if (o.Serial < a.Serial && o.MovingInStep == step) continue;
                 var (omin, omax) = o.WorldBounds();
                 if (amax.X < omin.X || amin.X > omax.X || amax.Y < omin.Y || amin.Y > omax.Y || amax.Z < omin.Z || amin.Z > omax.Z)
                     continue;

@@ -18,6 +18,12 @@ public sealed class Transform : Component
 
     internal Transform() { }
 
+    /// <summary>
+    /// Counts the times the world pose went out of date (the object or an ancestor moved, or it was re-parented):
+    /// a value read while the pose is up to date stays the same for as long as the pose does.
+    /// </summary>
+    internal int WorldVersion { get; private set; }
+
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => children;
     public int ChildCount => children.Count;
@@ -185,6 +191,7 @@ public sealed class Transform : Component
     {
         if (dirty) return;
         dirty = true;
+        WorldVersion++;
         foreach (var c in children) c.MarkDirty();
     }
 

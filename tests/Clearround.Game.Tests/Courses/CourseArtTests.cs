@@ -1,8 +1,15 @@
 using Clearround.Game.Content.Courses;
+using Clearround.Game.Run;
+using Clearround.Game.Scenes;
+using Clearround.Platform;
 
 namespace Clearround.Game.Tests.Courses;
 
-/// <summary>The levels' painted art, let go when the courses are left and painted again on the next visit.</summary>
+/// <summary>
+/// The levels' painted art: let go when the courses are left and painted again on the next visit, painted only
+/// for the level ridden, and placed the same when a level is shown later.
+/// </summary>
+[Collection("GameStatics")]
 public sealed class CourseArtTests
 {
     [Fact]
@@ -23,5 +30,91 @@ public sealed class CourseArtTests
             Assert.Equal(a.Mesh.Indices, b.Mesh.Indices);
         }
         Assert.Equal(before.Lamps, after.Lamps);
+    }
+
+    [Fact]
+    public void The_described_ground_and_lamps_are_where_the_painting_puts_them()
+    {
+        foreach (var level in CourseLevels.All)
+        {
+            var ground = CourseScenery.Ground(level);
+            var art = CourseScenery.For(level);
+            Assert.Equal(art.Lamps, ground.Lamps);
+            var plane = art.Environment.Single(e => e.Surface == SurfaceKind.Ground).Mesh;
+            Assert.Equal(ground.GroundCentre.X, (plane.BoundsMin.X + plane.BoundsMax.X) / 2, 3);
+            Assert.Equal(ground.GroundCentre.Y, (plane.BoundsMin.Z + plane.BoundsMax.Z) / 2, 3);
+            Assert.Equal(ground.GroundSize.X, plane.BoundsMax.X - plane.BoundsMin.X, 3);
+            Assert.Equal(ground.GroundSize.Y, plane.BoundsMax.Z - plane.BoundsMin.Z, 3);
+        }
+        Assert.Equal(new[] { 0, 0, 0, 6 }, CourseLevels.All.Select(l => CourseScenery.Ground(l).Lamps.Count));
+    }
+
+    private static GameHarness Boot(int level)
+    {
+        CourseScenery.Forget();
+        var game = new GameHarness(new GameOptions { Level = level, Autoplay = AutoplayMode.None });
+        game.Boot(SceneNames.GamePlay);
+        return game;
+    }
+
+    private static GameObject[] Groups(Horse_Run run, int level) => level switch
+    {
+        1 => [run.Road1, run.HurdelLevel1, run.EnvLevel1],
+        2 => [run.Road2, run.HurdelLevel2, run.EnvLevel2],
+        3 => [run.Road3, run.HurdelLevel3, run.EnvLevel3],
+        _ => [run.Road4, run.HurdelLevel4, run.EnvLevel4],
+    };
+
+    /// <summary>
+    /// What the road, the hurdles' stands and the environment draw: each mesh object's name, mesh, material, shadow
+    /// flag and layer (the rails, on meshes of their own, are the hurdles' and always there).
+    /// </summary>
+    private static List<(string, string, int, string, bool, int)> Placed(Horse_Run run, int level)
+    {
+        var renderers = new List<MeshRenderer>();
+        foreach (var g in Groups(run, level)) g.GetComponentsInChildren(renderers);
+        renderers.RemoveAll(r => r.Name == "Rail");
+        return renderers.Select(r => (r.GameObject.Transform.Parent!.GameObject.Name + "/" + r.Name, r.Mesh!.Name, r.Mesh.Id,
+            r.Material!.Name, r.CastShadows, r.GameObject.Layer)).OrderBy(x => x.Item1).ToList();
+    }
+
+    [Fact]
+    public void Only_the_ridden_level_is_painted_and_another_level_shown_later_is_drawn_in_that_frame_as_if_built_with_it()
+    {
+        // riding level 2: level 1 is saved active and hidden as the run starts, so neither it nor 3 and 4 are painted
+        List<(string, string, int, string, bool, int)> built;
+        using (var game = Boot(2))
+        {
+            var run = game.Engine.FindObjectOfType<Horse_Run>()!;
+            Assert.Equal(new[] { false, true, false, false }, CourseLevels.All.Select(CourseScenery.IsPainted));
+            foreach (int other in new[] { 1, 3, 4 }) Assert.Empty(Placed(run, other));
+            built = Placed(run, 2);
+            Assert.Contains(built, p => p.Item1 == "EnvLevel2/Terrain");
+            Assert.Contains(built, p => p.Item1 == "Road2/RoadSurface");
+            Assert.Contains(built, p => p.Item1 == "HurdelLevel2/HurdleStands");
+        }
+
+        // riding level 1 and showing level 2's environment between frames: its art is placed before that frame's draw
+        using (var game = Boot(1))
+        {
+            var run = game.Engine.FindObjectOfType<Horse_Run>()!;
+            Assert.False(CourseScenery.IsPainted(CourseLevels.Get(2)));
+            run.EnvLevel2.SetActive(true);
+            game.Step();
+            var art = CourseScenery.For(CourseLevels.Get(2));
+            var drawn = game.Headless.Renderer.Last!.Items.Select(i => i.Mesh).ToHashSet();
+            Assert.All(art.Environment, e => Assert.Contains(e.Mesh, drawn));
+            Assert.DoesNotContain(art.Road[0].Mesh, drawn);
+            // the same objects as a build that rides level 2 makes (the art is painted again after Forget, so
+            // compare all but the mesh ids)
+            static object Key((string, string, int, string, bool, int) p) => (p.Item1, p.Item2, p.Item4, p.Item5, p.Item6);
+            Assert.Equal(built.Select(Key), Placed(run, 2).Select(Key));
+            // and placed once: showing the road later adds nothing more
+            int count = Placed(run, 2).Count;
+            run.Road2.SetActive(true);
+            game.Step();
+            Assert.Equal(count, Placed(run, 2).Count);
+            Assert.Contains(art.Road[0].Mesh, game.Headless.Renderer.Last!.Items.Select(i => i.Mesh));
+        }
     }
 }

@@ -19,12 +19,88 @@ public sealed class BuiltCourse
     public required Transform[] Path { get; init; }
     public required CourseInfo Info { get; init; }
     public required Light Sun { get; init; }
+    /// <summary>The level's painted art: placed at the build, or when the road or environment is first shown.</summary>
+    public required CourseArtSlot Art { get; init; }
+}
+
+/// <summary>
+/// Where a level's painted art goes: its road's meshes under the road, the hurdles' merged stands under the hurdles,
+/// the ground, hills and dressing under the environment, each with the material the build made for it. Placed once; the art is painted first if it is not yet.
+/// </summary>
+public sealed class CourseArtSlot
+{
+    private GameObject? road, env, hurdles;
+    private Func<SurfaceKind, Material>? roadMaterial, envMaterial;
+    private Material? standMaterial, waterMaterial;
+    private bool roadPlaced, envPlaced, hurdlesPlaced;
+
+    internal CourseArtSlot(CourseLevel level) => Level = level;
+
+    public CourseLevel Level { get; }
+    public bool Placed => roadPlaced && envPlaced && hurdlesPlaced;
+    /// <summary>The road, the hurdles or the environment is active in the hierarchy, so its art would be drawn.</summary>
+    public bool Shown => road is { ActiveInHierarchy: true } || env is { ActiveInHierarchy: true } || hurdles is { ActiveInHierarchy: true };
+
+    internal void SetRoad(GameObject road, Func<SurfaceKind, Material> material) => (this.road, roadMaterial) = (road, material);
+    internal void SetEnvironment(GameObject env, Func<SurfaceKind, Material> material) => (this.env, envMaterial) = (env, material);
+    internal void SetHurdles(GameObject hurdles, Material stands, Material? water) => (this.hurdles, standMaterial, waterMaterial) = (hurdles, stands, water);
+
+    /// <summary>Puts the art's mesh objects under the road, the hurdles and the environment, made with <paramref name="create"/> (name, parent).</summary>
+    public void Place(Func<string, Transform, GameObject> create)
+    {
+        PlaceRoad(create);
+        PlaceHurdles(create);
+        PlaceEnvironment(create);
+    }
+
+    internal void PlaceRoad(Func<string, Transform, GameObject> create)
+    {
+        if (roadPlaced || road is null || road.IsDestroyed) return;
+        roadPlaced = true;
+        foreach (var (name, surface, mesh) in CourseScenery.For(Level).Road)
+            CourseBuilder.AddMesh(create(name, road.Transform), mesh, roadMaterial!(surface), shadows: false);
+    }
+
+    internal void PlaceHurdles(Func<string, Transform, GameObject> create)
+    {
+        if (hurdlesPlaced || hurdles is null || hurdles.IsDestroyed) return;
+        hurdlesPlaced = true;
+        var (stands, water) = CourseScenery.For(Level).HurdleStatics;
+        CourseBuilder.AddMesh(create("HurdleStands", hurdles.Transform), stands, standMaterial!, shadows: true, layer: HurdleBuilder.HurdleLayer);
+        if (water != null && waterMaterial != null)
+            CourseBuilder.AddMesh(create("WaterSurfaces", hurdles.Transform), water, waterMaterial, shadows: false, layer: HurdleBuilder.HurdleLayer);
+    }
+
+    internal void PlaceEnvironment(Func<string, Transform, GameObject> create)
+    {
+        if (envPlaced || env is null || env.IsDestroyed) return;
+        envPlaced = true;
+        foreach (var (name, surface, mesh) in CourseScenery.For(Level).Environment)
+            CourseBuilder.AddMesh(create(name, env.Transform), mesh, envMaterial!(surface), shadows: surface == SurfaceKind.Plain);
+    }
+}
+
+/// <summary>
+/// On the course's root: places a level's art before the first frame that would draw it, for a level whose art
+/// was not placed at the build (the scene places the ridden level's at once, painted ahead on a worker).
+/// </summary>
+public sealed class CourseArtOnShow : Behaviour
+{
+    public CourseArtSlot[] slots = [];
+
+    // runs after the frame's scripts and before its draw: a level shown by a script this frame is drawn whole
+    public override void LateUpdate()
+    {
+        foreach (var slot in slots)
+            if (!slot.Placed && slot.Shown) slot.Place((name, parent) => Engine.CreateObject(name, parent));
+    }
 }
 
 /// <summary>
 /// Puts a course level into a scene: its start pose, road, hurdles, environment (ground with the floor collider,
-/// scenery, sun and lamps, atmosphere), finish gate and path. The static meshes are painted once per process
-/// (<see cref="CourseScenery"/>) and shared by every build.
+/// scenery, sun and lamps, atmosphere), finish gate and path. The road's, hurdles' and environment's static meshes
+/// are painted once per process (<see cref="CourseScenery"/>) and shared by every build; a build places them at once
+/// or leaves them to its <see cref="BuiltCourse.Art"/> slot.
 /// </summary>
 public static class CourseBuilder
 {
@@ -33,9 +109,10 @@ public static class CourseBuilder
     private static readonly Lazy<Texture2D> banner = new(PaintBanner);
     private static readonly Lazy<(Mesh Posts, Mesh Banner)> gate = new(GateMeshes);
 
-    public static BuiltCourse Build(SceneBuildContext ctx, CourseLevel level, Transform parent, bool active)
+    /// <param name="placeArt">Place the painted art now (it is painted here if it is not yet).</param>
+    public static BuiltCourse Build(SceneBuildContext ctx, CourseLevel level, Transform parent, bool active, bool placeArt = true)
     {
-        var art = CourseScenery.For(level);
+        var ground = CourseScenery.Ground(level);
         var layout = level.Layout;
         string n = level.Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -48,8 +125,9 @@ public static class CourseBuilder
         var road = ctx.Create($"Road{n}", parent);
         var roadMaterial = new Material($"Road{n}", Color.White, CourseTextures.Dirt) { Glossiness = 0.02f };
         var zoneMaterial = new Material($"TakeOffZones{n}", Color.White) { Glossiness = 0.05f };
-        foreach (var (name, surface, mesh) in art.Road)
-            AddMesh(ctx, road.Transform, name, mesh, surface == SurfaceKind.Zone ? zoneMaterial : roadMaterial, shadows: false);
+        var slot = new CourseArtSlot(level);
+        slot.SetRoad(road, surface => surface == SurfaceKind.Zone ? zoneMaterial : roadMaterial);
+        if (placeArt) slot.PlaceRoad(ctx.Create);
 
         // the hurdles, each with its rails and volumes; their stands and fillers in one mesh
         var hurdles = ctx.Create($"HurdelLevel{n}", parent);
@@ -69,40 +147,33 @@ public static class CourseBuilder
                 JumpPlanner.PaintedZone(profile, layout.Length)));
         }
         info.Hurdles = list.ToArray();
-        var statics = HurdleStatics(level, builder);
         var standMaterial = new Material($"HurdleStands{n}", Color.White) { Glossiness = 0.2f };
-        AddMesh(ctx, hurdles.Transform, "HurdleStands", statics.Stands, standMaterial, shadows: true, layer: HurdleBuilder.HurdleLayer);
-        if (statics.Water is { } water)
-        {
-            var waterMaterial = new Material($"Water{n}", level.HurdleStyle.Water) { Glossiness = 0.9f };
-            AddMesh(ctx, hurdles.Transform, "WaterSurfaces", water, waterMaterial, shadows: false, layer: HurdleBuilder.HurdleLayer);
-        }
+        var waterMaterial = HurdleBuilder.HasWater(level) ? new Material($"Water{n}", level.HurdleStyle.Water) { Glossiness = 0.9f } : null;
+        slot.SetHurdles(hurdles, standMaterial, waterMaterial);
+        if (placeArt) slot.PlaceHurdles(ctx.Create);
 
         // the environment: ground and floor collider, scenery, lamps, sun and the level's air
         var env = ctx.Create($"EnvLevel{n}", parent);
         env.AddComponent<CourseAtmosphere>().look = level.Look;
-        var groundMaterial = new Material($"Ground{n}", art.GroundTint, art.SandGround ? CourseTextures.Sand : CourseTextures.Grass)
+        var groundMaterial = new Material($"Ground{n}", ground.GroundTint, ground.SandGround ? CourseTextures.Sand : CourseTextures.Grass)
             { Glossiness = 0.02f };
         var terrainMaterial = new Material($"Terrain{n}", Color.White, CourseTextures.Grass) { Glossiness = 0.02f };
         var sceneryMaterial = new Material($"Scenery{n}", Color.White) { Glossiness = 0.15f };
         var lampMaterial = new Material($"Lamps{n}", Color.White) { Unlit = true, Emission = new Color(1f, 0.97f, 0.9f) };
         var cloudMaterial = new Material($"Clouds{n}", Color.White) { Unlit = true };
-        foreach (var (name, surface, mesh) in art.Environment)
+        slot.SetEnvironment(env, surface => surface switch
         {
-            var material = surface switch
-            {
-                SurfaceKind.Ground => groundMaterial,
-                SurfaceKind.Terrain => terrainMaterial,
-                SurfaceKind.Lamp => lampMaterial,
-                SurfaceKind.Cloud => cloudMaterial,
-                _ => sceneryMaterial,
-            };
-            AddMesh(ctx, env.Transform, name, mesh, material, shadows: surface == SurfaceKind.Plain);
-        }
+            SurfaceKind.Ground => groundMaterial,
+            SurfaceKind.Terrain => terrainMaterial,
+            SurfaceKind.Lamp => lampMaterial,
+            SurfaceKind.Cloud => cloudMaterial,
+            _ => sceneryMaterial,
+        });
+        if (placeArt) slot.PlaceEnvironment(ctx.Create);
         var floor = ctx.Create("Floor", env.Transform);
         var box = floor.AddComponent<BoxCollider>();
-        box.Center = new Vector3(art.GroundCentre.X, -0.5f, art.GroundCentre.Y);
-        box.Size = new Vector3(art.GroundSize.X + 200f, 1f, art.GroundSize.Y + 200f);
+        box.Center = new Vector3(ground.GroundCentre.X, -0.5f, ground.GroundCentre.Y);
+        box.Size = new Vector3(ground.GroundSize.X + 200f, 1f, ground.GroundSize.Y + 200f);
         var sunObject = ctx.Create("Sun", env.Transform);
         sunObject.Transform.LocalRotation = MathX.Euler(level.Look.SunEuler);
         var sun = sunObject.AddComponent<Light>();
@@ -111,7 +182,7 @@ public static class CourseBuilder
         sun.Intensity = level.Look.SunIntensity;
         sun.Shadows = true;
         int lampNumber = 0;
-        foreach (var (at, color, range) in art.Lamps)
+        foreach (var (at, color, range) in ground.Lamps)
         {
             var lamp = ctx.Create($"FloodLight{++lampNumber}", env.Transform);
             lamp.Transform.LocalPosition = at;
@@ -137,8 +208,8 @@ public static class CourseBuilder
         var postsMaterial = new Material($"FinishPosts{n}", Color.White) { Glossiness = 0.3f };
         var bannerMaterial = new Material($"FinishBanner{n}", Color.White, banner.Value);
         if (level.HurdleStyle.GlowingRails) bannerMaterial.Emission = new Color(0.45f, 0.45f, 0.45f);
-        AddMesh(ctx, finish.Transform, "Posts", gate.Value.Posts, postsMaterial, shadows: true, layer: HurdleBuilder.HurdleLayer);
-        AddMesh(ctx, finish.Transform, "Banner", gate.Value.Banner, bannerMaterial, shadows: true, layer: HurdleBuilder.HurdleLayer);
+        AddMesh(ctx.Create("Posts", finish.Transform), gate.Value.Posts, postsMaterial, shadows: true, layer: HurdleBuilder.HurdleLayer);
+        AddMesh(ctx.Create("Banner", finish.Transform), gate.Value.Banner, bannerMaterial, shadows: true, layer: HurdleBuilder.HurdleLayer);
 
         // the follower's path
         var pathRoot = ctx.Create($"PathLevel{n}", parent);
@@ -155,39 +226,17 @@ public static class CourseBuilder
         return new BuiltCourse
         {
             Level = level, Position = position, Finish = finish, Road = road, Hurdles = hurdles, Environment = env, Path = path,
-            Info = info, Sun = sun,
+            Info = info, Sun = sun, Art = slot,
         };
     }
 
-    private static void AddMesh(SceneBuildContext ctx, Transform parent, string name, Mesh mesh, Material material, bool shadows, int layer = 0)
+    internal static void AddMesh(GameObject go, Mesh mesh, Material material, bool shadows, int layer = 0)
     {
-        var go = ctx.Create(name, parent);
         go.Layer = layer;
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.SetMaterial(material);
         r.CastShadows = shadows;
-    }
-
-    private static readonly Dictionary<int, (Mesh Stands, Mesh? Water)> statics = new();
-    private static readonly object staticsGate = new();
-
-    /// <summary>Lets the kept stands and water surfaces go with the levels' art (<see cref="CourseScenery.Forget"/>).</summary>
-    internal static void ForgetStatics()
-    {
-        lock (staticsGate) statics.Clear();
-    }
-
-    /// <summary>The hurdles' merged stands and water surfaces, kept from the first build of the level.</summary>
-    private static (Mesh Stands, Mesh? Water) HurdleStatics(CourseLevel level, HurdleBuilder builder)
-    {
-        lock (staticsGate)
-        {
-            if (statics.TryGetValue(level.Number, out var m)) return m;
-            m = (builder.Statics.Build("HurdleStands"), builder.WaterSurfaces.IsEmpty ? null : builder.WaterSurfaces.Build("WaterSurfaces"));
-            statics[level.Number] = m;
-            return m;
-        }
     }
 
     private static (Mesh, Mesh) GateMeshes()

@@ -24,11 +24,12 @@ public enum SurfaceKind
     Water,
 }
 
-/// <summary>The static art of one level: meshes by surface, point lights, and the ground's extent.</summary>
-public sealed class LevelArt
+/// <summary>
+/// What the scene needs of a level's ground and lights before its art is painted: worked out from the level's
+/// layout and look alone, at once.
+/// </summary>
+public sealed class LevelGround
 {
-    public required List<(string Name, SurfaceKind Surface, Mesh Mesh)> Road { get; init; }
-    public required List<(string Name, SurfaceKind Surface, Mesh Mesh)> Environment { get; init; }
     public required List<(Vector3 Position, Color Color, float Range)> Lamps { get; init; }
     public required bool SandGround { get; init; }
     public required Color GroundTint { get; init; }
@@ -37,9 +38,21 @@ public sealed class LevelArt
     public required Vector2 GroundSize { get; init; }
 }
 
+/// <summary>The static art of one level: meshes by surface, the hurdles' merged stands, and the lamps its dressing placed.</summary>
+public sealed class LevelArt
+{
+    public required List<(string Name, SurfaceKind Surface, Mesh Mesh)> Road { get; init; }
+    public required List<(string Name, SurfaceKind Surface, Mesh Mesh)> Environment { get; init; }
+    /// <summary>The hurdles' wings, fillers, walls and trays (<see cref="HurdleBuilder.PaintStatics"/>), and their water.</summary>
+    public required (Mesh Stands, Mesh? Water) HurdleStatics { get; init; }
+    /// <summary>Where the painting put the lamps: the same as the level's <see cref="LevelGround.Lamps"/>.</summary>
+    public required List<(Vector3 Position, Color Color, float Range)> Lamps { get; init; }
+}
+
 /// <summary>
-/// Paints the static art of each level once and keeps it: road with take-off zones, ground and hills,
-/// fences, trees, stands, flags, lights and clouds, merged into few meshes per surface.
+/// Paints the static art of a level when it is first asked for and keeps it: road with take-off zones, ground and
+/// hills, fences, trees, stands, flags, lights and clouds, merged into few meshes per surface, and the hurdles' stands. What a scene needs
+/// before that (the ground's extent, the lamps) is described at once (<see cref="Ground"/>).
 /// </summary>
 public static class CourseScenery
 {
@@ -65,7 +78,6 @@ public static class CourseScenery
             Volatile.Write(ref arts[i], NewArt(CourseLevels.All[i]));
             any = true;
         }
-        CourseBuilder.ForgetStatics();
         return any;
     }
 
@@ -75,10 +87,27 @@ public static class CourseScenery
     /// <summary>The level's art, painted on first use (any thread; a second caller waits for the first).</summary>
     public static LevelArt For(CourseLevel level) => Volatile.Read(ref arts[level.Number - 1]).Value;
 
-    /// <summary>Starts painting the level's art on a worker thread, unless it is painted already.</summary>
-    public static Task Prepare(CourseLevel level) =>
-        IsPainted(level) ? Task.CompletedTask
-            : Task.Factory.StartNew(() => For(level), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    private static readonly Lazy<LevelGround>[] grounds = CourseLevels.All.Select(l => new Lazy<LevelGround>(() => Describe(l))).ToArray();
+
+    /// <summary>The level's ground and lamps, known without painting anything (worked out once, any thread).</summary>
+    public static LevelGround Ground(CourseLevel level) => grounds[level.Number - 1].Value;
+
+    private static LevelGround Describe(CourseLevel level)
+    {
+        var map = new CourseMap(level.Layout);
+        var theme = Themes[level.Number - 1];
+        var lamps = new List<(Vector3, Color, float)>();
+        if (theme.Towers is { } towers)
+            foreach (var t in towers(map)) lamps.Add((LampOf(t, map), FloodColour, FloodRange));
+        return new LevelGround
+        {
+            Lamps = lamps,
+            SandGround = theme.Sand,
+            GroundTint = theme.Ground,
+            GroundCentre = map.Centre,
+            GroundSize = map.Size + new Vector2(2 * theme.FlatMargin, 2 * theme.FlatMargin),
+        };
+    }
 
     private static Color C(uint rgb) => Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
 
@@ -92,13 +121,10 @@ public static class CourseScenery
 
         var theme = Themes[level.Number - 1];
         road.Add(("RoadSurface", SurfaceKind.Road, RoadStrip(level.Layout, theme.Ground, theme.Road)));
-        road.Add(("TakeOffZones", SurfaceKind.Zone, Zones(level, theme.Zone)));
 
-        float flat = theme.FlatMargin;
-        var groundCentre = map.Centre;
-        var groundSize = map.Size + new Vector2(2 * flat, 2 * flat);
+        var plan = Ground(level);
         var ground = new MeshBuilder();
-        ground.Plane(new Vector3(groundCentre.X, 0, groundCentre.Y), groundSize, 1f / 8f);
+        ground.Plane(new Vector3(plan.GroundCentre.X, 0, plan.GroundCentre.Y), plan.GroundSize, 1f / 8f);
         env.Add(("Ground", SurfaceKind.Ground, ground.Build("Ground")));
         env.Add(("Terrain", SurfaceKind.Terrain, Terrain(map, theme, rng)));
 
@@ -109,17 +135,10 @@ public static class CourseScenery
         foreach (var m in scenery.Build()) env.Add((m.Name, SurfaceKind.Plain, m));
         if (!lampPanels.IsEmpty) env.Add(("Lamps", SurfaceKind.Lamp, lampPanels.Build("Lamps")));
         if (!clouds.IsEmpty) env.Add(("Clouds", SurfaceKind.Cloud, clouds.Build("Clouds")));
+        // the zones last: working them out simulates jumps, which a thread painting ahead may be doing meanwhile
+        road.Add(("TakeOffZones", SurfaceKind.Zone, Zones(level, theme.Zone)));
 
-        return new LevelArt
-        {
-            Road = road,
-            Environment = env,
-            Lamps = lamps,
-            SandGround = theme.Sand,
-            GroundTint = theme.Ground,
-            GroundCentre = groundCentre,
-            GroundSize = groundSize,
-        };
+        return new LevelArt { Road = road, Environment = env, Lamps = lamps, HurdleStatics = HurdleBuilder.PaintStatics(level) };
     }
 
     // ---- the road -------------------------------------------------------------------------------
@@ -243,14 +262,14 @@ public static class CourseScenery
         List<(Vector3, Color, float)> Lights, Random Rng);
 
     private sealed record Theme(bool Sand, Color Ground, Color Road, Color Zone, float FlatMargin, float HillHeight,
-        Color HillLow, Color HillHigh, Action<Dressing> Dress);
+        Color HillLow, Color HillHigh, Action<Dressing> Dress, Func<CourseMap, Vector3[]>? Towers = null);
 
     private static readonly Theme[] Themes =
     {
         new(false, C(0x74A84A), C(0xC9A878), C(0xCFC39A), 70, 34, C(0x5E9C3C), C(0x8DB65A), DressMeadow),
         new(true, C(0xB89E72), C(0xA88A60), C(0x9FAAB0), 30, 26, C(0x6E9E48), C(0x96AE62), DressArena),
         new(false, C(0x9DAE4C), C(0xA8865A), C(0xC9A87E), 60, 48, C(0x7C8A3A), C(0xB09A52), DressCountryside),
-        new(true, C(0xB0A084), C(0x9C8868), C(0x8FB8D6), 30, 30, C(0x243424), C(0x2E3A2A), DressFloodlit),
+        new(true, C(0xB0A084), C(0x9C8868), C(0x8FB8D6), 30, 30, C(0x243424), C(0x2E3A2A), DressFloodlit, FloodTowers),
     };
 
     /// <summary>Scatters trees over the ground round the course, away from the road and blocked areas.</summary>
@@ -438,19 +457,36 @@ public static class CourseScenery
             Scenery.Stand(s.Next(50000), from, to, new Vector2(side, 0), 8, C(0x8A8A96), C(0x2A3E8C), C(0x3A3A46), d.Rng, 0.75f);
         }
         map.Block(min - new Vector2(24), max + new Vector2(24));
-        // flood lights at the corners and the middle of the long sides, aimed at the sand
         var centre = new Vector3(map.Centre.X, 0, map.Centre.Y);
-        var towers = new[]
+        foreach (var t in FloodTowers(map))
         {
+            var lamp = Scenery.LightTower(s.Next(), d.Lamps, t, TowerHeight, centre, C(0x9A9AA6));
+            d.Lights.Add((lamp, FloodColour, FloodRange));
+        }
+        ScatterTrees(d, 70, 40, 180, 14, C(0x233A24), C(0x1C2E1E), 0.5f);
+    }
+
+    private const float TowerHeight = 24f;
+    private const float FloodRange = 210f;
+    private static readonly Color FloodColour = new(1f, 0.95f, 0.85f);
+
+    /// <summary>The flood-light towers: at the corners and the middle of the long sides, outside the boards.</summary>
+    private static Vector3[] FloodTowers(CourseMap map)
+    {
+        var min = map.Min - new Vector2(16);
+        var max = map.Max + new Vector2(16);
+        return
+        [
             new Vector3(min.X - 8, 0, min.Y - 8), new Vector3(max.X + 8, 0, min.Y - 8),
             new Vector3(min.X - 8, 0, max.Y + 8), new Vector3(max.X + 8, 0, max.Y + 8),
             new Vector3(min.X - 8, 0, map.Centre.Y), new Vector3(max.X + 8, 0, map.Centre.Y),
-        };
-        foreach (var t in towers)
-        {
-            var lamp = Scenery.LightTower(s.Next(), d.Lamps, t, 24f, centre, C(0x9A9AA6));
-            d.Lights.Add((lamp, new Color(1f, 0.95f, 0.85f), 210f));
-        }
-        ScatterTrees(d, 70, 40, 180, 14, C(0x233A24), C(0x1C2E1E), 0.5f);
+        ];
+    }
+
+    /// <summary>Where a tower's lamp shines from: a metre out from its top toward the sand and half a metre down.</summary>
+    private static Vector3 LampOf(Vector3 tower, CourseMap map)
+    {
+        var toward = Vector3.Normalize(new Vector3(map.Centre.X - tower.X, 0, map.Centre.Y - tower.Z));
+        return tower + new Vector3(0, TowerHeight, 0) + toward * 1.0f - new Vector3(0, 0.5f, 0);
     }
 }
