@@ -1,5 +1,6 @@
 using System.Numerics;
 using Clearround.Game.Content;
+using Clearround.Platform;
 
 namespace Clearround.Game.Tests.Content;
 
@@ -41,5 +42,56 @@ public class MeshBuilderTests
             // front faces: the plain cross product (b - a) x (c - a) points out of the surface
             Assert.True(Vector3.Dot(cross, outward) > 0, $"{shape}: triangle {i / 3} faces inward");
         }
+    }
+}
+
+/// <summary>A detail added in a near and a far version: where each lands in the built mesh.</summary>
+public class MeshBuilderDetailTests
+{
+    private static readonly Vector3 One = Vector3.One;
+
+    [Fact]
+    public void Triangles_go_always_then_near_then_far_each_in_the_order_added()
+    {
+        var b = new MeshBuilder();
+        // each piece 10 apart along x, so a triangle's centre tells which it is
+        b.Box(new Vector3(0, 0, 0), One);                                              // 12 always
+        b.Detail(0.2f, n => n.Box(new Vector3(10, 0, 0), One), f => f.Plane(new Vector3(10, 0, 0), Vector2.One)); // 12 near, 2 far
+        b.Plane(new Vector3(20, 0, 0), Vector2.One);                                   // 2 always
+        b.Detail(0.5f, n => n.Plane(new Vector3(30, 0, 0), Vector2.One), f => { });     // 2 near, no far
+        var m = b.Build("m");
+        Assert.Equal(new MeshDetail(14, 28, 0.5f), m.Detail);
+        Assert.Equal(30, m.TriangleCount);
+        float CentreX(int t) => (m.Positions[m.Indices[3 * t]].X + m.Positions[m.Indices[3 * t + 1]].X + m.Positions[m.Indices[3 * t + 2]].X) / 3;
+        var xs = Enumerable.Range(0, 30).Select(t => (int)MathF.Round(CentreX(t) / 10)).ToArray();
+        Assert.Equal(Enumerable.Repeat(0, 12).Append(2).Append(2), xs[..14]);
+        Assert.Equal(Enumerable.Repeat(1, 12).Append(3).Append(3), xs[14..28]);
+        Assert.Equal(new[] { 1, 1 }, xs[28..]);
+    }
+
+    [Fact]
+    public void A_mesh_without_details_has_none_and_appending_keeps_the_versions_apart()
+    {
+        var plain = new MeshBuilder().Box(Vector3.Zero, One).Build("plain");
+        Assert.Null(plain.Detail);
+        var source = new MeshBuilder().Plane(Vector3.Zero, Vector2.One)
+            .Detail(0.3f, n => n.Box(Vector3.Zero, One), f => f.Plane(Vector3.Zero, Vector2.One)).Build("source");
+        var b = new MeshBuilder().Box(Vector3.Zero, One);
+        b.Append(source);
+        var m = b.Build("m");
+        Assert.Equal(new MeshDetail(14, 26, 0.3f), m.Detail);
+        Assert.Equal(28, m.TriangleCount);
+    }
+
+    [Fact]
+    public void Nested_details_and_bad_sizes_are_refused()
+    {
+        var b = new MeshBuilder();
+        Assert.Throws<InvalidOperationException>(() => b.Detail(0.1f, n => n.Detail(0.1f, _ => { }, _ => { }), _ => { }));
+        foreach (var size in new[] { 0f, -1f, float.NaN, float.PositiveInfinity })
+            Assert.Throws<ArgumentOutOfRangeException>(() => new MeshBuilder().Detail(size, _ => { }, _ => { }));
+        // the failed detail left the builder adding plain triangles
+        b.Box(Vector3.Zero, One);
+        Assert.Equal(new MeshDetail(12, 12, 0.1f), b.Build("b").Detail);
     }
 }

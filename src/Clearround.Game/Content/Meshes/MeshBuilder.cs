@@ -14,6 +14,10 @@ public sealed class MeshBuilder
     private readonly List<Vector2> uvs = new();
     private readonly List<Color> colors = new();
     private readonly List<int> indices = new();
+    // per triangle, once a detail has two versions: 0 always drawn, 1 near version, 2 far version
+    private List<byte>? levels;
+    private byte level;
+    private float detailSize;
 
     public int VertexCount => positions.Count;
     public bool IsEmpty => indices.Count == 0;
@@ -22,7 +26,26 @@ public sealed class MeshBuilder
     public Matrix4x4 Placement { get; set; } = Matrix4x4.Identity;
     public Color Tint { get; set; } = Color.White;
 
-    public Mesh Build(string name) => new(name, positions.ToArray(), normals.ToArray(), uvs.ToArray(), colors.ToArray(), indices.ToArray());
+    public Mesh Build(string name)
+    {
+        if (levels is null)
+            return new(name, positions.ToArray(), normals.ToArray(), uvs.ToArray(), colors.ToArray(), indices.ToArray());
+        // triangles by level, each level in the order added: always, then near, then far
+        var sorted = new int[indices.Count];
+        int n = 0, nearFrom = 0, farFrom = 0;
+        for (byte l = 0; l <= 2; l++)
+        {
+            if (l == 1) nearFrom = n / 3;
+            if (l == 2) farFrom = n / 3;
+            for (int t = 0; t < levels.Count; t++)
+            {
+                if (levels[t] != l) continue;
+                sorted[n++] = indices[3 * t]; sorted[n++] = indices[3 * t + 1]; sorted[n++] = indices[3 * t + 2];
+            }
+        }
+        return new(name, positions.ToArray(), normals.ToArray(), uvs.ToArray(), colors.ToArray(), sorted,
+            new MeshDetail(nearFrom, farFrom, detailSize));
+    }
 
     /// <summary>Adds a vertex in local coordinates (placed by <see cref="Placement"/>); returns its index.</summary>
     public int Vertex(Vector3 p, Vector3 n, Vector2 uv)
@@ -40,6 +63,36 @@ public sealed class MeshBuilder
         // keep the winding facing the normal after a mirroring placement
         if (Placement.GetDeterminant() < 0) (b, c) = (c, b);
         indices.Add(a); indices.Add(b); indices.Add(c);
+        levels?.Add(level);
+    }
+
+    /// <summary>
+    /// Adds a detail in two versions: <paramref name="near"/> drawn from near, <paramref name="far"/> (fewer
+    /// triangles) once <paramref name="size"/>, the largest thing near shows and far does not, is about a pixel on
+    /// screen. A mesh takes the largest size given to it. Details do not nest.
+    /// </summary>
+    public MeshBuilder Detail(float size, Action<MeshBuilder> near, Action<MeshBuilder> far)
+    {
+        if (!(size > 0) || float.IsInfinity(size)) throw new ArgumentOutOfRangeException(nameof(size));
+        if (level != 0) throw new InvalidOperationException("a detail's versions cannot hold details of their own");
+        if (levels is null)
+        {
+            levels = new List<byte>(indices.Count / 3 + 1024);
+            for (int t = 0; t < indices.Count / 3; t++) levels.Add(0);
+        }
+        detailSize = MathF.Max(detailSize, size);
+        try
+        {
+            level = 1;
+            near(this);
+            level = 2;
+            far(this);
+        }
+        finally
+        {
+            level = 0;
+        }
+        return this;
     }
 
     /// <summary>
@@ -232,9 +285,25 @@ public sealed class MeshBuilder
             Vertex(mesh.Positions[i], mesh.Normals[i], mesh.Uvs[i]);
             Tint = saved;
         }
-        for (int i = 0; i < mesh.Indices.Length; i += 3)
-            Triangle(start + mesh.Indices[i], start + mesh.Indices[i + 1], start + mesh.Indices[i + 2]);
+        if (mesh.Detail is { } d)
+        {
+            // its two versions stay two versions here
+            var idx = mesh.Indices;
+            Detail(d.Size,
+                near => near.AppendTriangles(idx, start, d.NearFrom, d.FarFrom),
+                far => far.AppendTriangles(idx, start, d.FarFrom, idx.Length / 3));
+            level = 0;
+            AppendTriangles(idx, start, 0, d.NearFrom);
+            return this;
+        }
+        AppendTriangles(mesh.Indices, start, 0, mesh.TriangleCount);
         return this;
+    }
+
+    private void AppendTriangles(int[] idx, int start, int from, int to)
+    {
+        for (int t = from; t < to; t++)
+            Triangle(start + idx[3 * t], start + idx[3 * t + 1], start + idx[3 * t + 2]);
     }
 
     /// <summary>The rotation that turns +y onto <paramref name="dir"/>.</summary>
