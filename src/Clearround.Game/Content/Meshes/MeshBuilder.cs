@@ -151,8 +151,9 @@ public sealed class MeshBuilder
         for (int i = 0; i < segments; i++)
         {
             int a = start + i * 2, b = a + 1, c = a + 2, d = a + 3;
-            Triangle(a, d, b);
-            Triangle(a, c, d);
+            // a cone's tip (or its base, when that radius is 0) is one point: the triangle with two corners there has no area
+            if (radius1 > 0) Triangle(a, d, b);
+            if (radius0 > 0) Triangle(a, c, d);
         }
         if (caps)
         {
@@ -180,10 +181,18 @@ public sealed class MeshBuilder
     }
 
     /// <summary>An ellipsoid (a sphere when the radii are equal).</summary>
-    public MeshBuilder Sphere(Vector3 centre, Vector3 radii, int segments = 12, int rings = 8)
+    public MeshBuilder Sphere(Vector3 centre, Vector3 radii, int segments = 12, int rings = 8) =>
+        Sphere(centre, radii, segments, rings, 0, rings);
+
+    /// <summary>
+    /// The rings <paramref name="fromRing"/> to <paramref name="toRing"/> of an ellipsoid of <paramref name="rings"/>
+    /// rings from its top (+y) to its bottom: the whole of it, or a cap. Round the poles, where a row's corners meet in
+    /// one point, only the triangles with area are added.
+    /// </summary>
+    private MeshBuilder Sphere(Vector3 centre, Vector3 radii, int segments, int rings, int fromRing, int toRing)
     {
         int start = positions.Count;
-        for (int r = 0; r <= rings; r++)
+        for (int r = fromRing; r <= toRing; r++)
         {
             float phi = r * MathF.PI / rings;
             for (int s = 0; s <= segments; s++)
@@ -195,12 +204,12 @@ public sealed class MeshBuilder
             }
         }
         int row = segments + 1;
-        for (int r = 0; r < rings; r++)
+        for (int r = fromRing; r < toRing; r++)
         for (int s = 0; s < segments; s++)
         {
-            int a = start + r * row + s, b = a + 1, c = a + row, d = c + 1;
-            Triangle(a, c, d);
-            Triangle(a, d, b);
+            int a = start + (r - fromRing) * row + s, b = a + 1, c = a + row, d = c + 1;
+            if (r + 1 < rings) Triangle(a, c, d);
+            if (r > 0) Triangle(a, d, b);
         }
         return this;
     }
@@ -234,8 +243,9 @@ public sealed class MeshBuilder
         Cylinder(Vector3.Zero, radiusFrom, radiusTo, len, segments, caps: !roundEnds && !open);
         if (roundEnds && !open)
         {
-            Sphere(Vector3.Zero, radiusFrom, segments, 6);
-            Sphere(new Vector3(0, len, 0), radiusTo, segments, 6);
+            // the outer halves of the end balls: the inner halves lie inside the tube
+            Sphere(Vector3.Zero, new Vector3(radiusFrom), segments, 6, 3, 6);
+            Sphere(new Vector3(0, len, 0), new Vector3(radiusTo), segments, 6, 0, 3);
         }
         Placement = saved;
         return this;

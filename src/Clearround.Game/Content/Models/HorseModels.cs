@@ -342,30 +342,30 @@ public static class HorseModels
         // saddle cloth with a trim along its edges
         b.Tint = look.SaddleCloth;
         var cloth = TorsoRange(-0.34f, 0.3f, 7, 0.006f);
-        ShellShapes.Shell(b, cloth, -28f, 208f, 0.004f, 0.012f, 24);
+        ShellShapes.Shell(b, cloth, -28f, 208f, 0.004f, 0.012f, 24, onBody: true);
         b.Tint = look.ClothTrim;
         var trim = TorsoRange(-0.36f, 0.32f, 7, 0.006f);
-        ShellShapes.Shell(b, trim, -31f, -25f, 0.002f, 0.016f, 2);
-        ShellShapes.Shell(b, trim, 205f, 211f, 0.002f, 0.016f, 2);
+        ShellShapes.Shell(b, trim, -31f, -25f, 0.002f, 0.016f, 2, onBody: true);
+        ShellShapes.Shell(b, trim, 205f, 211f, 0.002f, 0.016f, 2, onBody: true);
         // girth round the barrel
         b.Tint = look.Leather;
         Shapes.Band(b, TorsoAt(0.16f, 0.012f), 0.07f, 0.004f, 20);
         // seat, pommel, cantle and flaps
         b.Tint = look.Seat;
         var seatRings = TorsoRange(-0.24f, 0.22f, 6, 0.022f);
-        ShellShapes.Shell(b, seatRings, 40f, 140f, 0.0f, 0.035f, 10);
+        ShellShapes.Shell(b, seatRings, 40f, 140f, 0.0f, 0.035f, 10, onBody: true);
         var top = TorsoAt(0.2f, 0.06f);
         b.Sphere(top.Centre + new Vector3(0, top.Ry - 0.01f, 0), new Vector3(0.1f, 0.05f, 0.06f), 10, 6);
         var back = TorsoAt(-0.22f, 0.07f);
         b.Sphere(back.Centre + new Vector3(0, back.Ry - 0.01f, 0), new Vector3(0.15f, 0.06f, 0.05f), 10, 6);
         var flaps = TorsoRange(-0.02f, 0.22f, 4, 0.03f);
-        ShellShapes.Shell(b, flaps, -10f, 36f, 0.0f, 0.016f, 6);
-        ShellShapes.Shell(b, flaps, 144f, 190f, 0.0f, 0.016f, 6);
+        ShellShapes.Shell(b, flaps, -10f, 36f, 0.0f, 0.016f, 6, onBody: true);
+        ShellShapes.Shell(b, flaps, 144f, 190f, 0.0f, 0.016f, 6, onBody: true);
         if (look.Name == HorseLook.Royal.Name)
         {
             b.Tint = look.Metal;
-            ShellShapes.Shell(b, TorsoRange(-0.25f, 0.23f, 6, 0.024f), 38f, 42f, 0.0f, 0.04f, 1);
-            ShellShapes.Shell(b, TorsoRange(-0.25f, 0.23f, 6, 0.024f), 138f, 142f, 0.0f, 0.04f, 1);
+            ShellShapes.Shell(b, TorsoRange(-0.25f, 0.23f, 6, 0.024f), 38f, 42f, 0.0f, 0.04f, 1, onBody: true);
+            ShellShapes.Shell(b, TorsoRange(-0.25f, 0.23f, 6, 0.024f), 138f, 142f, 0.0f, 0.04f, 1, onBody: true);
         }
         // stirrup leathers and irons
         foreach (float sx in new[] { -1f, 1f })

@@ -159,8 +159,10 @@ public static class ShellShapes
     /// <summary>
     /// A slab over the arc from <paramref name="a0"/> to <paramref name="a1"/> degrees of each ring (0 = the ring's
     /// right axis, 90 = its up axis), from the ring surface grown by <paramref name="lift"/> outward by <paramref name="thickness"/>.
+    /// A slab lying on a body (<paramref name="onBody"/>) has no inner face: the body hides it.
     /// </summary>
-    public static void Shell(MeshBuilder b, IReadOnlyList<Ring> rings, float a0, float a1, float lift, float thickness, int steps = 12)
+    public static void Shell(MeshBuilder b, IReadOnlyList<Ring> rings, float a0, float a1, float lift, float thickness, int steps = 12,
+        bool onBody = false)
     {
         int n = rings.Count;
         var inner = new Vector3[n, steps + 1];
@@ -183,7 +185,7 @@ public static class ShellShapes
         for (int s = 0; s < steps; s++)
         {
             QuadOut(b, outer[r, s], outer[r, s + 1], outer[r + 1, s + 1], outer[r + 1, s], normal[r, s], normal[r, s]);
-            QuadOut(b, inner[r, s], inner[r, s + 1], inner[r + 1, s + 1], inner[r + 1, s], -normal[r, s], -normal[r, s]);
+            if (!onBody) QuadOut(b, inner[r, s], inner[r, s + 1], inner[r + 1, s + 1], inner[r + 1, s], -normal[r, s], -normal[r, s]);
         }
         // the four edges
         var alongStart = Vector3.Normalize(rings[0].Centre - rings[Math.Min(1, n - 1)].Centre);
