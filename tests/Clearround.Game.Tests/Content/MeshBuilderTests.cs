@@ -95,3 +95,48 @@ public class MeshBuilderDetailTests
         Assert.Equal(new MeshDetail(12, 12, 0.1f), b.Build("b").Detail);
     }
 }
+
+/// <summary>Round primitives carry no triangles without area and stay closed where pieces were left out.</summary>
+public class MeshBuilderClosedShapesTests
+{
+    public static TheoryData<string> Shapes => new() { "sphere", "ellipsoid", "cone", "cone upside down", "limb", "tapered limb", "capsule" };
+
+    private static Mesh Make(string shape)
+    {
+        var b = new MeshBuilder();
+        switch (shape)
+        {
+            case "sphere": b.Sphere(Vector3.Zero, 1, 8, 5); break;
+            case "ellipsoid": b.Sphere(Vector3.Zero, new Vector3(0.3f, 0.5f, 0.2f), 12, 8); break;
+            case "cone": b.Cylinder(Vector3.Zero, 1, 0, 2, 8); break;
+            case "cone upside down": b.Cylinder(Vector3.Zero, 0, 1, 2, 8); break;
+            case "limb": b.Limb(new Vector3(0, 0, 0), new Vector3(0.3f, 1, 0.2f), 0.1f, 0.1f, 10); break;
+            case "tapered limb": b.Limb(new Vector3(0, 1, 0), new Vector3(0.1f, 0.4f, 0.3f), 0.092f, 0.056f, 12); break;
+            case "capsule": b.Capsule(Vector3.Zero, 0.2f, 1f, 10); break;
+        }
+        return b.Build(shape);
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Every_triangle_has_area_and_every_edge_is_shared_by_two(string shape)
+    {
+        var m = Make(shape);
+        var p = m.Positions;
+        // corners that meet (a seam, a pole, a ball's rim on its tube) count as one point
+        (int, int, int) Key(Vector3 v) => ((int)MathF.Round(v.X * 1e4f), (int)MathF.Round(v.Y * 1e4f), (int)MathF.Round(v.Z * 1e4f));
+        var edges = new Dictionary<((int, int, int), (int, int, int)), int>();
+        for (int t = 0; t < m.TriangleCount; t++)
+        {
+            var a = p[m.Indices[3 * t]]; var b = p[m.Indices[3 * t + 1]]; var c = p[m.Indices[3 * t + 2]];
+            Assert.True(Vector3.Cross(b - a, c - a).Length() > 1e-7f, $"triangle {t} of {shape} has no area");
+            foreach (var (u, v) in new[] { (a, b), (b, c), (c, a) })
+            {
+                var (ku, kv) = (Key(u), Key(v));
+                var e = ku.CompareTo(kv) < 0 ? (ku, kv) : (kv, ku);
+                edges[e] = edges.GetValueOrDefault(e) + 1;
+            }
+        }
+        Assert.All(edges, e => Assert.Equal(2, e.Value));
+    }
+}

@@ -222,8 +222,9 @@ public sealed class MeshBuilder
     {
         float body = MathF.Max(0f, length - 2 * radius);
         Cylinder(centre - new Vector3(0, body / 2, 0), radius, radius, body, segments, caps: false);
-        Sphere(centre + new Vector3(0, body / 2, 0), radius, segments, 6);
-        Sphere(centre - new Vector3(0, body / 2, 0), radius, segments, 6);
+        // the outer halves of the end balls: the inner halves lie inside the tube
+        Sphere(centre + new Vector3(0, body / 2, 0), new Vector3(radius), segments, 6, 0, 3);
+        Sphere(centre - new Vector3(0, body / 2, 0), new Vector3(radius), segments, 6, 3, 6);
         return this;
     }
 
