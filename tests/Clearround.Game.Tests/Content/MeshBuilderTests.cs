@@ -140,3 +140,53 @@ public class MeshBuilderClosedShapesTests
         Assert.All(edges, e => Assert.Equal(2, e.Value));
     }
 }
+
+/// <summary>Pieces added outside of a shape that hides them: what goes, what stays, and that the mesh stays whole.</summary>
+public class MeshBuilderOutsideOfTests
+{
+    [Fact]
+    public void Triangles_wholly_inside_go_with_their_vertices_and_the_rest_stays_as_it_was()
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(5, 0, 0), Vector3.One);                       // before: untouched though "inside"
+        b.Placement = Matrix4x4.CreateTranslation(0, 10, 0);            // the test sees points as given
+        b.OutsideOf(p => p.X > 0, x => x.Sphere(Vector3.Zero, 1, 8, 4));
+        b.Placement = Matrix4x4.Identity;
+        b.Box(new Vector3(6, 0, 0), Vector3.One);                       // after: untouched
+        var m = b.Build("m");
+        var half = new MeshBuilder().Sphere(Vector3.Zero, 1, 8, 4).Build("whole");
+        int sphereTris = m.TriangleCount - 24;
+        Assert.InRange(sphereTris, half.TriangleCount / 2, half.TriangleCount - 1);
+        // every triangle of the sphere has a corner on the kept side (x <= 0), and every vertex is used
+        for (int t = 12; t < 12 + sphereTris; t++)
+            Assert.Contains(Enumerable.Range(0, 3), j => m.Positions[m.Indices[3 * t + j]].X <= 1e-5f);
+        Assert.Equal(m.VertexCount, m.Indices.Distinct().Count());
+        Assert.All(Enumerable.Range(12, sphereTris), t => Assert.InRange(m.Positions[m.Indices[3 * t]].Y, 9f, 11f));
+        float CentreX(int t) => (m.Positions[m.Indices[3 * t]].X + m.Positions[m.Indices[3 * t + 1]].X + m.Positions[m.Indices[3 * t + 2]].X) / 3;
+        Assert.All(Enumerable.Range(0, 12), t => Assert.InRange(CentreX(t), 4.4f, 5.6f));
+        Assert.All(Enumerable.Range(12 + sphereTris, 12), t => Assert.InRange(CentreX(t), 5.4f, 6.6f));
+    }
+
+    [Fact]
+    public void A_detail_keeps_its_versions_apart_when_pieces_inside_go()
+    {
+        var b = new MeshBuilder();
+        b.Detail(0.2f, n => n.Box(Vector3.Zero, Vector3.One), f => f.Plane(Vector3.Zero, Vector2.One));
+        b.OutsideOf(p => p.Y > 0.9f, x => x.Box(Vector3.UnitY, Vector3.One));
+        var m = b.Build("m");
+        // the second box's top (y = 1.5) went, its other faces stay, added to the always-drawn triangles
+        Assert.Equal(new MeshDetail(10, 22, 0.2f), m.Detail);
+    }
+
+    [Fact]
+    public void The_loft_test_takes_the_polygon_the_loft_draws_and_nothing_past_its_ends()
+    {
+        var rings = new[] { Ring.AlongZ(0, 1, 1, 0.5f), Ring.AlongZ(2, 1, 0.5f, 0.5f) };
+        Assert.True(Shapes.InsideLoftAlongZ(rings, 18, new Vector3(0, 1, 1)));
+        Assert.True(Shapes.InsideLoftAlongZ(rings, 18, new Vector3(0.6f, 1, 1)));    // section at z = 1: rx 0.75
+        Assert.False(Shapes.InsideLoftAlongZ(rings, 18, new Vector3(0.74f, 1, 1)));  // in the ellipse, not clear of the polygon
+        Assert.False(Shapes.InsideLoftAlongZ(rings, 18, new Vector3(0, 1.5f, 1)));
+        Assert.False(Shapes.InsideLoftAlongZ(rings, 18, new Vector3(0, 1, -0.01f)));
+        Assert.False(Shapes.InsideLoftAlongZ(rings, 18, new Vector3(0, 1, 2.01f)));
+    }
+}

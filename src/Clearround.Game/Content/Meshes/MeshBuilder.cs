@@ -262,6 +262,56 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>
+    /// Adds what <paramref name="add"/> adds without the triangles whose three corners all lie where
+    /// <paramref name="inside"/> says: inside another closed shape of the same mesh, which hides them. The test sees
+    /// points as they are given to the builder (before the placement). Vertices no triangle uses any more go too.
+    /// </summary>
+    public MeshBuilder OutsideOf(Func<Vector3, bool> inside, Action<MeshBuilder> add)
+    {
+        if (!Matrix4x4.Invert(Placement, out var back))
+        {
+            add(this);
+            return this;
+        }
+        int v0 = positions.Count, i0 = indices.Count;
+        add(this);
+        int added = positions.Count - v0;
+        var hidden = new bool[added];
+        for (int k = 0; k < added; k++) hidden[k] = inside(Vector3.Transform(positions[v0 + k], back));
+        bool Hidden(int v) => v >= v0 && hidden[v - v0];
+        int w = i0;
+        for (int t = i0; t < indices.Count; t += 3)
+        {
+            if (Hidden(indices[t]) && Hidden(indices[t + 1]) && Hidden(indices[t + 2])) continue;
+            if (levels != null) levels[w / 3] = levels[t / 3];
+            indices[w] = indices[t]; indices[w + 1] = indices[t + 1]; indices[w + 2] = indices[t + 2];
+            w += 3;
+        }
+        if (levels != null) levels.RemoveRange(w / 3, levels.Count - w / 3);
+        indices.RemoveRange(w, indices.Count - w);
+        // the vertices added here that are still used, in order
+        var remap = new int[added];
+        Array.Fill(remap, -1);
+        for (int i = i0; i < indices.Count; i++)
+            if (indices[i] >= v0) remap[indices[i] - v0] = 0;
+        int next = v0;
+        for (int k = 0; k < added; k++)
+        {
+            if (remap[k] < 0) continue;
+            remap[k] = next;
+            positions[next] = positions[v0 + k]; normals[next] = normals[v0 + k]; uvs[next] = uvs[v0 + k]; colors[next] = colors[v0 + k];
+            next++;
+        }
+        positions.RemoveRange(next, positions.Count - next);
+        normals.RemoveRange(next, normals.Count - next);
+        uvs.RemoveRange(next, uvs.Count - next);
+        colors.RemoveRange(next, colors.Count - next);
+        for (int i = i0; i < indices.Count; i++)
+            if (indices[i] >= v0) indices[i] = remap[indices[i] - v0];
+        return this;
+    }
+
     /// <summary>Runs <paramref name="add"/> with the placement moved by <paramref name="local"/>.</summary>
     public MeshBuilder With(Matrix4x4 local, Action<MeshBuilder> add)
     {

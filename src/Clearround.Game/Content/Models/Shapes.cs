@@ -117,6 +117,29 @@ public static class Shapes
         else b.Triangle(i0, i2, i1);
     }
 
+    /// <summary>
+    /// Whether a point lies inside a loft of <paramref name="segments"/> through sections across z (in order of z):
+    /// inside the polygon the loft draws there, shrunk by <paramref name="margin"/> of its size to stay clear of it.
+    /// </summary>
+    public static bool InsideLoftAlongZ(IReadOnlyList<Ring> rings, int segments, Vector3 p, float margin = 0.04f)
+    {
+        for (int i = 0; i + 1 < rings.Count; i++)
+        {
+            var a = rings[i];
+            var c = rings[i + 1];
+            if (p.Z < a.Centre.Z || p.Z > c.Centre.Z || c.Centre.Z <= a.Centre.Z) continue;
+            float t = (p.Z - a.Centre.Z) / (c.Centre.Z - a.Centre.Z);
+            var centre = Vector3.Lerp(a.Centre, c.Centre, t);
+            float rx = a.Rx + (c.Rx - a.Rx) * t, ry = a.Ry + (c.Ry - a.Ry) * t;
+            if (rx <= 0 || ry <= 0) return false;
+            float u = (p.X - centre.X) / rx, v = (p.Y - centre.Y) / ry;
+            // the polygon's sides come closest to the centre at cos(pi / segments) of the section
+            float r = MathF.Cos(MathF.PI / segments) * (1 - margin);
+            return u * u + v * v < r * r;
+        }
+        return false;
+    }
+
     /// <summary>A loft through points with circular sections of the given radii (tails, straps, bow limbs).</summary>
     public static void Tube(MeshBuilder b, IReadOnlyList<Vector3> points, IReadOnlyList<float> radii, Vector3 upHint, int segments = 8,
         float flatten = 1f)
