@@ -7,7 +7,9 @@ namespace Clearround.Desktop.Rendering;
 /// <summary>
 /// A place (one cell of a cut mesh) where the mesh has a near and a far version of its detail, with the bounds of
 /// both and the version it showed last. Both versions' chunks follow the one choice made for the group, so a
-/// place never shows both or neither.
+/// place never shows both or neither. The version shown last belongs to the mesh, not to a placement: a mesh with
+/// two versions is meant to be drawn at one place a frame (merged scenery); one drawn at many places would have
+/// its band against flicker worked out from whichever placement was drawn before.
 /// </summary>
 internal sealed class DetailGroup
 {
