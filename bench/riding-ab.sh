@@ -2,7 +2,8 @@
 # Riding frame times of two builds of the bench, interleaved: for each round and course level, one run of A then
 # one of B, each from a fresh preferences file (no ghost), riding with the autoplay for SECONDS of window time.
 # Prints each run's "riding" line (median ms is the 4th column, the GL thread's CPU ms a frame the 14th,
-# triangles to the surfaces and to the shadow maps and the share of frames that redrew the still shadows after it).
+# triangles to the surfaces and to the shadow maps, the share of frames that redrew the still shadows and the
+# places drawn with their far detail of those in view after it).
 # Needs DISPLAY (Xvfb is fine). A and B are Clearround.Bench.dll paths of Release builds, e.g. copies of
 # bench/Clearround.Bench/bin/Release/net10.0 taken before and after a change.
 #   DISPLAY=:82 bench/riding-ab.sh A.dll B.dll [ROUNDS] [SECONDS] [GRAPHICS]

@@ -441,10 +441,12 @@ internal static class ShowcaseBareBench
             Rlgl.DisableFramebuffer();
         }
 
+        /// <summary>Every chunk of the mesh; of a detail in two versions, the near one (no distance is looked at here).</summary>
         private static unsafe void DrawChunks(GpuMesh mesh)
         {
             foreach (var c in mesh.Chunks)
             {
+                if (c.Far) continue;
                 Rlgl.EnableVertexArray(c.Vao);
                 Rlgl.DrawVertexArrayElements(0, c.IndexCount, null);
             }

@@ -48,7 +48,7 @@ internal static class WindowBench
                           $"{window.Width}x{window.Height}, GL renderer \"{window.GlRenderer}\", first {warm} frames of each phase left out" +
                           (passes ? ", passes timed (driver waited for at each pass)" : "") + $", load average {MachineInfo.LoadAverage()}");
         Console.WriteLine($"{"phase",-18} {"frames",7} {"mean ms",8} {"median",7} {"p95",7} {"p99",7} {"fps",6} {"items",6} {"casters",7} {"bytes/frame",11}" +
-                          $" {"gui ms",7} {"2d gui ms",9} {"gui %",6} {"cpu ms",7} {"all cpu",7} {"tris",7} {"shadow",7} {"redraw%",7} graphics" + (passes ? $" {"3d ms",7} {"screen ms",9}" : ""));
+                          $" {"gui ms",7} {"2d gui ms",9} {"gui %",6} {"cpu ms",7} {"all cpu",7} {"tris",7} {"shadow",7} {"redraw%",7} {"far",7} graphics" + (passes ? $" {"3d ms",7} {"screen ms",9}" : ""));
         bool any = false;
         foreach (var phase in window.Phases())
         {
@@ -66,6 +66,7 @@ internal static class WindowBench
                 $"{Median(f.Select(x => x.Items)),6} {Median(f.Select(x => x.Casters)),7} {f.Sum(x => x.Bytes) / (double)f.Count,11:0} " +
                 $"{engineGui * 1000 / f.Count,7:0.00} {host,9} {share,6} {f.Average(x => x.ThreadCpu) * 1000,7:0.00} {f.Average(x => x.ProcessCpu) * 1000,7:0.0} " +
                 $"{Median(f.Select(x => x.Triangles)),7} {Median(f.Select(x => x.ShadowTriangles)),7} {100.0 * f.Count(x => x.StillRedrawn) / f.Count,7:0.0} " +
+                $"{Median(f.Select(x => x.FarDetails)) + "/" + Median(f.Select(x => x.DetailPlaces)),7} " +
                 $"{string.Join("/", game.Engine!.GraphicsUsed)}") +
                 (passes ? string.Create(CultureInfo.InvariantCulture, $" {f.Sum(x => x.Scene) * 1000 / f.Count,7:0.00} {f.Sum(x => x.Screen) * 1000 / f.Count,9:0.00}") : ""));
         }
@@ -157,7 +158,8 @@ internal static class WindowBench
     /// <summary>One frame as the bench saw it.</summary>
     private readonly record struct FrameRecord(
         string Phase, double Seconds, long Bytes, int Items, int Casters, double EngineGui, double HostGui, double Scene, double Screen,
-        double ThreadCpu, double ProcessCpu, int Triangles, int ShadowTriangles, bool StillRedrawn);
+        double ThreadCpu, double ProcessCpu, int Triangles, int ShadowTriangles, bool StillRedrawn,
+        int FarDetails, int DetailPlaces);
 
     /// <summary>
     /// The desktop window, noting each frame as the launcher asks for the next one: the last frame's real duration,
@@ -228,7 +230,7 @@ internal static class WindowBench
                     frames.Add(new FrameRecord(lastPhase, d, bytes - lastBytes, renderer.DrawnItems, renderer.ShadowCasters,
                         engine.LastGuiPassSeconds, renderer.LastGuiPassSeconds, renderer.LastScenePassSeconds, renderer.LastScreenPassSeconds,
                         threadCpu - lastThreadCpu, processCpu - lastProcessCpu, renderer.SurfaceTriangles, renderer.ShadowTriangles,
-                        renderer.StillShadowsRedrawn));
+                        renderer.StillShadowsRedrawn, renderer.FarDetails, renderer.DetailPlaces));
                 }
                 lastThreadCpu = threadCpu;
                 lastProcessCpu = processCpu;

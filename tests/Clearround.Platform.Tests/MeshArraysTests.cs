@@ -43,3 +43,28 @@ public sealed class MeshArraysTests
         Assert.Equal(5f, hit.Distance, 3);
     }
 }
+
+/// <summary>The ranges of a mesh's two detail versions are checked when it is made.</summary>
+public sealed class MeshDetailTests
+{
+    private static Mesh Make(MeshDetail? d) => new("two",
+        [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+        [Vector2.Zero, Vector2.Zero, Vector2.Zero], null, [0, 1, 2, 0, 2, 1], d);
+
+    [Theory]
+    [InlineData(0, 0, 1f, true)]
+    [InlineData(0, 2, 1f, true)]
+    [InlineData(1, 2, 0.5f, true)]
+    [InlineData(2, 2, 1f, true)]
+    [InlineData(-1, 1, 1f, false)]
+    [InlineData(2, 1, 1f, false)]
+    [InlineData(0, 3, 1f, false)]
+    [InlineData(0, 1, 0f, false)]
+    [InlineData(0, 1, float.NaN, false)]
+    public void Ranges_within_the_triangles_and_a_positive_size_are_taken(int nearFrom, int farFrom, float size, bool taken)
+    {
+        var d = new MeshDetail(nearFrom, farFrom, size);
+        if (taken) Assert.Equal(d, Make(d).Detail);
+        else Assert.Contains("'two'", Assert.Throws<ArgumentException>(() => Make(d)).Message);
+    }
+}

@@ -133,4 +133,40 @@ public sealed class QualityControllerTests
         Assert.Equal("Graphics: low", engine.Log.Messages[^1]);
         Assert.DoesNotContain(renderer.Last.Labels, l => l.Text.StartsWith("Graphics:", StringComparison.Ordinal));
     }
+
+    private sealed class CountingRenderer : IRenderer
+    {
+        public RenderFrame? Last;
+        public string? Line;
+        public void Render(RenderFrame frame) => Last = frame;
+        public bool SaveScreenshot(string path) => false;
+        public string? Counters => Line;
+    }
+
+    [Fact]
+    public void The_debug_view_shows_the_renderers_counts_above_the_graphics_level_and_only_while_it_is_on()
+    {
+        double clock = 0;
+        var renderer = new CountingRenderer();
+        using var engine = new Engine(new EngineBackends
+        {
+            Renderer = renderer, Input = new ScriptedInput(), Audio = new SilentAudioOut(() => clock),
+            RealTime = () => clock, LogToStdout = false, Headless = true,
+        });
+        engine.Scenes.Register("Test", _ => Array.Empty<object>());
+        engine.Scenes.Load("Test");
+        engine.RunFrame(0.016f);
+        engine.ShowGizmos = true;
+        engine.RunFrame(0.016f);
+        // a renderer that counts nothing adds no line
+        Assert.DoesNotContain(renderer.Last!.Labels, l => l.Text.StartsWith("Triangles", StringComparison.Ordinal));
+        renderer.Line = "Triangles: 12 surfaces";
+        engine.RunFrame(0.016f);
+        var counts = Assert.Single(renderer.Last.Labels, l => l.Text == "Triangles: 12 surfaces");
+        var level = Assert.Single(renderer.Last.Labels, l => l.Text.StartsWith("Graphics:", StringComparison.Ordinal));
+        Assert.True(counts.Rect.Y < level.Rect.Y);
+        engine.ShowGizmos = false;
+        engine.RunFrame(0.016f);
+        Assert.DoesNotContain(renderer.Last.Labels, l => l.Text == "Triangles: 12 surfaces");
+    }
 }

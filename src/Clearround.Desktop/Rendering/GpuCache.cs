@@ -27,9 +27,16 @@ internal sealed class GpuMesh
     /// <summary>The coarse copy drawn into the shadow maps instead, once asked for (null when it would not pay).</summary>
     public GpuChunk? ShadowCopy;
     public bool ShadowCopyTried;
+    /// <summary>Places where the mesh has a near and a far version of its detail (see <see cref="DetailGroup"/>).</summary>
+    public DetailGroup[] DetailGroups = Array.Empty<DetailGroup>();
 }
 
-internal readonly record struct GpuChunk(uint Vao, uint Vbo, uint Ebo, int IndexCount, Vector3 LocalCentre, float LocalRadius);
+/// <summary>
+/// Triangles uploaded together. <paramref name="Group"/> is -1 for those always drawn; otherwise the chunk is the
+/// near or the <paramref name="Far"/> version of the detail of that group of its mesh.
+/// </summary>
+internal readonly record struct GpuChunk(uint Vao, uint Vbo, uint Ebo, int IndexCount, Vector3 LocalCentre, float LocalRadius,
+    int Group = -1, bool Far = false);
 
 internal sealed class GpuTexture
 {
@@ -193,7 +200,8 @@ internal sealed class GpuCache : IDisposable
         var centre = (mesh.BoundsMin + mesh.BoundsMax) / 2;
         var gpu = new GpuMesh
         {
-            Chunks = Split(mesh),
+            Chunks = Split(mesh, out var groups),
+            DetailGroups = groups,
             Bytes = (long)mesh.VertexCount * VertexBytes + mesh.IndexCount * sizeof(ushort),
             LocalCentre = centre,
             LocalRadius = ((mesh.BoundsMax - mesh.BoundsMin) / 2).Length(),
@@ -211,44 +219,58 @@ internal sealed class GpuCache : IDisposable
     /// each triangle's centre); every cell becomes its own chunks. The triangle order is reversed here: the
     /// engine's front faces wind the other way once z is mirrored into GL's frame.
     /// </summary>
-    private static GpuChunk[] Split(Mesh mesh)
+    private static GpuChunk[] Split(Mesh mesh, out DetailGroup[] groups)
     {
         var idx = mesh.Indices;
         int triangles = idx.Length / 3;
         var chunks = new List<GpuChunk>();
         var order = new int[triangles];
         for (int t = 0; t < triangles; t++) order[t] = t;
-        if (triangles < AreaSplitTriangles)
+        groups = Array.Empty<DetailGroup>();
+        if (triangles < AreaSplitTriangles && mesh.Detail is null)
         {
             Runs(mesh, order, 0, triangles, chunks);
             return chunks.ToArray();
         }
 
+        // each cell's triangles in three runs: always drawn, the detail's near version, its far version
+        var detail = mesh.Detail ?? new MeshDetail(triangles, triangles, 1);
         var min = mesh.BoundsMin;
         var size = mesh.BoundsMax - mesh.BoundsMin;
-        int side = Math.Clamp((int)MathF.Round(MathF.Sqrt(triangles / (float)PieceTriangles)), 2, 16);
+        int side = triangles < AreaSplitTriangles ? 1 : Math.Clamp((int)MathF.Round(MathF.Sqrt(triangles / (float)PieceTriangles)), 2, 16);
         float cellX = MathF.Max(size.X, 1e-3f) / side, cellZ = MathF.Max(size.Z, 1e-3f) / side;
         var cellOf = new int[triangles];
-        var counts = new int[side * side + 1];
+        var counts = new int[side * side * 3 + 1];
         for (int t = 0; t < triangles; t++)
         {
             var c = (mesh.Positions[idx[3 * t]] + mesh.Positions[idx[3 * t + 1]] + mesh.Positions[idx[3 * t + 2]]) / 3;
             int cx = Math.Clamp((int)((c.X - min.X) / cellX), 0, side - 1);
             int cz = Math.Clamp((int)((c.Z - min.Z) / cellZ), 0, side - 1);
-            cellOf[t] = cz * side + cx;
+            int level = t < detail.NearFrom ? 0 : t < detail.FarFrom ? 1 : 2;
+            cellOf[t] = (cz * side + cx) * 3 + level;
             counts[cellOf[t] + 1]++;
         }
         for (int i = 1; i < counts.Length; i++) counts[i] += counts[i - 1];
         var fill = (int[])counts.Clone();
         for (int t = 0; t < triangles; t++) order[fill[cellOf[t]]++] = t;
+        var found = new List<DetailGroup>();
         for (int cell = 0; cell < side * side; cell++)
-            if (counts[cell + 1] > counts[cell]) Runs(mesh, order, counts[cell], counts[cell + 1] - counts[cell], chunks);
+        {
+            int b = cell * 3;
+            if (counts[b + 1] > counts[b]) Runs(mesh, order, counts[b], counts[b + 1] - counts[b], chunks);
+            if (counts[b + 3] == counts[b + 1]) continue;
+            found.Add(DetailGroup.Around(mesh, order, counts[b + 1], counts[b + 3], detail.Size));
+            Runs(mesh, order, counts[b + 1], counts[b + 2] - counts[b + 1], chunks, found.Count - 1, far: false);
+            Runs(mesh, order, counts[b + 2], counts[b + 3] - counts[b + 2], chunks, found.Count - 1, far: true);
+        }
+        groups = found.ToArray();
         return chunks.ToArray();
     }
 
     /// <summary>Uploads the listed triangles (in order) as runs of at most 65535 distinct vertices.</summary>
-    private static void Runs(Mesh mesh, int[] order, int start, int count, List<GpuChunk> into)
+    private static void Runs(Mesh mesh, int[] order, int start, int count, List<GpuChunk> into, int group = -1, bool far = false)
     {
+        if (count == 0) return;
         var idx = mesh.Indices;
         var remap = new int[mesh.VertexCount];
         Array.Fill(remap, -1);
@@ -261,7 +283,7 @@ internal sealed class GpuCache : IDisposable
             int needed = (remap[idx[t]] < 0 ? 1 : 0) + (remap[idx[t + 1]] < 0 ? 1 : 0) + (remap[idx[t + 2]] < 0 ? 1 : 0);
             if (vCount + needed > verts.Length || iCount + 3 > indices.Length)
             {
-                into.Add(UploadChunk(mesh, verts, vCount, indices, iCount));
+                into.Add(UploadChunk(mesh, verts, vCount, indices, iCount) with { Group = group, Far = far });
                 for (int i = 0; i < vCount; i++) remap[verts[i]] = -1;
                 vCount = 0;
                 iCount = 0;
@@ -271,7 +293,7 @@ internal sealed class GpuCache : IDisposable
             indices[iCount++] = (ushort)c;
             indices[iCount++] = (ushort)b;
         }
-        if (iCount > 0) into.Add(UploadChunk(mesh, verts, vCount, indices, iCount));
+        if (iCount > 0) into.Add(UploadChunk(mesh, verts, vCount, indices, iCount) with { Group = group, Far = far });
 
         int Map(int v)
         {

@@ -20,6 +20,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Painter painter;
     private readonly SceneTarget target = new();
     private readonly Presenter presenter = new();
+    private readonly RenderCounters counters = new();
     private bool targetFailed;
     private readonly List<GuiCommand> overlay = new();
     private RenderFrame? last;
@@ -49,6 +50,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public int ShadowTriangles => scene.ShadowTriangles;
     /// <summary>Whether the last frame drew the still part of the sun's map again (otherwise only what moves).</summary>
     public bool StillShadowsRedrawn => scene.StillMapRedrawn;
+    /// <summary>Places drawn with their far detail in the last frame, of the places with two versions in view.</summary>
+    public int FarDetails => scene.FarDetails;
+    public int DetailPlaces => scene.DetailPlaces;
+    public string? Counters => counters.Text;
     /// <summary>The GL renderer string (which driver draws), read once the context exists.</summary>
     public string? DeviceName { get; private set; }
     /// <summary>The profile the last frame's 3D pass was drawn with.</summary>
@@ -126,6 +131,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             targetFailed = true;
             scene.Render(frame, 0, rw, rh, profile);
         }
+        counters.Frame(scene.SurfaceTriangles, scene.ShadowTriangles, scene.StillMapRedrawn, scene.FarDetails, scene.DetailPlaces);
     }
 
     /// <summary>Draws what is batched, waits for the driver, and returns the time.</summary>

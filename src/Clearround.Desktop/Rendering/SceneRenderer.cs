@@ -65,7 +65,12 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Triangles submitted in the last frame: to the surfaces, and to the shadow map.</summary>
     public int SurfaceTriangles { get; private set; }
     public int ShadowTriangles { get; private set; }
+    /// <summary>Places whose detail was drawn in its far version in the last frame, of all places with two versions in view.</summary>
+    public int FarDetails { get; private set; }
+    public int DetailPlaces { get; private set; }
     private int triangles;
+    private Vector3 eye;
+    private float pixelsAtUnitDistance;
     public bool ShadowsAvailable => shadowsAvailable;
 
     private struct Visible
@@ -177,7 +182,9 @@ internal sealed class SceneRenderer : IDisposable
         var proj = GlSpace.Perspective(f.FieldOfView, width / (float)Math.Max(1, height), f.NearClip, f.FarClip);
         var viewProj = proj * view;
         var frustum = Frustum.From(viewProj);
-        var eye = GlSpace.Point(f.CameraPosition);
+        eye = GlSpace.Point(f.CameraPosition);
+        pixelsAtUnitDistance = DetailChoice.PixelsAtUnitDistance(height, f.FieldOfView);
+        FarDetails = DetailPlaces = 0;
         var forward = GlSpace.Direction(Vector3.Transform(Vector3.UnitZ, f.CameraRotation));
 
         bool shadows = f.HasSun && f.SunShadows && shadowsAvailable && s.ShadowDistance > 0;
@@ -419,7 +426,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.DrawVertexArrayElements(0, c.IndexCount, null);
             triangles += c.IndexCount / 3;
         }
-        else DrawChunks(v.Mesh, in v.Model, in lightBox);
+        else DrawChunks(v.Mesh, in v.Model, in lightBox, surfaces: false);
         ShadowCasters++;
     }
 
@@ -453,16 +460,31 @@ internal sealed class SceneRenderer : IDisposable
         ShaderProgram.Set(uFrontSign, v.Mirrored ? -1f : 1f);
         ShaderProgram.Set(uModel, v.Model);
         ShaderProgram.Set(uNormal, GlSpace.NormalMatrix(v.Model));
-        DrawChunks(v.Mesh, in v.Model, in view);
+        DrawChunks(v.Mesh, in v.Model, in view, surfaces: true);
     }
 
-    /// <summary>Draws the mesh's chunks; of a mesh cut into pieces, only those inside the volume.</summary>
-    private unsafe void DrawChunks(GpuMesh mesh, in Matrix4x4 model, in Frustum volume)
+    /// <summary>
+    /// Draws the mesh's chunks; of a mesh cut into pieces, only those inside the volume. Where the mesh has two
+    /// versions of a detail, the surfaces get the one the distance calls for and the shadow maps the near one
+    /// (the still map is seldom drawn, and a far version's flat fronts would cast thin shadows).
+    /// </summary>
+    private unsafe void DrawChunks(GpuMesh mesh, in Matrix4x4 model, in Frustum volume, bool surfaces)
     {
         var chunks = mesh.Chunks;
         float scale = chunks.Length > 1 ? GlSpace.MaxScale(model) : 1;
+        int group = -1;
+        bool far = false;
         foreach (var c in chunks)
         {
+            if (c.Group >= 0)
+            {
+                if (c.Group != group)
+                {
+                    group = c.Group;
+                    far = surfaces && ChooseFar(mesh.DetailGroups[group], in model, scale);
+                }
+                if (c.Far != far) continue;
+            }
             if (chunks.Length > 1 && !volume.Intersects(GlSpace.Transform(model, c.LocalCentre), c.LocalRadius * scale))
             {
                 SkippedChunks++;
@@ -472,6 +494,15 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.DrawVertexArrayElements(0, c.IndexCount, null);
             triangles += c.IndexCount / 3;
         }
+    }
+
+    private bool ChooseFar(DetailGroup g, in Matrix4x4 model, float scale)
+    {
+        float distance = Vector3.Distance(GlSpace.Transform(model, g.LocalCentre), eye) - g.LocalRadius * scale;
+        bool far = g.ChooseFar(distance, scale, pixelsAtUnitDistance);
+        DetailPlaces++;
+        if (far) FarDetails++;
+        return far;
     }
 
     private void DrawSky(RenderSettings s, Matrix4x4 viewProj)

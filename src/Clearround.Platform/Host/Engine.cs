@@ -343,6 +343,9 @@ public sealed partial class Engine : IDisposable
             }
             f.Labels.Add(new ScreenLabel(new Rect(10, Screen.Height - 36, Screen.Width - 20, 28), graphicsLabel, 20,
                 Color.White, TextAnchor.LowerLeft, true));
+            if (Backends.Renderer.Counters is { } counters)
+                f.Labels.Add(new ScreenLabel(new Rect(10, Screen.Height - 62, Screen.Width - 20, 28), counters, 20,
+                    Color.White, TextAnchor.LowerLeft, true));
             gizmos.Clear();
             registry.DrawGizmos(gizmos);
             f.GizmoLines.AddRange(gizmos.Lines);

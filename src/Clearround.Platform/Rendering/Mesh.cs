@@ -18,7 +18,8 @@ public sealed class Mesh
     private int[]? indices;
     private bool kept;
 
-    public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, Color[]? colors, int[] indices)
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, Color[]? colors, int[] indices,
+        MeshDetail? detail = null)
     {
         if (normals.Length != positions.Length || uvs.Length != positions.Length || (colors != null && colors.Length != positions.Length))
             throw new ArgumentException("vertex arrays differ in length");
@@ -34,6 +35,13 @@ public sealed class Mesh
         HasColors = colors != null;
         VertexCount = positions.Length;
         IndexCount = indices.Length;
+        if (detail is { } d)
+        {
+            int count = indices.Length / 3;
+            if (d.NearFrom < 0 || d.FarFrom < d.NearFrom || d.FarFrom > count || !(d.Size > 0) || float.IsInfinity(d.Size))
+                throw new ArgumentException($"mesh '{name}': detail ranges {d.NearFrom}..{d.FarFrom} of {count} triangles, size {d.Size}");
+            Detail = d;
+        }
         Id = Interlocked.Increment(ref nextId);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -56,6 +64,11 @@ public sealed class Mesh
     public int VertexCount { get; }
     public int IndexCount { get; }
     public int TriangleCount => IndexCount / 3;
+    /// <summary>
+    /// Where the mesh holds two versions of some of its detail (a near and a cheaper far one) and how big that
+    /// detail is; null when every triangle is always drawn. A mesh collider over such a mesh sees both versions.
+    /// </summary>
+    public MeshDetail? Detail { get; }
 
     /// <summary>Whether the CPU arrays are still held (false once a backend let them go).</summary>
     public bool HasArrays => Volatile.Read(ref indices) != null;
@@ -91,6 +104,14 @@ public sealed class Mesh
     private InvalidOperationException Released() =>
         new($"mesh '{Name}': its vertex arrays were let go once the GPU held them (call KeepArrays before the first draw to read them later)");
 }
+
+/// <summary>
+/// Two versions of a mesh's fine detail: triangles before <see cref="NearFrom"/> are always drawn, those from
+/// <see cref="NearFrom"/> to <see cref="FarFrom"/> only from near, the rest only from far. <see cref="Size"/> is
+/// the largest thing, in the mesh's units, that the near version shows and the far one does not: a backend draws
+/// the far version where that shrinks to about a pixel on screen.
+/// </summary>
+public readonly record struct MeshDetail(int NearFrom, int FarFrom, float Size);
 
 /// <summary>How a surface looks: colour, an optional texture with offset, scale and mip-map bias, and lighting.</summary>
 public sealed class Material

@@ -105,4 +105,9 @@ public interface IRenderer
     bool SaveScreenshot(string path);
     /// <summary>What draws: the GL renderer string in a window; null when nothing real does.</summary>
     string? DeviceName => null;
+    /// <summary>
+    /// What drawing costs lately, one line for the debug view (triangles and the like), or null when this renderer
+    /// counts nothing. Read every frame while the view shows: kept, not made anew each time.
+    /// </summary>
+    string? Counters => null;
 }

@@ -200,15 +200,24 @@ public static class Scenery
 
     /// <summary>
     /// A spectator facing the course (local -x). The faces no one sees are left out: the backs (toward the stand's
-    /// back wall) and the undersides (just over the seat and the shoulders).
+    /// back wall) and the undersides (just over the seat and the shoulders). From far away the body keeps its
+    /// front and sides (its outline from the course) and the head only its front: what that loses is at most a
+    /// head across.
     /// </summary>
     private static void Person(MeshBuilder b, Vector3 seat, Color shirt, Color skin)
     {
-        const BoxFaces body = BoxFaces.All & ~(BoxFaces.PlusX | BoxFaces.MinusY);
-        const BoxFaces head = BoxFaces.All & ~(BoxFaces.PlusX | BoxFaces.MinusY);
-        b.WithTint(shirt, x => x.Box(seat + new Vector3(0, 0.3f, 0), new Vector3(0.3f, 0.5f, 0.4f), body));
-        b.WithTint(skin, x => x.Box(seat + new Vector3(-0.02f, 0.68f, 0), new Vector3(0.2f, 0.22f, 0.2f), head));
+        const BoxFaces near = BoxFaces.All & ~(BoxFaces.PlusX | BoxFaces.MinusY);
+        const BoxFaces farBody = BoxFaces.MinusX | BoxFaces.PlusZ | BoxFaces.MinusZ;
+        b.Detail(HeadSize.X, x => Body(x, near, near), x => Body(x, farBody, BoxFaces.MinusX));
+
+        void Body(MeshBuilder x, BoxFaces body, BoxFaces head)
+        {
+            x.WithTint(shirt, y => y.Box(seat + new Vector3(0, 0.3f, 0), new Vector3(0.3f, 0.5f, 0.4f), body));
+            x.WithTint(skin, y => y.Box(seat + new Vector3(-0.02f, 0.68f, 0), HeadSize, head));
+        }
     }
+
+    private static readonly Vector3 HeadSize = new(0.2f, 0.22f, 0.2f);
 
     /// <summary>A flag pole with a flag flying toward <paramref name="wind"/> (a horizontal direction).</summary>
     public static void FlagPole(MeshBuilder b, Vector3 at, float height, Color flag, Color pole, Vector3 wind)

@@ -14,6 +14,10 @@ public sealed class MeshBuilder
     private readonly List<Vector2> uvs = new();
     private readonly List<Color> colors = new();
     private readonly List<int> indices = new();
+    // per triangle, once a detail has two versions: 0 always drawn, 1 near version, 2 far version
+    private List<byte>? levels;
+    private byte level;
+    private float detailSize;
 
     public int VertexCount => positions.Count;
     public bool IsEmpty => indices.Count == 0;
@@ -22,7 +26,26 @@ public sealed class MeshBuilder
     public Matrix4x4 Placement { get; set; } = Matrix4x4.Identity;
     public Color Tint { get; set; } = Color.White;
 
-    public Mesh Build(string name) => new(name, positions.ToArray(), normals.ToArray(), uvs.ToArray(), colors.ToArray(), indices.ToArray());
+    public Mesh Build(string name)
+    {
+        if (levels is null)
+            return new(name, positions.ToArray(), normals.ToArray(), uvs.ToArray(), colors.ToArray(), indices.ToArray());
+        // triangles by level, each level in the order added: always, then near, then far
+        var sorted = new int[indices.Count];
+        int n = 0, nearFrom = 0, farFrom = 0;
+        for (byte l = 0; l <= 2; l++)
+        {
+            if (l == 1) nearFrom = n / 3;
+            if (l == 2) farFrom = n / 3;
+            for (int t = 0; t < levels.Count; t++)
+            {
+                if (levels[t] != l) continue;
+                sorted[n++] = indices[3 * t]; sorted[n++] = indices[3 * t + 1]; sorted[n++] = indices[3 * t + 2];
+            }
+        }
+        return new(name, positions.ToArray(), normals.ToArray(), uvs.ToArray(), colors.ToArray(), sorted,
+            new MeshDetail(nearFrom, farFrom, detailSize));
+    }
 
     /// <summary>Adds a vertex in local coordinates (placed by <see cref="Placement"/>); returns its index.</summary>
     public int Vertex(Vector3 p, Vector3 n, Vector2 uv)
@@ -40,6 +63,36 @@ public sealed class MeshBuilder
         // keep the winding facing the normal after a mirroring placement
         if (Placement.GetDeterminant() < 0) (b, c) = (c, b);
         indices.Add(a); indices.Add(b); indices.Add(c);
+        levels?.Add(level);
+    }
+
+    /// <summary>
+    /// Adds a detail in two versions: <paramref name="near"/> drawn from near, <paramref name="far"/> (fewer
+    /// triangles) once <paramref name="size"/>, the largest thing near shows and far does not, is about a pixel on
+    /// screen. A mesh takes the largest size given to it. Details do not nest.
+    /// </summary>
+    public MeshBuilder Detail(float size, Action<MeshBuilder> near, Action<MeshBuilder> far)
+    {
+        if (!(size > 0) || float.IsInfinity(size)) throw new ArgumentOutOfRangeException(nameof(size));
+        if (level != 0) throw new InvalidOperationException("a detail's versions cannot hold details of their own");
+        if (levels is null)
+        {
+            levels = new List<byte>(indices.Count / 3 + 1024);
+            for (int t = 0; t < indices.Count / 3; t++) levels.Add(0);
+        }
+        detailSize = MathF.Max(detailSize, size);
+        try
+        {
+            level = 1;
+            near(this);
+            level = 2;
+            far(this);
+        }
+        finally
+        {
+            level = 0;
+        }
+        return this;
     }
 
     /// <summary>
@@ -98,8 +151,9 @@ public sealed class MeshBuilder
         for (int i = 0; i < segments; i++)
         {
             int a = start + i * 2, b = a + 1, c = a + 2, d = a + 3;
-            Triangle(a, d, b);
-            Triangle(a, c, d);
+            // a cone's tip (or its base, when that radius is 0) is one point: the triangle with two corners there has no area
+            if (radius1 > 0) Triangle(a, d, b);
+            if (radius0 > 0) Triangle(a, c, d);
         }
         if (caps)
         {
@@ -127,10 +181,18 @@ public sealed class MeshBuilder
     }
 
     /// <summary>An ellipsoid (a sphere when the radii are equal).</summary>
-    public MeshBuilder Sphere(Vector3 centre, Vector3 radii, int segments = 12, int rings = 8)
+    public MeshBuilder Sphere(Vector3 centre, Vector3 radii, int segments = 12, int rings = 8) =>
+        Sphere(centre, radii, segments, rings, 0, rings);
+
+    /// <summary>
+    /// The rings <paramref name="fromRing"/> to <paramref name="toRing"/> of an ellipsoid of <paramref name="rings"/>
+    /// rings from its top (+y) to its bottom: the whole of it, or a cap. Round the poles, where a row's corners meet in
+    /// one point, only the triangles with area are added.
+    /// </summary>
+    private MeshBuilder Sphere(Vector3 centre, Vector3 radii, int segments, int rings, int fromRing, int toRing)
     {
         int start = positions.Count;
-        for (int r = 0; r <= rings; r++)
+        for (int r = fromRing; r <= toRing; r++)
         {
             float phi = r * MathF.PI / rings;
             for (int s = 0; s <= segments; s++)
@@ -142,12 +204,12 @@ public sealed class MeshBuilder
             }
         }
         int row = segments + 1;
-        for (int r = 0; r < rings; r++)
+        for (int r = fromRing; r < toRing; r++)
         for (int s = 0; s < segments; s++)
         {
-            int a = start + r * row + s, b = a + 1, c = a + row, d = c + 1;
-            Triangle(a, c, d);
-            Triangle(a, d, b);
+            int a = start + (r - fromRing) * row + s, b = a + 1, c = a + row, d = c + 1;
+            if (r + 1 < rings) Triangle(a, c, d);
+            if (r > 0) Triangle(a, d, b);
         }
         return this;
     }
@@ -160,8 +222,9 @@ public sealed class MeshBuilder
     {
         float body = MathF.Max(0f, length - 2 * radius);
         Cylinder(centre - new Vector3(0, body / 2, 0), radius, radius, body, segments, caps: false);
-        Sphere(centre + new Vector3(0, body / 2, 0), radius, segments, 6);
-        Sphere(centre - new Vector3(0, body / 2, 0), radius, segments, 6);
+        // the outer halves of the end balls: the inner halves lie inside the tube
+        Sphere(centre + new Vector3(0, body / 2, 0), new Vector3(radius), segments, 6, 0, 3);
+        Sphere(centre - new Vector3(0, body / 2, 0), new Vector3(radius), segments, 6, 3, 6);
         return this;
     }
 
@@ -181,8 +244,9 @@ public sealed class MeshBuilder
         Cylinder(Vector3.Zero, radiusFrom, radiusTo, len, segments, caps: !roundEnds && !open);
         if (roundEnds && !open)
         {
-            Sphere(Vector3.Zero, radiusFrom, segments, 6);
-            Sphere(new Vector3(0, len, 0), radiusTo, segments, 6);
+            // the outer halves of the end balls: the inner halves lie inside the tube
+            Sphere(Vector3.Zero, new Vector3(radiusFrom), segments, 6, 3, 6);
+            Sphere(new Vector3(0, len, 0), new Vector3(radiusTo), segments, 6, 0, 3);
         }
         Placement = saved;
         return this;
@@ -195,6 +259,56 @@ public sealed class MeshBuilder
         var hz = new Vector3(0, 0, size.Y / 2);
         Quad(centre - hx - hz, centre + hx - hz, centre + hx + hz, centre - hx + hz, Vector3.UnitY, Vector2.Zero,
             new Vector2(size.X * uvScale, size.Y * uvScale));
+        return this;
+    }
+
+    /// <summary>
+    /// Adds what <paramref name="add"/> adds without the triangles whose three corners all lie where
+    /// <paramref name="inside"/> says: inside another closed shape of the same mesh, which hides them. The test sees
+    /// points as they are given to the builder (before the placement). Vertices no triangle uses any more go too.
+    /// </summary>
+    public MeshBuilder OutsideOf(Func<Vector3, bool> inside, Action<MeshBuilder> add)
+    {
+        if (!Matrix4x4.Invert(Placement, out var back))
+        {
+            add(this);
+            return this;
+        }
+        int v0 = positions.Count, i0 = indices.Count;
+        add(this);
+        int added = positions.Count - v0;
+        var hidden = new bool[added];
+        for (int k = 0; k < added; k++) hidden[k] = inside(Vector3.Transform(positions[v0 + k], back));
+        bool Hidden(int v) => v >= v0 && hidden[v - v0];
+        int w = i0;
+        for (int t = i0; t < indices.Count; t += 3)
+        {
+            if (Hidden(indices[t]) && Hidden(indices[t + 1]) && Hidden(indices[t + 2])) continue;
+            if (levels != null) levels[w / 3] = levels[t / 3];
+            indices[w] = indices[t]; indices[w + 1] = indices[t + 1]; indices[w + 2] = indices[t + 2];
+            w += 3;
+        }
+        if (levels != null) levels.RemoveRange(w / 3, levels.Count - w / 3);
+        indices.RemoveRange(w, indices.Count - w);
+        // the vertices added here that are still used, in order
+        var remap = new int[added];
+        Array.Fill(remap, -1);
+        for (int i = i0; i < indices.Count; i++)
+            if (indices[i] >= v0) remap[indices[i] - v0] = 0;
+        int next = v0;
+        for (int k = 0; k < added; k++)
+        {
+            if (remap[k] < 0) continue;
+            remap[k] = next;
+            positions[next] = positions[v0 + k]; normals[next] = normals[v0 + k]; uvs[next] = uvs[v0 + k]; colors[next] = colors[v0 + k];
+            next++;
+        }
+        positions.RemoveRange(next, positions.Count - next);
+        normals.RemoveRange(next, normals.Count - next);
+        uvs.RemoveRange(next, uvs.Count - next);
+        colors.RemoveRange(next, colors.Count - next);
+        for (int i = i0; i < indices.Count; i++)
+            if (indices[i] >= v0) indices[i] = remap[indices[i] - v0];
         return this;
     }
 
@@ -232,9 +346,25 @@ public sealed class MeshBuilder
             Vertex(mesh.Positions[i], mesh.Normals[i], mesh.Uvs[i]);
             Tint = saved;
         }
-        for (int i = 0; i < mesh.Indices.Length; i += 3)
-            Triangle(start + mesh.Indices[i], start + mesh.Indices[i + 1], start + mesh.Indices[i + 2]);
+        if (mesh.Detail is { } d)
+        {
+            // its two versions stay two versions here
+            var idx = mesh.Indices;
+            Detail(d.Size,
+                near => near.AppendTriangles(idx, start, d.NearFrom, d.FarFrom),
+                far => far.AppendTriangles(idx, start, d.FarFrom, idx.Length / 3));
+            level = 0;
+            AppendTriangles(idx, start, 0, d.NearFrom);
+            return this;
+        }
+        AppendTriangles(mesh.Indices, start, 0, mesh.TriangleCount);
         return this;
+    }
+
+    private void AppendTriangles(int[] idx, int start, int from, int to)
+    {
+        for (int t = from; t < to; t++)
+            Triangle(start + idx[3 * t], start + idx[3 * t + 1], start + idx[3 * t + 2]);
     }
 
     /// <summary>The rotation that turns +y onto <paramref name="dir"/>.</summary>

@@ -111,29 +111,41 @@ public static class HorseModels
 
         // torso over three bones; the middle piece reaches into its neighbours a little inside them, so no
         // gap opens when the back bends
+        // the muscles over the torso leave out what lies inside the torso piece of their own bone
+        const int round = 18;
         var pelvis = set.On(rig[HorseBone.Pelvis], mat);
         pelvis.Tint = look.Coat;
-        Shapes.Loft(pelvis, Torso.Take(5).Append(TorsoAt(-0.34f, 0f)).ToArray(), 18, capStart: true, capEnd: false);
-        foreach (float sx in new[] { -1f, 1f })
+        var pelvisRings = Torso.Take(5).Append(TorsoAt(-0.34f, 0f)).ToArray();
+        Shapes.Loft(pelvis, pelvisRings, round, capStart: true, capEnd: false);
+        pelvis.OutsideOf(p => Shapes.InsideLoftAlongZ(pelvisRings, round, p), x =>
         {
-            pelvis.Sphere(new Vector3(0.165f * sx, 1.2f, -0.64f), new Vector3(0.15f, 0.27f, 0.26f), 14, 10);
-            pelvis.Sphere(new Vector3(0.14f * sx, 1.06f, -0.76f), new Vector3(0.12f, 0.25f, 0.17f), 12, 8);
-        }
+            foreach (float sx in new[] { -1f, 1f })
+            {
+                x.Sphere(new Vector3(0.165f * sx, 1.2f, -0.64f), new Vector3(0.15f, 0.27f, 0.26f), 14, 10);
+                x.Sphere(new Vector3(0.14f * sx, 1.06f, -0.76f), new Vector3(0.12f, 0.25f, 0.17f), 12, 8);
+            }
+        });
         var seat = set.On(rig[HorseBone.Seat], mat);
         seat.Tint = look.Coat;
-        Shapes.Loft(seat, new[] { TorsoAt(-0.46f, -0.004f), TorsoAt(-0.4f, -0.002f) }.Concat(Torso.Skip(5).Take(2))
-            .Append(TorsoAt(0.32f, -0.002f)).Append(TorsoAt(0.4f, -0.004f)).ToArray(), 18, capStart: false, capEnd: false);
+        var seatRings = new[] { TorsoAt(-0.46f, -0.004f), TorsoAt(-0.4f, -0.002f) }.Concat(Torso.Skip(5).Take(2))
+            .Append(TorsoAt(0.32f, -0.002f)).Append(TorsoAt(0.4f, -0.004f)).ToArray();
+        Shapes.Loft(seat, seatRings, round, capStart: false, capEnd: false);
         var chest = set.On(rig[HorseBone.Chest], mat);
         chest.Tint = look.Coat;
-        Shapes.Loft(chest, new[] { TorsoAt(0.26f, 0f) }.Concat(Torso.Skip(7)).ToArray(), 18, capStart: false, capEnd: true);
-        chest.Sphere(new Vector3(0, 1.55f, 0.36f), new Vector3(0.1f, 0.07f, 0.22f), 12, 8);
-        foreach (float sx in new[] { -1f, 1f })
-            chest.Sphere(new Vector3(0.165f * sx, 1.2f, 0.5f), new Vector3(0.11f, 0.29f, 0.18f), 12, 8);
-        // the breast between the forelegs
-        chest.Sphere(new Vector3(0, 1.12f, 0.63f), new Vector3(0.19f, 0.2f, 0.14f), 12, 8);
+        var chestRings = new[] { TorsoAt(0.26f, 0f) }.Concat(Torso.Skip(7)).ToArray();
+        Shapes.Loft(chest, chestRings, round, capStart: false, capEnd: true);
+        chest.OutsideOf(p => Shapes.InsideLoftAlongZ(chestRings, round, p), x =>
+        {
+            x.Sphere(new Vector3(0, 1.55f, 0.36f), new Vector3(0.1f, 0.07f, 0.22f), 12, 8);
+            foreach (float sx in new[] { -1f, 1f })
+                x.Sphere(new Vector3(0.165f * sx, 1.2f, 0.5f), new Vector3(0.11f, 0.29f, 0.18f), 12, 8);
+            // the breast between the forelegs
+            x.Sphere(new Vector3(0, 1.12f, 0.63f), new Vector3(0.19f, 0.2f, 0.14f), 12, 8);
+        });
         // a slightly darker belly line
         seat.Tint = look.CoatDark;
-        seat.Sphere(new Vector3(0, 0.95f, -0.05f), new Vector3(0.2f, 0.07f, 0.45f), 12, 6);
+        seat.OutsideOf(p => Shapes.InsideLoftAlongZ(seatRings, round, p),
+            x => x.Sphere(new Vector3(0, 0.95f, -0.05f), new Vector3(0.2f, 0.07f, 0.45f), 12, 6));
 
         Neck(set, rig, look);
         Head(set, rig, look, metal);
@@ -342,30 +354,30 @@ public static class HorseModels
         // saddle cloth with a trim along its edges
         b.Tint = look.SaddleCloth;
         var cloth = TorsoRange(-0.34f, 0.3f, 7, 0.006f);
-        ShellShapes.Shell(b, cloth, -28f, 208f, 0.004f, 0.012f, 24);
+        ShellShapes.Shell(b, cloth, -28f, 208f, 0.004f, 0.012f, 24, onBody: true);
         b.Tint = look.ClothTrim;
         var trim = TorsoRange(-0.36f, 0.32f, 7, 0.006f);
-        ShellShapes.Shell(b, trim, -31f, -25f, 0.002f, 0.016f, 2);
-        ShellShapes.Shell(b, trim, 205f, 211f, 0.002f, 0.016f, 2);
+        ShellShapes.Shell(b, trim, -31f, -25f, 0.002f, 0.016f, 2, onBody: true);
+        ShellShapes.Shell(b, trim, 205f, 211f, 0.002f, 0.016f, 2, onBody: true);
         // girth round the barrel
         b.Tint = look.Leather;
         Shapes.Band(b, TorsoAt(0.16f, 0.012f), 0.07f, 0.004f, 20);
         // seat, pommel, cantle and flaps
         b.Tint = look.Seat;
         var seatRings = TorsoRange(-0.24f, 0.22f, 6, 0.022f);
-        ShellShapes.Shell(b, seatRings, 40f, 140f, 0.0f, 0.035f, 10);
+        ShellShapes.Shell(b, seatRings, 40f, 140f, 0.0f, 0.035f, 10, onBody: true);
         var top = TorsoAt(0.2f, 0.06f);
         b.Sphere(top.Centre + new Vector3(0, top.Ry - 0.01f, 0), new Vector3(0.1f, 0.05f, 0.06f), 10, 6);
         var back = TorsoAt(-0.22f, 0.07f);
         b.Sphere(back.Centre + new Vector3(0, back.Ry - 0.01f, 0), new Vector3(0.15f, 0.06f, 0.05f), 10, 6);
         var flaps = TorsoRange(-0.02f, 0.22f, 4, 0.03f);
-        ShellShapes.Shell(b, flaps, -10f, 36f, 0.0f, 0.016f, 6);
-        ShellShapes.Shell(b, flaps, 144f, 190f, 0.0f, 0.016f, 6);
+        ShellShapes.Shell(b, flaps, -10f, 36f, 0.0f, 0.016f, 6, onBody: true);
+        ShellShapes.Shell(b, flaps, 144f, 190f, 0.0f, 0.016f, 6, onBody: true);
         if (look.Name == HorseLook.Royal.Name)
         {
             b.Tint = look.Metal;
-            ShellShapes.Shell(b, TorsoRange(-0.25f, 0.23f, 6, 0.024f), 38f, 42f, 0.0f, 0.04f, 1);
-            ShellShapes.Shell(b, TorsoRange(-0.25f, 0.23f, 6, 0.024f), 138f, 142f, 0.0f, 0.04f, 1);
+            ShellShapes.Shell(b, TorsoRange(-0.25f, 0.23f, 6, 0.024f), 38f, 42f, 0.0f, 0.04f, 1, onBody: true);
+            ShellShapes.Shell(b, TorsoRange(-0.25f, 0.23f, 6, 0.024f), 138f, 142f, 0.0f, 0.04f, 1, onBody: true);
         }
         // stirrup leathers and irons
         foreach (float sx in new[] { -1f, 1f })

@@ -117,6 +117,29 @@ public static class Shapes
         else b.Triangle(i0, i2, i1);
     }
 
+    /// <summary>
+    /// Whether a point lies inside a loft of <paramref name="segments"/> through sections across z (in order of z):
+    /// inside the polygon the loft draws there, shrunk by <paramref name="margin"/> of its size to stay clear of it.
+    /// </summary>
+    public static bool InsideLoftAlongZ(IReadOnlyList<Ring> rings, int segments, Vector3 p, float margin = 0.04f)
+    {
+        for (int i = 0; i + 1 < rings.Count; i++)
+        {
+            var a = rings[i];
+            var c = rings[i + 1];
+            if (p.Z < a.Centre.Z || p.Z > c.Centre.Z || c.Centre.Z <= a.Centre.Z) continue;
+            float t = (p.Z - a.Centre.Z) / (c.Centre.Z - a.Centre.Z);
+            var centre = Vector3.Lerp(a.Centre, c.Centre, t);
+            float rx = a.Rx + (c.Rx - a.Rx) * t, ry = a.Ry + (c.Ry - a.Ry) * t;
+            if (rx <= 0 || ry <= 0) return false;
+            float u = (p.X - centre.X) / rx, v = (p.Y - centre.Y) / ry;
+            // the polygon's sides come closest to the centre at cos(pi / segments) of the section
+            float r = MathF.Cos(MathF.PI / segments) * (1 - margin);
+            return u * u + v * v < r * r;
+        }
+        return false;
+    }
+
     /// <summary>A loft through points with circular sections of the given radii (tails, straps, bow limbs).</summary>
     public static void Tube(MeshBuilder b, IReadOnlyList<Vector3> points, IReadOnlyList<float> radii, Vector3 upHint, int segments = 8,
         float flatten = 1f)
@@ -159,8 +182,10 @@ public static class ShellShapes
     /// <summary>
     /// A slab over the arc from <paramref name="a0"/> to <paramref name="a1"/> degrees of each ring (0 = the ring's
     /// right axis, 90 = its up axis), from the ring surface grown by <paramref name="lift"/> outward by <paramref name="thickness"/>.
+    /// A slab lying on a body (<paramref name="onBody"/>) has no inner face: the body hides it.
     /// </summary>
-    public static void Shell(MeshBuilder b, IReadOnlyList<Ring> rings, float a0, float a1, float lift, float thickness, int steps = 12)
+    public static void Shell(MeshBuilder b, IReadOnlyList<Ring> rings, float a0, float a1, float lift, float thickness, int steps = 12,
+        bool onBody = false)
     {
         int n = rings.Count;
         var inner = new Vector3[n, steps + 1];
@@ -183,7 +208,7 @@ public static class ShellShapes
         for (int s = 0; s < steps; s++)
         {
             QuadOut(b, outer[r, s], outer[r, s + 1], outer[r + 1, s + 1], outer[r + 1, s], normal[r, s], normal[r, s]);
-            QuadOut(b, inner[r, s], inner[r, s + 1], inner[r + 1, s + 1], inner[r + 1, s], -normal[r, s], -normal[r, s]);
+            if (!onBody) QuadOut(b, inner[r, s], inner[r, s + 1], inner[r + 1, s + 1], inner[r + 1, s], -normal[r, s], -normal[r, s]);
         }
         // the four edges
         var alongStart = Vector3.Normalize(rings[0].Centre - rings[Math.Min(1, n - 1)].Centre);
