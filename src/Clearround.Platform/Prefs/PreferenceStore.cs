@@ -371,6 +371,14 @@ internal sealed class PrefsWriter : IDisposable
         this.delay = delay;
         this.said = said;
         this.prepare = prepare;
+        // with something to prepare the thread starts now, so it is ready long before the first save
+        if (prepare != null) StartThread();
+    }
+
+    private void StartThread()
+    {
+        thread = new Thread(Loop) { IsBackground = true, Name = "Preferences writer" };
+        thread.Start();
     }
 
     /// <summary>
@@ -386,11 +394,7 @@ internal sealed class PrefsWriter : IDisposable
             int at = pending.FindIndex(p => p.Key.Equals(key));
             if (at >= 0) pending[at] = new(key, job);
             else pending.Add(new(key, job));
-            if (thread is null)
-            {
-                thread = new Thread(Loop) { IsBackground = true, Name = "Preferences writer" };
-                thread.Start();
-            }
+            if (thread is null) StartThread();
             Monitor.PulseAll(gate);
             return true;
         }
