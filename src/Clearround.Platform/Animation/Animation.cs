@@ -13,11 +13,15 @@ public sealed class AnimationState
     internal bool fading;
     /// <summary>Faded out to nothing since the last pose: its bones go back to what the other clips and the rest pose make them.</summary>
     internal bool released;
+    /// <summary>The component whose count of enabled states this one is part of (none once replaced).</summary>
+    internal Animation? owner;
+    private bool enabled;
 
-    internal AnimationState(AnimationClip clip)
+    internal AnimationState(AnimationClip clip, Animation owner)
     {
         Clip = clip;
         WrapMode = clip.WrapMode;
+        this.owner = owner;
     }
 
     public AnimationClip Clip { get; }
@@ -34,7 +38,16 @@ public sealed class AnimationState
     public float Weight { get; set; }
     public float Speed { get; set; } = 1f;
     public WrapMode WrapMode { get; set; }
-    public bool Enabled { get; set; }
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (owner != null) owner.enabledStates += value ? 1 : -1;
+        }
+    }
     public int Layer { get; set; }
 
     internal bool Looping => WrapMode is WrapMode.Loop or WrapMode.PingPong;
@@ -71,6 +84,10 @@ public sealed class Animation : ToggleableComponent
     private int[] accumFrame = Array.Empty<int>();
     private int[] touched = Array.Empty<int>();
     private int poseCount;
+    // states now enabled, and whether one was released since the last pose: with neither, a frame has nothing to
+    // advance or pose (a rail at rest, a model between clips)
+    internal int enabledStates;
+    private bool releasedSincePose;
 
     private struct RestPose { public Vector3 P; public Quaternion R; public Vector3 S; }
     private struct Accum { public Vector3 P; public Vector4 R; public Vector3 S; public float WP, WR, WS; }
@@ -87,8 +104,13 @@ public sealed class Animation : ToggleableComponent
 
     public void AddClip(AnimationClip clip)
     {
-        var st = new AnimationState(clip);
-        if (states.TryGetValue(clip.Name, out var old)) order.Remove(old);
+        var st = new AnimationState(clip, this);
+        if (states.TryGetValue(clip.Name, out var old))
+        {
+            order.Remove(old);
+            if (old.Enabled) enabledStates--;
+            old.owner = null;
+        }
         states[clip.Name] = st;
         order.Add(st);
         Bind(st);
@@ -155,7 +177,7 @@ public sealed class Animation : ToggleableComponent
         s.fading = false;
     }
 
-    private static void FadeTo(AnimationState s, float target, float fade)
+    private void FadeTo(AnimationState s, float target, float fade)
     {
         s.targetWeight = target;
         if (fade <= 0f)
@@ -166,6 +188,7 @@ public sealed class Animation : ToggleableComponent
             {
                 s.Enabled = false;
                 s.released = true;
+                releasedSincePose = true;
             }
             return;
         }
@@ -218,6 +241,7 @@ public sealed class Animation : ToggleableComponent
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Sample(float dt)
     {
+        if (enabledStates == 0 && !releasedSincePose) return;
         foreach (var s in order)
         {
             if (!s.Enabled) continue;
@@ -234,6 +258,7 @@ public sealed class Animation : ToggleableComponent
                     {
                         s.Enabled = false;
                         s.released = true;
+                        releasedSincePose = true;
                         continue;
                     }
                 }
@@ -315,6 +340,7 @@ public sealed class Animation : ToggleableComponent
             if (a.WS > 0f) bone.LocalScale = a.S + r.S * (1f - MathF.Min(1f, a.WS));
         }
         // a clip that has just faded out stops contributing: what only it moved goes back to the rest pose
+        releasedSincePose = false;
         foreach (var s in order)
         {
             if (!s.released) continue;
