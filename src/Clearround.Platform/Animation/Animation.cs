@@ -287,7 +287,11 @@ public sealed class Animation : ToggleableComponent
             if (!s.Enabled || s.Weight <= 0f) continue;
             float w = s.Weight * norm;
             float time = s.SampleTime();
-            var tracks = s.Clip.Tracks;
+            var clip = s.Clip;
+            var tracks = clip.Tracks;
+            // the channels of a clip mostly share one sample count: where it is known, so is the sample position
+            int known = -1;
+            (int I0, int I1, float F) at = default;
             for (int i = 0; i < tracks.Count; i++)
             {
                 int bone = s.bound[i];
@@ -302,13 +306,15 @@ public sealed class Animation : ToggleableComponent
                 }
                 if (tr.Positions is { Length: > 0 } ps)
                 {
-                    var (i0, i1, f) = s.Clip.Locate(time, ps.Length, s.Looping);
+                    if (ps.Length != known) { known = ps.Length; at = clip.Locate(time, known, s.Looping); }
+                    var (i0, i1, f) = at;
                     a.P += Vector3.Lerp(ps[i0], ps[i1], f) * w;
                     a.WP += w;
                 }
                 if (tr.Rotations is { Length: > 0 } rs)
                 {
-                    var (i0, i1, f) = s.Clip.Locate(time, rs.Length, s.Looping);
+                    if (rs.Length != known) { known = rs.Length; at = clip.Locate(time, known, s.Looping); }
+                    var (i0, i1, f) = at;
                     var q = Quaternion.Slerp(rs[i0], rs[i1], f);
                     var v = new Vector4(q.X, q.Y, q.Z, q.W);
                     if (a.WR > 0f && Vector4.Dot(v, a.R) < 0f) v = -v;
@@ -317,7 +323,8 @@ public sealed class Animation : ToggleableComponent
                 }
                 if (tr.Scales is { Length: > 0 } ss)
                 {
-                    var (i0, i1, f) = s.Clip.Locate(time, ss.Length, s.Looping);
+                    if (ss.Length != known) { known = ss.Length; at = clip.Locate(time, known, s.Looping); }
+                    var (i0, i1, f) = at;
                     a.S += Vector3.Lerp(ss[i0], ss[i1], f) * w;
                     a.WS += w;
                 }
