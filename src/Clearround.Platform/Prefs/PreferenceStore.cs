@@ -202,8 +202,6 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private static readonly JsonWriterOptions Indented = new() { Indented = true };
-
     /// <summary>The file as it would be written now.</summary>
     public string Serialize() => Serialize(ints, floats);
 
@@ -216,7 +214,8 @@ public sealed class PreferenceStore : IDisposable
         var f = floatValues.ToArray();
         Array.Sort(f, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(256 + 48 * (i.Length + f.Length));
-        using (var w = new Utf8JsonWriter(buffer, Indented))
+        // made here, not in a static field: the store's start (before any save) then loads nothing of the JSON code
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
             w.WriteNumber("version", 1);
