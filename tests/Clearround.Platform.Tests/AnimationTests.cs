@@ -138,6 +138,56 @@ public class AnimationTests
         if (x is float expected) Assert.Equal(expected, rig.X, 2);
     }
 
+    public static TheoryData<string, float> Wakings => new()
+    {
+        // how a component with nothing playing for a while is given a clip again; expected x after one frame
+        { "play", 2f },
+        { "state enabled by hand at full weight", 2f },
+        { "blend in at once", 2f },
+        { "clip replaced while playing, then played", 4f },
+        { "clip replaced while playing, stopped", -3f },
+        { "faded out at once", AnimatedBone.RestX },
+    };
+
+    [Theory]
+    [MemberData(nameof(Wakings))]
+    public void A_component_at_rest_poses_again_on_the_frame_a_clip_is_turned_on(string how, float x)
+    {
+        using var rig = new AnimatedBone();
+        var anim = rig.Animation;
+        anim.Play("loop");
+        rig.Headless.Step(2);
+        anim.Stop();
+        rig.Headless.Step(5); // nothing enabled: the bone is the scripts'
+        rig.Bone.LocalPosition = new Vector3(-3, 0, 0);
+        rig.Headless.Step(2);
+        Assert.Equal(-3f, rig.X);
+        switch (how)
+        {
+            case "play": anim.Play("a"); break;
+            case "state enabled by hand at full weight": anim["a"].Weight = 1f; anim["a"].Enabled = true; break;
+            case "blend in at once": anim.Blend("a", 1f, 0f); break;
+            case "clip replaced while playing, then played":
+            {
+                var replaced = anim["a"];
+                anim.Play("a");
+                anim.AddClip(new AnimationClip("a", 1f, 30f, new[] { new BoneTrack("bone", new[] { new Vector3(7, 0, 0) }, null) }));
+                anim.Play("b");
+                replaced.Enabled = false; // a state no longer on the component changes nothing of it
+                break;
+            }
+            case "clip replaced while playing, stopped":
+                // the replaced state was playing: once it is gone nothing plays, and the bone stays the scripts'
+                anim.Play("a");
+                anim.AddClip(new AnimationClip("a", 1f, 30f, new[] { new BoneTrack("bone", new[] { new Vector3(7, 0, 0) }, null) }));
+                break;
+            case "faded out at once": anim.Play("a"); rig.Headless.Step(); anim.Blend("a", 0f, 0f); break;
+            default: throw new ArgumentException(how);
+        }
+        rig.Headless.Step();
+        Assert.Equal(x, rig.X, 3);
+    }
+
     [Fact]
     public void A_clip_faded_out_under_one_that_moves_less_leaves_nothing_of_itself_on_what_only_it_moved()
     {

@@ -124,3 +124,58 @@ public class FrameLoopTests
         Assert.Equal(new[] { top }, probes.Where(p => p.Value.Count("Enter") > 0).Select(p => p.Key));
     }
 }
+
+/// <summary>What a frame holds when its backends say whether anyone draws the scene.</summary>
+public class SceneLeftOutTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_a_scene_drawer_the_frame_keeps_the_gui_and_the_screen_elements_only(bool drawsScene)
+    {
+        var renderer = new RecordingRenderer();
+        double clock = 0;
+        using var engine = new Engine(new EngineBackends
+        {
+            Renderer = renderer,
+            Input = new ScriptedInput(),
+            Audio = new SilentAudioOut(() => clock),
+            RealTime = () => clock,
+            LogToStdout = false,
+            Headless = true,
+            DrawsScene = drawsScene,
+        });
+        engine.SetScreenSize(1280, 720);
+        engine.Scenes.Register("Test", ctx =>
+        {
+            ctx.Create("camera").AddComponent<Camera>().IsMain = true;
+            ctx.Create("sun").AddComponent<Light>();
+            ctx.Create("lamp").AddComponent<Light>().Kind = LightKind.Point;
+            var r = ctx.Create("box").AddComponent<MeshRenderer>();
+            r.Mesh = new Mesh("box", new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
+                new Vector2[3], null, new[] { 0, 1, 2 });
+            r.SetMaterial(new Material("grey", Color.White));
+            var el = ctx.Create("control").AddComponent<ScreenTexture>();
+            el.Texture = new Texture2D("control", 1, 1);
+            el.Placement = new ScreenPlacement(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0.2f, 0.2f), Vector2.Zero);
+            ctx.Create("label").AddComponent<ScreenText>().Text = "Time";
+            ctx.Create("gui").AddComponent<TwoButtons>();
+            return Array.Empty<object>();
+        });
+        engine.Scenes.Load("Test");
+        for (int i = 0; i < 2; i++)
+        {
+            clock += HeadlessEngine.FrameSeconds;
+            engine.RunFrame(HeadlessEngine.FrameSeconds);
+        }
+
+        var f = renderer.Last!;
+        Assert.Equal(drawsScene, f.HasCamera);
+        Assert.Equal(drawsScene, f.HasSun);
+        Assert.Equal(drawsScene ? 1 : 0, f.PointLights.Count);
+        Assert.Equal(drawsScene ? 1 : 0, f.Items.Count);
+        Assert.Equal(new[] { "control" }, f.Quads.Select(q => q.Texture!.Name));
+        Assert.Equal(new[] { "Time" }, f.Labels.Select(l => l.Text));
+        Assert.Equal(2, f.Gui.Count(c => c.Kind == GuiCommandKind.Button));
+    }
+}

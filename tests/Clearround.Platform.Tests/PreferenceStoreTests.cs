@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Clearround.Platform;
 
 namespace Clearround.Platform.Tests;
@@ -275,6 +277,39 @@ public sealed class PreferenceStoreTests : IDisposable
         p.Flush();
         Assert.False(p.CanSave);
         Assert.Equal(new[] { File1 }, Directory.GetFileSystemEntries(dir));
+    }
+
+    [Fact]
+    public void The_file_text_is_what_a_json_object_tree_of_the_values_writes()
+    {
+        // names that need escaping or sort differently by culture, floats at the edges of their text form
+        var ints = new Dictionary<string, int>
+        {
+            ["b"] = 1, ["a"] = int.MinValue, ["Z"] = int.MaxValue, ["\u00e9t\u00e9"] = -1, ["<tag> & 'q'"] = 0,
+            ["quote\"back\\slash"] = 7, ["\u65e5\u672c"] = 3, ["tab\tnew\nline"] = 4, ["a10"] = 10, ["a9"] = 9,
+        };
+        var floats = new Dictionary<string, float>
+        {
+            ["soundVolume"] = 0.1f, ["tiny"] = 1e-7f, ["huge"] = float.MaxValue, ["negZero"] = -0f, ["third"] = 1f / 3f,
+            ["whole"] = 2f, ["big"] = 123456.79f, ["eps"] = float.Epsilon,
+        };
+        var p = new PreferenceStore(new MemoryPrefsStorage(), log.Add);
+        foreach (var kv in ints) p.SetInt(kv.Key, kv.Value);
+        foreach (var kv in floats) p.SetFloat(kv.Key, kv.Value);
+        p.SetFloat("notANumber", float.NaN); // kept for the session, never written
+
+        var root = new JsonObject { ["version"] = 1 };
+        var io = new JsonObject();
+        foreach (var kv in ints.OrderBy(k => k.Key, StringComparer.Ordinal)) io[kv.Key] = kv.Value;
+        var fo = new JsonObject();
+        foreach (var kv in floats.OrderBy(k => k.Key, StringComparer.Ordinal)) fo[kv.Key] = kv.Value;
+        root["ints"] = io;
+        root["floats"] = fo;
+        Assert.Equal(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n", p.Serialize());
+
+        var empty = new PreferenceStore(new MemoryPrefsStorage(), log.Add);
+        Assert.Equal(new JsonObject { ["version"] = 1, ["ints"] = new JsonObject(), ["floats"] = new JsonObject() }
+            .ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n", empty.Serialize());
     }
 
     [Fact]

@@ -13,11 +13,15 @@ public sealed class AnimationState
     internal bool fading;
     /// <summary>Faded out to nothing since the last pose: its bones go back to what the other clips and the rest pose make them.</summary>
     internal bool released;
+    /// <summary>The component whose count of enabled states this one is part of (none once replaced).</summary>
+    internal Animation? owner;
+    private bool enabled;
 
-    internal AnimationState(AnimationClip clip)
+    internal AnimationState(AnimationClip clip, Animation owner)
     {
         Clip = clip;
         WrapMode = clip.WrapMode;
+        this.owner = owner;
     }
 
     public AnimationClip Clip { get; }
@@ -34,7 +38,16 @@ public sealed class AnimationState
     public float Weight { get; set; }
     public float Speed { get; set; } = 1f;
     public WrapMode WrapMode { get; set; }
-    public bool Enabled { get; set; }
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (owner != null) owner.enabledStates += value ? 1 : -1;
+        }
+    }
     public int Layer { get; set; }
 
     internal bool Looping => WrapMode is WrapMode.Loop or WrapMode.PingPong;
@@ -71,6 +84,10 @@ public sealed class Animation : ToggleableComponent
     private int[] accumFrame = Array.Empty<int>();
     private int[] touched = Array.Empty<int>();
     private int poseCount;
+    // states now enabled, and whether one was released since the last pose: with neither, a frame has nothing to
+    // advance or pose (a rail at rest, a model between clips)
+    internal int enabledStates;
+    private bool releasedSincePose;
 
     private struct RestPose { public Vector3 P; public Quaternion R; public Vector3 S; }
     private struct Accum { public Vector3 P; public Vector4 R; public Vector3 S; public float WP, WR, WS; }
@@ -87,8 +104,13 @@ public sealed class Animation : ToggleableComponent
 
     public void AddClip(AnimationClip clip)
     {
-        var st = new AnimationState(clip);
-        if (states.TryGetValue(clip.Name, out var old)) order.Remove(old);
+        var st = new AnimationState(clip, this);
+        if (states.TryGetValue(clip.Name, out var old))
+        {
+            order.Remove(old);
+            if (old.Enabled) enabledStates--;
+            old.owner = null;
+        }
         states[clip.Name] = st;
         order.Add(st);
         Bind(st);
@@ -155,7 +177,7 @@ public sealed class Animation : ToggleableComponent
         s.fading = false;
     }
 
-    private static void FadeTo(AnimationState s, float target, float fade)
+    private void FadeTo(AnimationState s, float target, float fade)
     {
         s.targetWeight = target;
         if (fade <= 0f)
@@ -166,6 +188,7 @@ public sealed class Animation : ToggleableComponent
             {
                 s.Enabled = false;
                 s.released = true;
+                releasedSincePose = true;
             }
             return;
         }
@@ -218,6 +241,7 @@ public sealed class Animation : ToggleableComponent
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Sample(float dt)
     {
+        if (enabledStates == 0 && !releasedSincePose) return;
         foreach (var s in order)
         {
             if (!s.Enabled) continue;
@@ -234,6 +258,7 @@ public sealed class Animation : ToggleableComponent
                     {
                         s.Enabled = false;
                         s.released = true;
+                        releasedSincePose = true;
                         continue;
                     }
                 }
@@ -262,7 +287,11 @@ public sealed class Animation : ToggleableComponent
             if (!s.Enabled || s.Weight <= 0f) continue;
             float w = s.Weight * norm;
             float time = s.SampleTime();
-            var tracks = s.Clip.Tracks;
+            var clip = s.Clip;
+            var tracks = clip.Tracks;
+            // the channels of a clip mostly share one sample count: where it is known, so is the sample position
+            int known = -1;
+            (int I0, int I1, float F) at = default;
             for (int i = 0; i < tracks.Count; i++)
             {
                 int bone = s.bound[i];
@@ -277,13 +306,15 @@ public sealed class Animation : ToggleableComponent
                 }
                 if (tr.Positions is { Length: > 0 } ps)
                 {
-                    var (i0, i1, f) = s.Clip.Locate(time, ps.Length, s.Looping);
+                    if (ps.Length != known) { known = ps.Length; at = clip.Locate(time, known, s.Looping); }
+                    var (i0, i1, f) = at;
                     a.P += Vector3.Lerp(ps[i0], ps[i1], f) * w;
                     a.WP += w;
                 }
                 if (tr.Rotations is { Length: > 0 } rs)
                 {
-                    var (i0, i1, f) = s.Clip.Locate(time, rs.Length, s.Looping);
+                    if (rs.Length != known) { known = rs.Length; at = clip.Locate(time, known, s.Looping); }
+                    var (i0, i1, f) = at;
                     var q = Quaternion.Slerp(rs[i0], rs[i1], f);
                     var v = new Vector4(q.X, q.Y, q.Z, q.W);
                     if (a.WR > 0f && Vector4.Dot(v, a.R) < 0f) v = -v;
@@ -292,7 +323,8 @@ public sealed class Animation : ToggleableComponent
                 }
                 if (tr.Scales is { Length: > 0 } ss)
                 {
-                    var (i0, i1, f) = s.Clip.Locate(time, ss.Length, s.Looping);
+                    if (ss.Length != known) { known = ss.Length; at = clip.Locate(time, known, s.Looping); }
+                    var (i0, i1, f) = at;
                     a.S += Vector3.Lerp(ss[i0], ss[i1], f) * w;
                     a.WS += w;
                 }
@@ -315,6 +347,7 @@ public sealed class Animation : ToggleableComponent
             if (a.WS > 0f) bone.LocalScale = a.S + r.S * (1f - MathF.Min(1f, a.WS));
         }
         // a clip that has just faded out stops contributing: what only it moved goes back to the rest pose
+        releasedSincePose = false;
         foreach (var s in order)
         {
             if (!s.released) continue;

@@ -26,6 +26,12 @@ public sealed class EngineBackends
     /// so a run replays frame for frame.
     /// </summary>
     public bool Headless { get; init; }
+    /// <summary>
+    /// False when nothing ever reads the frame's 3D part (a command-line run without a window): the frame then
+    /// leaves out the camera, the lights and the meshes, and keeps what tools read (GUI commands, screen quads and
+    /// labels). A test backend or a window keeps the whole frame.
+    /// </summary>
+    public bool DrawsScene { get; init; } = true;
 }
 
 /// <summary>
@@ -288,8 +294,9 @@ public sealed partial class Engine : IDisposable
         f.ScreenHeight = Screen.Height;
         f.Settings = RenderSettings;
         Camera? main = null;
+        bool scene = Backends.DrawsScene;
         foreach (var c in registry.Cameras)
-            if (c.IsMain && c.IsActiveAndEnabled) { main = c; break; }
+            if (scene && c.IsMain && c.IsActiveAndEnabled) { main = c; break; }
         if (main != null)
         {
             f.HasCamera = true;
@@ -302,7 +309,7 @@ public sealed partial class Engine : IDisposable
         }
         foreach (var l in registry.Lights)
         {
-            if (!l.IsActiveAndEnabled) continue;
+            if (!scene || !l.IsActiveAndEnabled) continue;
             if (l.Kind == LightKind.Directional && !f.HasSun)
             {
                 f.HasSun = true;

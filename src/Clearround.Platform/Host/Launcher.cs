@@ -125,6 +125,8 @@ public static class Launcher
                     Host = services,
                     RealTime = () => clock,
                     Headless = true,
+                    // nobody draws or reads the scene of a command-line run: its frames hold only the GUI and the HUD
+                    DrawsScene = false,
                     Log = log,
                     PrefsWriteDelay = PreferenceStore.DefaultWriteDelay,
                 });

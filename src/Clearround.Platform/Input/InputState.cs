@@ -246,14 +246,13 @@ public sealed class InputState
         bool anyDown = false, anyHeld = false;
         foreach (var k in b.KeyArray)
         {
-            if (claimed.Contains(k)) continue;
+            if (claimed.Count > 0 && claimed.Contains(k)) continue;
             anyDown |= Check(down, k);
             anyHeld |= Check(held, k);
         }
-        var centre = b.Element.GetScreenRect(screen).Center;
         if (b.Touching)
         {
-            liveTouches[b.FingerId] = centre;
+            liveTouches[b.FingerId] = b.Element.GetScreenRect(screen).Center;
             if (!anyHeld)
             {
                 b.Touching = false;
@@ -263,7 +262,7 @@ public sealed class InputState
         else if (anyDown || anyHeld)
         {
             b.Touching = true;
-            liveTouches[b.FingerId] = centre;
+            liveTouches[b.FingerId] = b.Element.GetScreenRect(screen).Center;
             begunThisFrame.Add(b.FingerId);
             if (!anyHeld) endedTouches.Add(b.FingerId); // pressed and released within this frame
         }
@@ -271,6 +270,8 @@ public sealed class InputState
 
     private static bool Check(HashSet<string> set, string name)
     {
+        // most frames nothing is held or pressed: no name needs hashing then
+        if (set.Count == 0) return false;
         if (set.Contains(name)) return true;
         if (aliases.TryGetValue(name, out var alts))
             foreach (var a in alts) if (set.Contains(a)) return true;

@@ -52,7 +52,7 @@ public sealed class PreferenceStore : IDisposable
         this.storage = storage;
         this.log = log;
         Load();
-        if (storage != null && writeDelay is { } delay) writer = new PrefsWriter(delay);
+        if (storage != null && writeDelay is { } delay) writer = new PrefsWriter(delay, reports.Enqueue, PrepareSerializer);
     }
 
     /// <summary>Something changed that was not handed to the writer yet.</summary>
@@ -99,7 +99,7 @@ public sealed class PreferenceStore : IDisposable
             if (storage != null && canSave)
             {
                 var snapshot = TakeSnapshot();
-                if (writer is null || !writer.Submit(this, () => WriteSnapshot(snapshot))) WriteSnapshot(snapshot);
+                if (writer is null || !writer.Submit(this, say => WriteSnapshot(snapshot, say))) WriteSnapshot(snapshot, reports.Enqueue);
             }
         }
         Report();
@@ -113,18 +113,18 @@ public sealed class PreferenceStore : IDisposable
     /// </summary>
     public void WriteBeside(object key, Func<string?> job)
     {
-        void Run()
+        void Run(Action<string> say)
         {
             try
             {
-                if (job() is { } line) reports.Enqueue(line);
+                if (job() is { } line) say(line);
             }
             catch (Exception e)
             {
-                reports.Enqueue($"A file beside the preferences could not be written ({e.Message})");
+                say($"A file beside the preferences could not be written ({e.Message})");
             }
         }
-        if (writer is null || !writer.Submit(key, Run)) Run();
+        if (writer is null || !writer.Submit(key, Run)) Run(reports.Enqueue);
         Report();
     }
 
@@ -178,7 +178,7 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>Writes one snapshot (on the writer's thread, or the frame's without one); never throws.</summary>
-    private void WriteSnapshot(PrefsSnapshot snapshot)
+    private void WriteSnapshot(PrefsSnapshot snapshot, Action<string> say)
     {
         if (storage is null || !canSave) return;
         try
@@ -187,7 +187,7 @@ public sealed class PreferenceStore : IDisposable
             {
                 copyBeforeFirstWrite = null;
                 if (storage.CopyAside(why) is { } copy)
-                    reports.Enqueue($"Preferences at {storage.Describe} {why}; the file as it was read is kept as {copy} before it is replaced.");
+                    say($"Preferences at {storage.Describe} {why}; the file as it was read is kept as {copy} before it is replaced.");
             }
             storage.WriteAtomic(Serialize(snapshot.Ints, snapshot.Floats));
         }
@@ -197,28 +197,45 @@ public sealed class PreferenceStore : IDisposable
             if (!saveFailedReported)
             {
                 saveFailedReported = true;
-                reports.Enqueue($"Preferences cannot be saved to {storage.Describe} ({e.Message}); they are kept for this session only.");
+                say($"Preferences cannot be saved to {storage.Describe} ({e.Message}); they are kept for this session only.");
             }
         }
     }
 
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
-
     /// <summary>The file as it would be written now.</summary>
     public string Serialize() => Serialize(ints, floats);
 
+    // written straight through the JSON writer: the same text a JSON object tree would give, without building one
+    // (at the end of a short run the tree's first use was most of the time the last save took)
     private static string Serialize(IEnumerable<KeyValuePair<string, int>> intValues, IEnumerable<KeyValuePair<string, float>> floatValues)
     {
-        var root = new JsonObject { ["version"] = 1 };
-        var io = new JsonObject();
-        foreach (var kv in intValues.OrderBy(k => k.Key, StringComparer.Ordinal)) io[kv.Key] = kv.Value;
-        var fo = new JsonObject();
-        foreach (var kv in floatValues.OrderBy(k => k.Key, StringComparer.Ordinal))
-            if (float.IsFinite(kv.Value)) fo[kv.Key] = kv.Value; // JSON has no NaN or infinity
-        root["ints"] = io;
-        root["floats"] = fo;
-        return root.ToJsonString(Indented) + "\n";
+        var i = intValues.ToArray();
+        Array.Sort(i, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        var f = floatValues.ToArray();
+        Array.Sort(f, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256 + 48 * (i.Length + f.Length));
+        // made here, not in a static field: the store's start (before any save) then loads nothing of the JSON code
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", 1);
+            w.WriteStartObject("ints");
+            foreach (var kv in i) w.WriteNumber(kv.Key, kv.Value);
+            w.WriteEndObject();
+            w.WriteStartObject("floats");
+            foreach (var kv in f)
+                if (float.IsFinite(kv.Value)) w.WriteNumber(kv.Key, kv.Value); // JSON has no NaN or infinity
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan) + "\n";
     }
+
+    /// <summary>
+    /// Runs the writing of an empty file's text once, so its code is ready before the first real save (on the
+    /// writer's thread, while it waits for its delay).
+    /// </summary>
+    internal static void PrepareSerializer() => Serialize(Array.Empty<KeyValuePair<string, int>>(), Array.Empty<KeyValuePair<string, float>>());
 
     private void Load()
     {
@@ -331,22 +348,43 @@ internal sealed record PrefsSnapshot(long Sequence, KeyValuePair<string, int>[] 
 /// One background thread that writes files for the frame thread: a job is given under a key (the preferences,
 /// one ghost file), and only the latest job of a key is run (one given while another of its key is being run waits
 /// for it, and replaces any of that key that waited before). What waits is run a given delay after the first of it
-/// arrived, or at once when hurried, one job at a time, in the order the keys first arrived.
+/// arrived, or at once when hurried. The jobs taken together (different files) run side by side; the lines they
+/// have to say are said in the order their keys first arrived.
 /// </summary>
 internal sealed class PrefsWriter : IDisposable
 {
     private readonly object gate = new();
     private readonly TimeSpan delay;
     private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
-    private readonly List<KeyValuePair<object, Action>> pending = new();
+    private readonly List<KeyValuePair<object, Action<Action<string>>>> pending = new();
+    private readonly Action<string> said;
+    private readonly Action? prepare;
     private Thread? thread;
     private TimeSpan pendingSince;
     private bool hurry, writing, stopping;
 
-    public PrefsWriter(TimeSpan delay) => this.delay = delay;
+    /// <param name="said">Takes the lines the jobs say (on the writer's thread).</param>
+    /// <param name="prepare">Run once when the thread starts, before it waits (code the jobs will need).</param>
+    public PrefsWriter(TimeSpan delay, Action<string> said, Action? prepare = null)
+    {
+        this.delay = delay;
+        this.said = said;
+        this.prepare = prepare;
+        // with something to prepare the thread starts now, so it is ready long before the first save
+        if (prepare != null) StartThread();
+    }
 
-    /// <summary>Queues <paramref name="job"/> (it must not throw); false once the writer is stopped (nothing was queued).</summary>
-    public bool Submit(object key, Action job)
+    private void StartThread()
+    {
+        thread = new Thread(Loop) { IsBackground = true, Name = "Preferences writer" };
+        thread.Start();
+    }
+
+    /// <summary>
+    /// Queues <paramref name="job"/> (it must not throw; it says its lines through the action it is given); false
+    /// once the writer is stopped (nothing was queued).
+    /// </summary>
+    public bool Submit(object key, Action<Action<string>> job)
     {
         lock (gate)
         {
@@ -355,11 +393,7 @@ internal sealed class PrefsWriter : IDisposable
             int at = pending.FindIndex(p => p.Key.Equals(key));
             if (at >= 0) pending[at] = new(key, job);
             else pending.Add(new(key, job));
-            if (thread is null)
-            {
-                thread = new Thread(Loop) { IsBackground = true, Name = "Preferences writer" };
-                thread.Start();
-            }
+            if (thread is null) StartThread();
             Monitor.PulseAll(gate);
             return true;
         }
@@ -405,9 +439,10 @@ internal sealed class PrefsWriter : IDisposable
 
     private void Loop()
     {
+        try { prepare?.Invoke(); } catch (Exception) { } // only a head start: the job itself runs the same code again
         while (true)
         {
-            KeyValuePair<object, Action>[] next;
+            KeyValuePair<object, Action<Action<string>>>[] next;
             lock (gate)
             {
                 while (true)
@@ -432,7 +467,7 @@ internal sealed class PrefsWriter : IDisposable
             }
             try
             {
-                foreach (var job in next) job.Value();
+                RunSideBySide(next);
             }
             finally
             {
@@ -443,6 +478,28 @@ internal sealed class PrefsWriter : IDisposable
                 }
             }
         }
+    }
+
+    private void RunSideBySide(KeyValuePair<object, Action<Action<string>>>[] jobs)
+    {
+        if (jobs.Length == 1)
+        {
+            jobs[0].Value(said);
+            return;
+        }
+        var lines = new List<string>[jobs.Length];
+        var others = new Task[jobs.Length - 1];
+        for (int i = 1; i < jobs.Length; i++)
+        {
+            var job = jobs[i].Value;
+            var into = lines[i] = new List<string>();
+            others[i - 1] = Task.Run(() => job(into.Add));
+        }
+        lines[0] = new List<string>();
+        jobs[0].Value(lines[0].Add);
+        Task.WaitAll(others);
+        foreach (var l in lines)
+            foreach (var line in l) said(line);
     }
 
     /// <summary>Writes what waits and ends the thread.</summary>
