@@ -38,6 +38,8 @@ internal sealed class GpuTexture
     public TextureFilter Filter;
     public TextureWrap Wrap;
     public long LastUsed;
+    public string Name = "";
+    public string Kind = "";
 }
 
 /// <summary>
@@ -60,6 +62,23 @@ internal sealed class GpuCache : IDisposable
     public RlTexture White { get; private set; }
     public int MeshCount => meshes.Count;
     public int TextureCount => textures.Count;
+
+    /// <summary>For the memory report: what the uploads hold, about (textures with their mip levels).</summary>
+    public string Describe()
+    {
+        long meshBytes = 0, texBytes = 0, mipBytes = 0;
+        foreach (var m in meshes.Values) meshBytes += m.Bytes;
+        foreach (var t in textures.Values)
+        {
+            long b = (long)t.Texture.Width * t.Texture.Height * 4;
+            texBytes += b;
+            if (t.Texture.Mipmaps > 1) mipBytes += b / 3;
+        }
+        return $"gpu_meshes={meshes.Count}/{meshBytes >> 20}MB gpu_textures={textures.Count}/{texBytes >> 20}MB+mips{mipBytes >> 20}MB";
+    }
+
+    public IEnumerable<string> DescribeTextures() =>
+        textures.Values.Select(t => $"  {t.Name} {t.Texture.Width}x{t.Texture.Height} mips={t.Texture.Mipmaps} kind={t.Kind}");
 
     public unsafe void Init()
     {
@@ -143,7 +162,8 @@ internal sealed class GpuCache : IDisposable
         if (texture is null) return White;
         if (!textures.TryGetValue(texture.Id, out var gpu))
         {
-            gpu = new GpuTexture { Version = texture.Version };
+            gpu = new GpuTexture { Version = texture.Version, Name = texture.Name };
+            if (MemoryReport.On) gpu.Kind = Classify(texture.Pixels);
             fixed (byte* p = texture.Pixels)
             {
                 uint id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
@@ -173,6 +193,17 @@ internal sealed class GpuCache : IDisposable
         if (texture.FromRecipe && texture.HasPixels) texture.ReleasePixels();
         gpu.LastUsed = frame;
         return gpu.Texture;
+    }
+
+    private static string Classify(byte[] p)
+    {
+        bool grey = true, opaque = true;
+        for (int i = 0; i < p.Length; i += 4)
+        {
+            if (p[i] != p[i + 1] || p[i] != p[i + 2]) grey = false;
+            if (p[i + 3] != 255) opaque = false;
+        }
+        return (grey ? "grey" : "colour") + (opaque ? "-opaque" : "-alpha");
     }
 
     private static void ApplySampling(GpuTexture gpu, PlatformTexture texture)

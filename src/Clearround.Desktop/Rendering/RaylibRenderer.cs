@@ -76,7 +76,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         DrawContents(frame);
         Raylib.EndDrawing();
         cache.ReleaseUploadedArrays();
+        if (MemoryReport.On && ++reportFrames % 300 == 0)
+        {
+            MemoryReport.Write(cache.Describe());
+            if (reportFrames % 1800 == 0) MemoryReport.Lines(cache.DescribeTextures());
+        }
     }
+
+    private long reportFrames;
 
     private void DrawContents(RenderFrame frame)
     {
