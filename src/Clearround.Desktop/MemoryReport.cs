@@ -14,6 +14,18 @@ internal static partial class MemoryReport
     private static readonly long Start = Environment.TickCount64;
 
     public static bool On => !string.IsNullOrEmpty(Path);
+    private static long next = 5000;
+    private static int reports;
+
+    /// <summary>True every 5 s of the process when the report is on; every third time the lists are due as well.</summary>
+    public static bool Due(out bool lists)
+    {
+        lists = false;
+        if (!On || Environment.TickCount64 - Start < next) return false;
+        next += 5000;
+        lists = ++reports % 3 == 0;
+        return true;
+    }
 
     [StructLayout(LayoutKind.Sequential)]
     private struct MallInfo2

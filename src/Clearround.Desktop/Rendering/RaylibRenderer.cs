@@ -76,14 +76,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         DrawContents(frame);
         Raylib.EndDrawing();
         cache.ReleaseUploadedArrays();
-        if (MemoryReport.On && ++reportFrames % 300 == 0)
+        if (MemoryReport.Due(out bool lists))
         {
             MemoryReport.Write(cache.Describe());
-            if (reportFrames % 1800 == 0) MemoryReport.Lines(cache.DescribeTextures());
+            if (lists)
+            {
+                MemoryReport.Lines(cache.DescribeTextures());
+                MemoryReport.Lines(Clearround.Platform.Texture2D.HoldingPixels().Select(t => $"  held {t.Name} {t.Width}x{t.Height} {t.Width * t.Height * 4 >> 10} KB"));
+            }
         }
     }
 
-    private long reportFrames;
+
 
     private void DrawContents(RenderFrame frame)
     {

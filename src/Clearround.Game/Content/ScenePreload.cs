@@ -30,11 +30,34 @@ public static class ScenePreload
             else if (r is SkinnedMeshRenderer s)
                 foreach (var part in s.Parts)
                     if (part.Material.MainTexture is { } pt) textures.Add(pt);
+        lock (heldAhead) heldAhead.UnionWith(textures);
         return Task.Run(() =>
         {
             foreach (var t in textures)
                 if (!t.HasPixels) _ = t.Pixels;
         });
+    }
+
+    private static readonly HashSet<Texture2D> heldAhead = new();
+
+    /// <summary>
+    /// Lets go of the CPU copies a course scene made ahead and never showed (its pause and end panels, its
+    /// buttons' looks), once the courses are left for the menus: the next course scene makes them ahead again
+    /// while it loads. Only pictures the disk cache can give back cheaply are let go. Returns how many.
+    /// </summary>
+    public static int ReleaseAhead()
+    {
+        Texture2D[] ahead;
+        lock (heldAhead)
+        {
+            ahead = heldAhead.ToArray();
+            heldAhead.Clear();
+        }
+        if (ContentCache.Shared.Folder is null) return 0;
+        int released = 0;
+        foreach (var t in ahead)
+            if (t.ReleasePixels()) released++;
+        return released;
     }
 
     public static IEnumerable<Texture2D> Looks(params ButtonLooks[] looks) =>

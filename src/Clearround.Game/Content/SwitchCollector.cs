@@ -24,7 +24,11 @@ public sealed class SwitchCollector
     public static SwitchCollector Install(Engine engine, Action? trimNative = null)
     {
         var c = new SwitchCollector { baseline = GC.GetTotalAllocatedBytes(), trimNative = trimNative };
-        engine.Scenes.Switched += _ => c.switched = true;
+        engine.Scenes.Switched += name =>
+        {
+            c.switched = true;
+            c.scene = name;
+        };
         engine.FrameEnded += () =>
         {
             if (!c.switched) return;
@@ -35,6 +39,7 @@ public sealed class SwitchCollector
     }
 
     private bool switched;
+    private string scene = "";
     private bool collectNow;
 
     /// <summary>Something big was let go at this switch (little was allocated for it): collect at its end all the same.</summary>
@@ -45,6 +50,10 @@ public sealed class SwitchCollector
         // pictures a scene made for itself leave scratch buffers and baked paint behind
         if (!ContentWarmUp.Running) Arena.ReleasePool();
         trimNative?.Invoke();
+        // pictures made ahead for scenes left behind are let go (and the menus' read back on returning to them)
+        bool course = scene is Game.Scenes.SceneNames.GamePlay or Game.Scenes.SceneNames.Loading;
+        if (!course && ScenePreload.ReleaseAhead() > 0) collectNow = true;
+        if (ContentWarmUp.SceneSwitched(scene)) collectNow = true;
         bool asked = collectNow;
         collectNow = false;
         if (!asked && GC.GetTotalAllocatedBytes() - baseline < Threshold) return;

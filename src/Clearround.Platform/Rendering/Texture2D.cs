@@ -37,6 +37,26 @@ public sealed class Texture2D
         Height = height;
         pixels = new Remakeable<byte>(width * height * 4, recipe, n => $"{name}: the recipe made {n} bytes for {width} x {height}");
         Id = Interlocked.Increment(ref nextId);
+        lock (madeFromRecipes) madeFromRecipes.Add(new WeakReference<Texture2D>(this));
+    }
+
+    private static readonly List<WeakReference<Texture2D>> madeFromRecipes = new();
+
+    /// <summary>
+    /// The living textures made from recipes whose pixels exist now (those a backend has not taken, or that were
+    /// made again), for letting go what no scene needs any more and for memory reports.
+    /// </summary>
+    public static List<Texture2D> HoldingPixels()
+    {
+        var held = new List<Texture2D>();
+        lock (madeFromRecipes)
+            madeFromRecipes.RemoveAll(w =>
+            {
+                if (!w.TryGetTarget(out var t)) return true;
+                if (t.HasPixels) held.Add(t);
+                return false;
+            });
+        return held;
     }
 
     private static void CheckSize(int width, int height)
