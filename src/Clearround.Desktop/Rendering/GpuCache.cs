@@ -120,6 +120,24 @@ internal sealed class GpuCache : IDisposable
     }
 
     /// <summary>
+    /// Drops the textures the current frame did not draw (at a switch between parts of the game that share few
+    /// pictures, where the 900 frames of the usual eviction would keep the part left behind on the GPU through
+    /// most of the next screen). A dropped picture is uploaded again when next drawn. Returns how many went.
+    /// </summary>
+    public int DropUndrawnTextures()
+    {
+        stale.Clear();
+        foreach (var kv in textures)
+            if (kv.Value.LastUsed != frame) stale.Add(kv.Key);
+        foreach (var id in stale)
+        {
+            Rlgl.UnloadTexture(textures[id].Texture.Id);
+            textures.Remove(id);
+        }
+        return stale.Count;
+    }
+
+    /// <summary>
     /// Uploads every mesh and texture of the frame's list, seen or not, so a scene's content reaches the GPU on
     /// its first frame (its CPU arrays go then, before the switch's collection) rather than when it comes into view.
     /// </summary>

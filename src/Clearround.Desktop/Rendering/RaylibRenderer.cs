@@ -89,6 +89,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
 
 
+    public void ReleaseUndrawnPictures()
+    {
+        // the driver frees big textures at once and small ones into the C heap
+        if (cache.DropUndrawnTextures() > 0) NativeHeap.Trim();
+    }
+
     private void DrawContents(RenderFrame frame)
     {
         int w = Math.Max(1, Raylib.GetScreenWidth());

@@ -105,4 +105,9 @@ public interface IRenderer
     bool SaveScreenshot(string path);
     /// <summary>What draws: the GL renderer string in a window; null when nothing real does.</summary>
     string? DeviceName => null;
+    /// <summary>
+    /// Lets go of the pictures held for drawing that the last frame did not draw (called at a switch to a part
+    /// of the game that shares few of them); they are taken again when next drawn. Nothing to do by default.
+    /// </summary>
+    void ReleaseUndrawnPictures() { }
 }

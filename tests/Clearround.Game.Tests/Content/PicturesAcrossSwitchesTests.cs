@@ -34,11 +34,21 @@ public sealed class PicturesAcrossSwitchesTests : IDisposable
         yield break;
     }
 
-    private static Engine Window()
+    /// <summary>Counts the renderer being asked to let go of what its last frame did not draw.</summary>
+    private sealed class CountingRenderer : IRenderer
+    {
+        private readonly RecordingRenderer inner = new();
+        public int Releases { get; private set; }
+        public void Render(RenderFrame frame) => inner.Render(frame);
+        public bool SaveScreenshot(string path) => false;
+        public void ReleaseUndrawnPictures() => Releases++;
+    }
+
+    private static Engine Window(IRenderer? renderer = null)
     {
         var engine = new Engine(new EngineBackends
         {
-            Renderer = new RecordingRenderer(),
+            Renderer = renderer ?? new RecordingRenderer(),
             Input = new ScriptedInput(),
             Audio = new SilentAudioOut(() => 0),
             Storage = new MemoryPrefsStorage(),
@@ -90,6 +100,21 @@ public sealed class PicturesAcrossSwitchesTests : IDisposable
         Assert.True(exitPanel.HasPixels);
         Assert.Equal(before, hover.Pixels);
         Assert.False(Pictures.GameOverPanel.HasPixels);
+    }
+
+    [Fact]
+    public void The_renderer_lets_go_of_undrawn_pictures_only_where_the_menus_and_the_courses_meet()
+    {
+        ContentCache.Shared = new ContentCache(folder);
+        var renderer = new CountingRenderer();
+        using var engine = Window(renderer);
+        var releases = new List<int>();
+        foreach (var scene in new[] { SceneNames.MainMenu, SceneNames.Paddock, SceneNames.Loading, SceneNames.GamePlay, SceneNames.Loading, SceneNames.Paddock })
+        {
+            Switch(engine, scene);
+            releases.Add(renderer.Releases);
+        }
+        Assert.Equal([0, 0, 1, 1, 1, 2], releases);
     }
 
     [Fact]
