@@ -40,6 +40,11 @@ internal sealed class GpuTexture
     public long LastUsed;
     public string Name = "";
     public string Kind = "";
+    public float MinScale = float.MaxValue;
+    /// <summary>Held from its first mip level down (a screen picture drawn at half its size or less).</summary>
+    public bool Half;
+    /// <summary>The full picture being made on a worker for a half copy now drawn larger.</summary>
+    public Task? Making;
 }
 
 /// <summary>
@@ -78,7 +83,13 @@ internal sealed class GpuCache : IDisposable
     }
 
     public IEnumerable<string> DescribeTextures() =>
-        textures.Values.Select(t => $"  {t.Name} {t.Texture.Width}x{t.Texture.Height} mips={t.Texture.Mipmaps} kind={t.Kind}");
+        textures.Values.Select(t => $"  tex {t.Name} {t.Texture.Width}x{t.Texture.Height} {t.Texture.Width * t.Texture.Height * 4 >> 10} KB mips={t.Texture.Mipmaps} kind={t.Kind} scale={t.MinScale:0.00}");
+
+    /// <summary>For the memory report: the smallest scale a picture was drawn at on screen (0 for a 3D material).</summary>
+    public void NoteScale(PlatformTexture texture, float scale)
+    {
+        if (textures.TryGetValue(texture.Id, out var gpu)) gpu.MinScale = MathF.Min(gpu.MinScale, scale);
+    }
 
     public unsafe void Init()
     {
@@ -175,31 +186,56 @@ internal sealed class GpuCache : IDisposable
         uploaded.Clear();
     }
 
-    public unsafe RlTexture Texture(PlatformTexture? texture)
+    /// <summary>
+    /// The GPU's copy of a picture, uploaded on first use. <paramref name="screenScale"/> is the size it is drawn
+    /// at on screen against its own (0 for a 3D material, whose size on screen varies). Mip levels are only
+    /// made for trilinear pictures that are drawn smaller than 0.9 of their size or in 3D: a picture drawn near
+    /// 1:1 never reads them, nor does one sampled without mips. A screen picture drawn at half its size or less
+    /// (the pictures are made at twice their design size) is held from its first mip level down: the sampler
+    /// never reads the full level there, and the driver's copy is a quarter of the size. Drawn larger later
+    /// (a bigger window), it is uploaded again in full.
+    /// </summary>
+    public unsafe RlTexture Texture(PlatformTexture? texture, float screenScale = 0)
     {
         if (texture is null) return White;
-        if (!textures.TryGetValue(texture.Id, out var gpu))
+        bool trilinear = texture.Filter == TextureFilter.Trilinear;
+        bool needMips = trilinear && (screenScale <= 0 || screenScale < NoMipsFromScale);
+        bool needFull = !trilinear || screenScale <= 0 || screenScale > HalfUpToScale || texture.Width < 2 || texture.Height < 2;
+        textures.TryGetValue(texture.Id, out var gpu);
+        if (gpu != null && gpu.Half && needFull && gpu.Version == texture.Version && !texture.HasPixels)
         {
-            gpu = new GpuTexture { Version = texture.Version, Name = texture.Name };
+            // drawn larger than the half-size copy serves (a bigger window, a picture growing in): the full
+            // picture is made on a worker, never on this frame, and the half copy drawn until it is there
+            if (gpu.Making is not { IsCompleted: false }) gpu.Making = Task.Run(() => _ = texture.Pixels);
+            gpu.LastUsed = frame;
+            return gpu.Texture;
+        }
+        if (gpu != null && (gpu.Version != texture.Version || (gpu.Half && needFull)))
+        {
+            // edited in place, or the full picture is here for one drawn too large for its half copy
+            Rlgl.UnloadTexture(gpu.Texture.Id);
+            textures.Remove(texture.Id);
+            gpu = null;
+        }
+        if (gpu is null)
+        {
+            gpu = new GpuTexture { Version = texture.Version, Name = texture.Name, Half = !needFull };
             if (MemoryReport.On) gpu.Kind = Classify(texture.Pixels);
-            fixed (byte* p = texture.Pixels)
+            if (gpu.Half)
             {
-                uint id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-                gpu.Texture = new RlTexture
-                {
-                    Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
-                };
+                var (half, w, h) = Halve(texture.Pixels, texture.Width, texture.Height);
+                gpu.Texture = Load(half, w, h);
             }
-            Raylib.GenTextureMipmaps(ref gpu.Texture);
+            else gpu.Texture = Load(texture.Pixels, texture.Width, texture.Height);
+            if (needMips) Raylib.GenTextureMipmaps(ref gpu.Texture);
             ApplySampling(gpu, texture);
             textures[texture.Id] = gpu;
             // the GPU holds the picture now; one made from a recipe makes its pixels again if they are asked for
             texture.ReleasePixels();
         }
-        else if (gpu.Version != texture.Version)
+        else if (needMips && gpu.Texture.Mipmaps <= 1)
         {
-            gpu.Version = texture.Version;
-            fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(gpu.Texture, p);
+            // drawn smaller than before (or in 3D now): the levels are made from the GPU's own copy
             Raylib.GenTextureMipmaps(ref gpu.Texture);
             ApplySampling(gpu, texture);
         }
@@ -208,9 +244,46 @@ internal sealed class GpuCache : IDisposable
             ApplySampling(gpu, texture);
         }
         // a copy made again while the GPU already held the picture (a scene's preload) is not needed either
-        if (texture.FromRecipe && texture.HasPixels) texture.ReleasePixels();
+        if (texture.FromRecipe && texture.HasPixels && !(gpu.Half && gpu.Making != null)) texture.ReleasePixels();
         gpu.LastUsed = frame;
         return gpu.Texture;
+    }
+
+    /// <summary>Screen pictures drawn at this share of their size or more are sampled from their full level only.</summary>
+    internal const float NoMipsFromScale = 0.9f;
+    /// <summary>Screen pictures drawn at this share of their size or less never sample their full level.</summary>
+    internal const float HalfUpToScale = 0.5f;
+
+    private static unsafe RlTexture Load(byte[] rgba, int width, int height)
+    {
+        fixed (byte* p = rgba)
+        {
+            uint id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            return new RlTexture { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+    }
+
+    /// <summary>
+    /// The picture's next mip level as the driver makes it from an even size: each pixel the mean of a 2 x 2
+    /// block, rounded to nearest (of an odd size, the last row or column is left out).
+    /// </summary>
+    internal static (byte[] Rgba, int Width, int Height) Halve(byte[] src, int width, int height)
+    {
+        int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
+        var dst = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            int y0 = 2 * y, y1 = Math.Min(2 * y + 1, height - 1);
+            for (int x = 0; x < w; x++)
+            {
+                int x0 = 2 * x, x1 = Math.Min(2 * x + 1, width - 1);
+                int a = (y0 * width + x0) * 4, b = (y0 * width + x1) * 4, c = (y1 * width + x0) * 4, d = (y1 * width + x1) * 4;
+                int o = (y * w + x) * 4;
+                for (int k = 0; k < 4; k++)
+                    dst[o + k] = (byte)((src[a + k] + src[b + k] + src[c + k] + src[d + k] + 2) >> 2);
+            }
+        }
+        return (dst, w, h);
     }
 
     private static string Classify(byte[] p)
