@@ -430,7 +430,6 @@ internal sealed class SceneRenderer : IDisposable
         {
             lastMaterial = m;
             var tex = cache.Texture(m.MainTexture);
-            if (MemoryReport.On && m.MainTexture is { } mt) cache.NoteScale(mt, 0);
             Rlgl.EnableTexture(tex.Id);
             ShaderProgram.Set(uMatColor, Rgba(m.Color));
             ShaderProgram.Set(uEmission, Rgb(m.Emission));
