@@ -43,6 +43,8 @@ internal sealed class GpuTexture
     public float MinScale = float.MaxValue;
     /// <summary>Held from its first mip level down (a screen picture drawn at half its size or less).</summary>
     public bool Half;
+    /// <summary>Its mip levels were made (a 1 x 1 picture has none beyond its own).</summary>
+    public bool MipsMade;
     /// <summary>The full picture being made on a worker for a half copy now drawn larger.</summary>
     public Task? Making;
 }
@@ -79,7 +81,7 @@ internal sealed class GpuCache : IDisposable
             texBytes += b;
             if (t.Texture.Mipmaps > 1) mipBytes += b / 3;
         }
-        return $"gpu_meshes={meshes.Count}/{meshBytes >> 20}MB gpu_textures={textures.Count}/{texBytes >> 20}MB+mips{mipBytes >> 20}MB";
+        return $"uploads={uploads} made_on_workers={madeOnWorkers} mips_later={mipsLater} gpu_meshes={meshes.Count}/{meshBytes >> 20}MB gpu_textures={textures.Count}/{texBytes >> 20}MB+mips{mipBytes >> 20}MB";
     }
 
     public IEnumerable<string> DescribeTextures() =>
@@ -188,25 +190,28 @@ internal sealed class GpuCache : IDisposable
 
     /// <summary>
     /// The GPU's copy of a picture, uploaded on first use. <paramref name="screenScale"/> is the size it is drawn
-    /// at on screen against its own (0 for a 3D material, whose size on screen varies). Mip levels are only
+    /// at on screen against its own, along its more shrunk side (0 for a 3D material, whose size on screen
+    /// varies), <paramref name="largerScale"/> along the other. Mip levels are only
     /// made for trilinear pictures that are drawn smaller than 0.9 of their size or in 3D: a picture drawn near
     /// 1:1 never reads them, nor does one sampled without mips. A screen picture drawn at half its size or less
     /// (the pictures are made at twice their design size) is held from its first mip level down: the sampler
     /// never reads the full level there, and the driver's copy is a quarter of the size. Drawn larger later
     /// (a bigger window), it is uploaded again in full.
     /// </summary>
-    public unsafe RlTexture Texture(PlatformTexture? texture, float screenScale = 0)
+    public unsafe RlTexture Texture(PlatformTexture? texture, float screenScale = 0, float largerScale = 0)
     {
         if (texture is null) return White;
         bool trilinear = texture.Filter == TextureFilter.Trilinear;
         bool needMips = trilinear && (screenScale <= 0 || screenScale < NoMipsFromScale);
-        bool needFull = !trilinear || screenScale <= 0 || screenScale > HalfUpToScale || texture.Width < 2 || texture.Height < 2;
+        // a picture squeezed along one side only (a bar filling up) keeps its full level: it grows out of half
+        bool needFull = !trilinear || screenScale <= 0 || MathF.Max(screenScale, largerScale) > HalfUpToScale
+            || texture.Width < 2 || texture.Height < 2;
         textures.TryGetValue(texture.Id, out var gpu);
         if (gpu != null && gpu.Half && needFull && gpu.Version == texture.Version && !texture.HasPixels)
         {
             // drawn larger than the half-size copy serves (a bigger window, a picture growing in): the full
             // picture is made on a worker, never on this frame, and the half copy drawn until it is there
-            if (gpu.Making is not { IsCompleted: false }) gpu.Making = Task.Run(() => _ = texture.Pixels);
+            if (gpu.Making is not { IsCompleted: false }) gpu.Making = MakeOnWorker(texture);
             gpu.LastUsed = frame;
             return gpu.Texture;
         }
@@ -220,21 +225,21 @@ internal sealed class GpuCache : IDisposable
         if (gpu is null)
         {
             gpu = new GpuTexture { Version = texture.Version, Name = texture.Name, Half = !needFull };
+            uploads++;
             if (MemoryReport.On) gpu.Kind = Classify(texture.Pixels);
-            if (gpu.Half)
-            {
-                var (half, w, h) = Halve(texture.Pixels, texture.Width, texture.Height);
-                gpu.Texture = Load(half, w, h);
-            }
+            if (gpu.Half) gpu.Texture = LoadHalf(texture.Pixels, texture.Width, texture.Height);
             else gpu.Texture = Load(texture.Pixels, texture.Width, texture.Height);
             if (needMips) Raylib.GenTextureMipmaps(ref gpu.Texture);
+            gpu.MipsMade = needMips;
             ApplySampling(gpu, texture);
             textures[texture.Id] = gpu;
             // the GPU holds the picture now; one made from a recipe makes its pixels again if they are asked for
             texture.ReleasePixels();
         }
-        else if (needMips && gpu.Texture.Mipmaps <= 1)
+        else if (needMips && gpu.Texture.Mipmaps <= 1 && !gpu.MipsMade)
         {
+            gpu.MipsMade = true;
+            mipsLater++;
             // drawn smaller than before (or in 3D now): the levels are made from the GPU's own copy
             Raylib.GenTextureMipmaps(ref gpu.Texture);
             ApplySampling(gpu, texture);
@@ -248,6 +253,15 @@ internal sealed class GpuCache : IDisposable
         gpu.LastUsed = frame;
         return gpu.Texture;
     }
+
+    // apart from Texture, so that its every call does not allocate the closure
+    private static Task MakeOnWorker(PlatformTexture texture)
+    {
+        Interlocked.Increment(ref madeOnWorkers);
+        return Task.Run(() => _ = texture.Pixels);
+    }
+
+    private static int madeOnWorkers, uploads, mipsLater;
 
     /// <summary>Screen pictures drawn at this share of their size or more are sampled from their full level only.</summary>
     internal const float NoMipsFromScale = 0.9f;
@@ -263,6 +277,23 @@ internal sealed class GpuCache : IDisposable
         }
     }
 
+    /// <summary>Uploads the picture's next mip level, made in native memory so that no frame leaves garbage.</summary>
+    private static unsafe RlTexture LoadHalf(byte[] rgba, int width, int height)
+    {
+        int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
+        byte* half = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(w * h * 4));
+        try
+        {
+            Halve(rgba, width, height, new Span<byte>(half, w * h * 4));
+            uint id = Rlgl.LoadTexture(half, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+            return new RlTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(half);
+        }
+    }
+
     /// <summary>
     /// The picture's next mip level as the driver makes it from an even size: each pixel the mean of a 2 x 2
     /// block, rounded to nearest (of an odd size, the last row or column is left out).
@@ -271,6 +302,13 @@ internal sealed class GpuCache : IDisposable
     {
         int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
         var dst = new byte[w * h * 4];
+        Halve(src, width, height, dst);
+        return (dst, w, h);
+    }
+
+    private static void Halve(ReadOnlySpan<byte> src, int width, int height, Span<byte> dst)
+    {
+        int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
         for (int y = 0; y < h; y++)
         {
             int y0 = 2 * y, y1 = Math.Min(2 * y + 1, height - 1);
@@ -283,7 +321,6 @@ internal sealed class GpuCache : IDisposable
                     dst[o + k] = (byte)((src[a + k] + src[b + k] + src[c + k] + src[d + k] + 2) >> 2);
             }
         }
-        return (dst, w, h);
     }
 
     private static string Classify(byte[] p)
