@@ -30,7 +30,8 @@ public static class ScenePreload
             else if (r is SkinnedMeshRenderer s)
                 foreach (var part in s.Parts)
                     if (part.Material.MainTexture is { } pt) textures.Add(pt);
-        lock (heldAhead) heldAhead.UnionWith(textures);
+        lock (heldAhead)
+            foreach (var t in textures) heldAhead[t.Id] = new WeakReference<Texture2D>(t);
         return Task.Run(() =>
         {
             foreach (var t in textures)
@@ -38,7 +39,8 @@ public static class ScenePreload
         });
     }
 
-    private static readonly HashSet<Texture2D> heldAhead = new();
+    /// <summary>Every picture a course scene made ahead, by id, as long as it lives (a preload still running when the courses are left is let go at the next leaving).</summary>
+    private static readonly Dictionary<int, WeakReference<Texture2D>> heldAhead = new();
 
     /// <summary>
     /// Lets go of the CPU copies a course scene made ahead and never showed (its pause and end panels, its
@@ -47,13 +49,16 @@ public static class ScenePreload
     /// </summary>
     public static int ReleaseAhead()
     {
-        Texture2D[] ahead;
+        if (ContentCache.Shared.Folder is null) return 0;
+        var ahead = new List<Texture2D>();
         lock (heldAhead)
         {
-            ahead = heldAhead.ToArray();
-            heldAhead.Clear();
+            var gone = new List<int>();
+            foreach (var (id, weak) in heldAhead)
+                if (weak.TryGetTarget(out var t)) ahead.Add(t);
+                else gone.Add(id);
+            foreach (var id in gone) heldAhead.Remove(id);
         }
-        if (ContentCache.Shared.Folder is null) return 0;
         int released = 0;
         foreach (var t in ahead)
             if (t.ReleasePixels()) released++;
