@@ -69,7 +69,8 @@ public sealed class RaylibWindowHost : IWindowHost
         else
         {
             notes.Add("No sound device found: the game runs silent.");
-            audio = new SilentAudioOut(Raylib.GetTime);
+            // no device: the sources still time their clips, and the game makes and keeps no samples
+            audio = new SilentAudioOut(Raylib.GetTime, available: false);
         }
     }
 

@@ -42,7 +42,7 @@ public sealed class ClearroundGame : IGameModule
         var cache = new Content.ContentCache(Content.ContentCache.DefaultFolder());
         Content.ContentCache.Shared = cache;
         ThreadPool.QueueUserWorkItem(_ => cache.RemoveOtherKeys());
-        Content.ContentWarmUp.Start();
+        Content.ContentWarmUp.Start(menusFirst: options.Scene is not (SceneNames.GamePlay or SceneNames.Loading));
     }
 
     public void Configure(Engine engine, LaunchOptions options)

@@ -45,6 +45,15 @@ internal sealed class GpuTexture
     public TextureFilter Filter;
     public TextureWrap Wrap;
     public long LastUsed;
+    public string Name = "";
+    public string Kind = "";
+    public float MinScale = float.MaxValue;
+    /// <summary>Held from its first mip level down (a screen picture drawn at half its size or less).</summary>
+    public bool Half;
+    /// <summary>Its mip levels were made (a 1 x 1 picture has none beyond its own).</summary>
+    public bool MipsMade;
+    /// <summary>The full picture being made on a worker for a half copy now drawn larger.</summary>
+    public Task? Making;
 }
 
 /// <summary>
@@ -67,6 +76,29 @@ internal sealed class GpuCache : IDisposable
     public RlTexture White { get; private set; }
     public int MeshCount => meshes.Count;
     public int TextureCount => textures.Count;
+
+    /// <summary>For the memory report: what the uploads hold, about (textures with their mip levels).</summary>
+    public string Describe()
+    {
+        long meshBytes = 0, texBytes = 0, mipBytes = 0;
+        foreach (var m in meshes.Values) meshBytes += m.Bytes;
+        foreach (var t in textures.Values)
+        {
+            long b = (long)t.Texture.Width * t.Texture.Height * 4;
+            texBytes += b;
+            if (t.Texture.Mipmaps > 1) mipBytes += b / 3;
+        }
+        return $"uploads={uploads} made_on_workers={madeOnWorkers} mips_later={mipsLater} gpu_meshes={meshes.Count}/{meshBytes >> 20}MB gpu_textures={textures.Count}/{texBytes >> 20}MB+mips{mipBytes >> 20}MB";
+    }
+
+    public IEnumerable<string> DescribeTextures() =>
+        textures.Values.Select(t => $"  tex {t.Name} {t.Texture.Width}x{t.Texture.Height} {t.Texture.Width * t.Texture.Height * 4 >> 10} KB mips={t.Texture.Mipmaps} kind={t.Kind} scale={t.MinScale:0.00}");
+
+    /// <summary>For the memory report: the smallest scale a picture was drawn at on screen (0 for a 3D material).</summary>
+    public void NoteScale(PlatformTexture texture, float scale)
+    {
+        if (textures.TryGetValue(texture.Id, out var gpu)) gpu.MinScale = MathF.Min(gpu.MinScale, scale);
+    }
 
     public unsafe void Init()
     {
@@ -108,6 +140,24 @@ internal sealed class GpuCache : IDisposable
     }
 
     /// <summary>
+    /// Drops the textures the current frame did not draw (at a switch between parts of the game that share few
+    /// pictures, where the 900 frames of the usual eviction would keep the part left behind on the GPU through
+    /// most of the next screen). A dropped picture is uploaded again when next drawn. Returns how many went.
+    /// </summary>
+    public int DropUndrawnTextures()
+    {
+        stale.Clear();
+        foreach (var kv in textures)
+            if (kv.Value.LastUsed != frame) stale.Add(kv.Key);
+        foreach (var id in stale)
+        {
+            Rlgl.UnloadTexture(textures[id].Texture.Id);
+            textures.Remove(id);
+        }
+        return stale.Count;
+    }
+
+    /// <summary>
     /// Uploads every mesh and texture of the frame's list, seen or not, so a scene's content reaches the GPU on
     /// its first frame (its CPU arrays go then, before the switch's collection) rather than when it comes into view.
     /// </summary>
@@ -145,30 +195,59 @@ internal sealed class GpuCache : IDisposable
         uploaded.Clear();
     }
 
-    public unsafe RlTexture Texture(PlatformTexture? texture)
+    /// <summary>
+    /// The GPU's copy of a picture, uploaded on first use. <paramref name="screenScale"/> is the size it is drawn
+    /// at on screen against its own, along its more shrunk side (0 for a 3D material, whose size on screen
+    /// varies), <paramref name="largerScale"/> along the other. Mip levels are only
+    /// made for trilinear pictures that are drawn smaller than 0.9 of their size or in 3D: a picture drawn near
+    /// 1:1 never reads them, nor does one sampled without mips. A screen picture drawn at half its size or less
+    /// (the pictures are made at twice their design size) is held from its first mip level down: the sampler
+    /// never reads the full level there, and the driver's copy is a quarter of the size. Drawn larger later
+    /// (a bigger window), it is uploaded again in full.
+    /// </summary>
+    public unsafe RlTexture Texture(PlatformTexture? texture, float screenScale = 0, float largerScale = 0)
     {
         if (texture is null) return White;
-        if (!textures.TryGetValue(texture.Id, out var gpu))
+        bool trilinear = texture.Filter == TextureFilter.Trilinear;
+        bool needMips = trilinear && (screenScale <= 0 || screenScale < NoMipsFromScale);
+        // a picture squeezed along one side only (a bar filling up) keeps its full level: it grows out of half
+        bool needFull = !trilinear || screenScale <= 0 || MathF.Max(screenScale, largerScale) > HalfUpToScale
+            || texture.Width < 2 || texture.Height < 2;
+        textures.TryGetValue(texture.Id, out var gpu);
+        if (gpu != null && gpu.Half && needFull && gpu.Version == texture.Version && !texture.HasPixels)
         {
-            gpu = new GpuTexture { Version = texture.Version };
-            fixed (byte* p = texture.Pixels)
-            {
-                uint id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-                gpu.Texture = new RlTexture
-                {
-                    Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-            }
-            Raylib.GenTextureMipmaps(ref gpu.Texture);
+            // drawn larger than the half-size copy serves (a bigger window, a picture growing in): the full
+            // picture is made on a worker, never on this frame, and the half copy drawn until it is there
+            if (gpu.Making is not { IsCompleted: false }) gpu.Making = MakeOnWorker(texture);
+            gpu.LastUsed = frame;
+            return gpu.Texture;
+        }
+        if (gpu != null && (gpu.Version != texture.Version || (gpu.Half && needFull)))
+        {
+            // edited in place, or the full picture is here for one drawn too large for its half copy
+            Rlgl.UnloadTexture(gpu.Texture.Id);
+            textures.Remove(texture.Id);
+            gpu = null;
+        }
+        if (gpu is null)
+        {
+            gpu = new GpuTexture { Version = texture.Version, Name = texture.Name, Half = !needFull };
+            uploads++;
+            if (MemoryReport.On) gpu.Kind = Classify(texture.Pixels);
+            if (gpu.Half) gpu.Texture = LoadHalf(texture.Pixels, texture.Width, texture.Height);
+            else gpu.Texture = Load(texture.Pixels, texture.Width, texture.Height);
+            if (needMips) Raylib.GenTextureMipmaps(ref gpu.Texture);
+            gpu.MipsMade = needMips;
             ApplySampling(gpu, texture);
             textures[texture.Id] = gpu;
             // the GPU holds the picture now; one made from a recipe makes its pixels again if they are asked for
             texture.ReleasePixels();
         }
-        else if (gpu.Version != texture.Version)
+        else if (needMips && gpu.Texture.Mipmaps <= 1 && !gpu.MipsMade)
         {
-            gpu.Version = texture.Version;
-            fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(gpu.Texture, p);
+            gpu.MipsMade = true;
+            mipsLater++;
+            // drawn smaller than before (or in 3D now): the levels are made from the GPU's own copy
             Raylib.GenTextureMipmaps(ref gpu.Texture);
             ApplySampling(gpu, texture);
         }
@@ -177,9 +256,89 @@ internal sealed class GpuCache : IDisposable
             ApplySampling(gpu, texture);
         }
         // a copy made again while the GPU already held the picture (a scene's preload) is not needed either
-        if (texture.FromRecipe && texture.HasPixels) texture.ReleasePixels();
+        if (texture.FromRecipe && texture.HasPixels && !(gpu.Half && gpu.Making != null)) texture.ReleasePixels();
         gpu.LastUsed = frame;
         return gpu.Texture;
+    }
+
+    // apart from Texture, so that its every call does not allocate the closure
+    private static Task MakeOnWorker(PlatformTexture texture)
+    {
+        Interlocked.Increment(ref madeOnWorkers);
+        return Task.Run(() => _ = texture.Pixels);
+    }
+
+    private static int madeOnWorkers, uploads, mipsLater;
+
+    /// <summary>Screen pictures drawn at this share of their size or more are sampled from their full level only.</summary>
+    internal const float NoMipsFromScale = 0.9f;
+    /// <summary>Screen pictures drawn at this share of their size or less never sample their full level.</summary>
+    internal const float HalfUpToScale = 0.5f;
+
+    private static unsafe RlTexture Load(byte[] rgba, int width, int height)
+    {
+        fixed (byte* p = rgba)
+        {
+            uint id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            return new RlTexture { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+    }
+
+    /// <summary>Uploads the picture's next mip level, made in native memory so that no frame leaves garbage.</summary>
+    private static unsafe RlTexture LoadHalf(byte[] rgba, int width, int height)
+    {
+        int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
+        byte* half = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(w * h * 4));
+        try
+        {
+            Halve(rgba, width, height, new Span<byte>(half, w * h * 4));
+            uint id = Rlgl.LoadTexture(half, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+            return new RlTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(half);
+        }
+    }
+
+    /// <summary>
+    /// The picture's next mip level as the driver makes it from an even size: each pixel the mean of a 2 x 2
+    /// block, rounded to nearest (of an odd size, the last row or column is left out).
+    /// </summary>
+    internal static (byte[] Rgba, int Width, int Height) Halve(byte[] src, int width, int height)
+    {
+        int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
+        var dst = new byte[w * h * 4];
+        Halve(src, width, height, dst);
+        return (dst, w, h);
+    }
+
+    private static void Halve(ReadOnlySpan<byte> src, int width, int height, Span<byte> dst)
+    {
+        int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
+        for (int y = 0; y < h; y++)
+        {
+            int y0 = 2 * y, y1 = Math.Min(2 * y + 1, height - 1);
+            for (int x = 0; x < w; x++)
+            {
+                int x0 = 2 * x, x1 = Math.Min(2 * x + 1, width - 1);
+                int a = (y0 * width + x0) * 4, b = (y0 * width + x1) * 4, c = (y1 * width + x0) * 4, d = (y1 * width + x1) * 4;
+                int o = (y * w + x) * 4;
+                for (int k = 0; k < 4; k++)
+                    dst[o + k] = (byte)((src[a + k] + src[b + k] + src[c + k] + src[d + k] + 2) >> 2);
+            }
+        }
+    }
+
+    private static string Classify(byte[] p)
+    {
+        bool grey = true, opaque = true;
+        for (int i = 0; i < p.Length; i += 4)
+        {
+            if (p[i] != p[i + 1] || p[i] != p[i + 2]) grey = false;
+            if (p[i + 3] != 255) opaque = false;
+        }
+        return (grey ? "grey" : "colour") + (opaque ? "-opaque" : "-alpha");
     }
 
     private static void ApplySampling(GpuTexture gpu, PlatformTexture texture)

@@ -86,7 +86,11 @@ internal sealed class Painter
     public void Picture(Clearround.Platform.Texture2D texture, Rect rect, bool flipX, bool flipY, PColor tint)
     {
         if (rect.Width == 0 || rect.Height == 0 || tint.A <= 0) return;
-        var t = cache.Texture(texture);
+        // the sampler picks its level by the more shrunk of the two directions
+        float sx = MathF.Abs(rect.Width) / texture.Width, sy = MathF.Abs(rect.Height) / texture.Height;
+        float scale = MathF.Min(sx, sy);
+        var t = cache.Texture(texture, scale, MathF.Max(sx, sy));
+        if (MemoryReport.On) cache.NoteScale(texture, scale);
         var src = new Rectangle(0, 0, flipX ? -t.Width : t.Width, flipY ? -t.Height : t.Height);
         Raylib.DrawTexturePro(t, src, R(rect.Normalized()), Vector2.Zero, 0, ToRl(tint));
     }

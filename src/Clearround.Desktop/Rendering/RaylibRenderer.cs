@@ -81,6 +81,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         DrawContents(frame);
         Raylib.EndDrawing();
         cache.ReleaseUploadedArrays();
+        if (MemoryReport.Due(out bool lists))
+        {
+            MemoryReport.Write(cache.Describe());
+            if (lists)
+            {
+                MemoryReport.Lines(cache.DescribeTextures());
+                MemoryReport.Lines(Clearround.Platform.Texture2D.HoldingPixels().Select(t => $"  held {t.Name} {t.Width}x{t.Height} {t.Width * t.Height * 4 >> 10} KB"));
+            }
+        }
+    }
+
+
+
+    public void ReleaseUndrawnPictures()
+    {
+        // the driver frees big textures at once and small ones into the C heap
+        if (cache.DropUndrawnTextures() > 0) NativeHeap.Trim();
     }
 
     private void DrawContents(RenderFrame frame)

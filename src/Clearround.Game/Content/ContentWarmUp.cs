@@ -37,24 +37,27 @@ public static class ContentWarmUp
 
     public static int Workers => Math.Clamp(Environment.ProcessorCount / 3, 1, 4);
 
-    public static void Start()
+    /// <param name="menusFirst">
+    /// False when the run starts in a course: the menus' pictures are then only made sure of on disk, and read
+    /// back at the switch to the menus like after any ride.
+    /// </param>
+    public static void Start(bool menusFirst = true)
     {
         if (Interlocked.Exchange(ref started, 1) != 0) return;
+        menuPicturesAway = !menusFirst;
         var first = new List<Func<object>>
         {
             () => Menus.MenuStage.Prepare(),
             () => ClipLibrary.Bake(ClipLibrary.StandardHorse),
             () => ClipLibrary.Bake(ClipLibrary.Rider),
             () => GameSounds.MenuMusic,
-            () => Pictures.MenuBox,
-            () => Pictures.PlayMenu,
-            () => Pictures.EffectsOn, () => Pictures.EffectsOff, () => Pictures.MusicOn, () => Pictures.MusicOff,
             () => GameSounds.ButtonSound,
             () => Pictures.Loading,
-            () => Pictures.ExitPanel, () => Pictures.Yes, () => Pictures.No, () => Pictures.More, () => Pictures.TryIt,
             () => ClipLibrary.Bake(ClipLibrary.RoyalHorse),
         };
+        if (menusFirst) first.InsertRange(4, MenuPictures);
         var rest = new List<Func<object>>();
+        if (!menusFirst) rest.AddRange(MenuPictures);
         Collect(typeof(Pictures), rest);
         for (int i = 0; i < Pictures.LevelCount; i++)
         {
@@ -72,6 +75,37 @@ public static class ContentWarmUp
             var thread = new Thread(() => Work(jobs)) { IsBackground = true, Name = "content warm-up", Priority = ThreadPriority.BelowNormal };
             thread.Start();
         }
+    }
+
+    /// <summary>The menus' pictures warm-up keeps for their first showing (hover and pressed looks, the exit panel).</summary>
+    private static readonly Func<object>[] MenuPictures =
+    [
+        () => Pictures.MenuBox,
+        () => Pictures.PlayMenu,
+        () => Pictures.EffectsOn, () => Pictures.EffectsOff, () => Pictures.MusicOn, () => Pictures.MusicOff,
+        () => Pictures.ExitPanel, () => Pictures.Yes, () => Pictures.No, () => Pictures.More, () => Pictures.TryIt,
+    ];
+
+    private static bool menuPicturesAway;
+
+    /// <summary>
+    /// Called at the end of a switch's frame: the menus' pictures are let go while the courses are ridden, where
+    /// nothing shows them, and read back from the disk cache at the switch that returns to the menus (a load
+    /// frame), so a menu still never waits for one mid-screen. Without a disk cache they stay (making them again
+    /// would mean drawing them). True when pictures were let go.
+    /// </summary>
+    public static bool SceneSwitched(string scene)
+    {
+        if (ContentCache.Shared.Folder is null) return false;
+        bool course = scene is Game.Scenes.SceneNames.GamePlay or Game.Scenes.SceneNames.Loading;
+        if (course == menuPicturesAway) return false;
+        menuPicturesAway = course;
+        bool released = false;
+        foreach (var piece in MenuPictures)
+            foreach (var t in Textures(piece()))
+                if (course) released |= t.ReleasePixels();
+                else if (t.FromRecipe) _ = t.Pixels;
+        return released;
     }
 
     private static void Work(Queue<(Func<object> Get, bool Keep)> jobs)

@@ -30,11 +30,39 @@ public static class ScenePreload
             else if (r is SkinnedMeshRenderer s)
                 foreach (var part in s.Parts)
                     if (part.Material.MainTexture is { } pt) textures.Add(pt);
+        lock (heldAhead)
+            foreach (var t in textures) heldAhead[t.Id] = new WeakReference<Texture2D>(t);
         return Task.Run(() =>
         {
             foreach (var t in textures)
                 if (!t.HasPixels) _ = t.Pixels;
         });
+    }
+
+    /// <summary>Every picture a course scene made ahead, by id, as long as it lives (a preload still running when the courses are left is let go at the next leaving).</summary>
+    private static readonly Dictionary<int, WeakReference<Texture2D>> heldAhead = new();
+
+    /// <summary>
+    /// Lets go of the CPU copies a course scene made ahead and never showed (its pause and end panels, its
+    /// buttons' looks), once the courses are left for the menus: the next course scene makes them ahead again
+    /// while it loads. Only pictures the disk cache can give back cheaply are let go. Returns how many.
+    /// </summary>
+    public static int ReleaseAhead()
+    {
+        if (ContentCache.Shared.Folder is null) return 0;
+        var ahead = new List<Texture2D>();
+        lock (heldAhead)
+        {
+            var gone = new List<int>();
+            foreach (var (id, weak) in heldAhead)
+                if (weak.TryGetTarget(out var t)) ahead.Add(t);
+                else gone.Add(id);
+            foreach (var id in gone) heldAhead.Remove(id);
+        }
+        int released = 0;
+        foreach (var t in ahead)
+            if (t.ReleasePixels()) released++;
+        return released;
     }
 
     public static IEnumerable<Texture2D> Looks(params ButtonLooks[] looks) =>

@@ -23,8 +23,12 @@ public sealed class SwitchCollector
 
     public static SwitchCollector Install(Engine engine, Action? trimNative = null)
     {
-        var c = new SwitchCollector { baseline = GC.GetTotalAllocatedBytes(), trimNative = trimNative };
-        engine.Scenes.Switched += _ => c.switched = true;
+        var c = new SwitchCollector { baseline = GC.GetTotalAllocatedBytes(), trimNative = trimNative, renderer = engine.Backends.Renderer };
+        engine.Scenes.Switched += name =>
+        {
+            c.switched = true;
+            c.scene = name;
+        };
         engine.FrameEnded += () =>
         {
             if (!c.switched) return;
@@ -35,6 +39,9 @@ public sealed class SwitchCollector
     }
 
     private bool switched;
+    private string scene = "";
+    private IRenderer? renderer;
+    private bool? onCourses;
     private bool collectNow;
 
     /// <summary>Something big was let go at this switch (little was allocated for it): collect at its end all the same.</summary>
@@ -44,7 +51,15 @@ public sealed class SwitchCollector
     {
         // pictures a scene made for itself leave scratch buffers and baked paint behind
         if (!ContentWarmUp.Running) Arena.ReleasePool();
+        // from the menus to the courses or back: the side left behind shares almost no pictures with this one, so
+        // the GPU's copies of what this first frame did not draw go now rather than a few hundred frames later
+        bool course = scene is Game.Scenes.SceneNames.GamePlay or Game.Scenes.SceneNames.Loading;
+        if (onCourses is { } was && was != course) renderer?.ReleaseUndrawnPictures();
+        onCourses = course;
         trimNative?.Invoke();
+        // pictures made ahead for scenes left behind are let go (and the menus' read back on returning to them)
+        if (!course && ScenePreload.ReleaseAhead() > 0) collectNow = true;
+        if (ContentWarmUp.SceneSwitched(scene)) collectNow = true;
         bool asked = collectNow;
         collectNow = false;
         if (!asked && GC.GetTotalAllocatedBytes() - baseline < Threshold) return;

@@ -110,4 +110,9 @@ public interface IRenderer
     /// counts nothing. Read every frame while the view shows: kept, not made anew each time.
     /// </summary>
     string? Counters => null;
+    /// <summary>
+    /// Lets go of the pictures held for drawing that the last frame did not draw (called at a switch to a part
+    /// of the game that shares few of them); they are taken again when next drawn. Nothing to do by default.
+    /// </summary>
+    void ReleaseUndrawnPictures() { }
 }

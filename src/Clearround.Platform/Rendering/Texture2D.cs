@@ -37,6 +37,36 @@ public sealed class Texture2D
         Height = height;
         pixels = new Remakeable<byte>(width * height * 4, recipe, n => $"{name}: the recipe made {n} bytes for {width} x {height}");
         Id = Interlocked.Increment(ref nextId);
+        lock (madeFromRecipes)
+        {
+            // the dead are dropped now and then, so the list stays the size of what lives
+            if (madeFromRecipes.Count >= pruneAt)
+            {
+                madeFromRecipes.RemoveAll(w => !w.TryGetTarget(out _));
+                pruneAt = Math.Max(256, 2 * madeFromRecipes.Count);
+            }
+            madeFromRecipes.Add(new WeakReference<Texture2D>(this));
+        }
+    }
+
+    private static readonly List<WeakReference<Texture2D>> madeFromRecipes = new();
+    private static int pruneAt = 256;
+
+    /// <summary>
+    /// The living textures made from recipes whose pixels exist now (those a backend has not taken, or that were
+    /// made again), for memory reports.
+    /// </summary>
+    public static List<Texture2D> HoldingPixels()
+    {
+        var held = new List<Texture2D>();
+        lock (madeFromRecipes)
+            madeFromRecipes.RemoveAll(w =>
+            {
+                if (!w.TryGetTarget(out var t)) return true;
+                if (t.HasPixels) held.Add(t);
+                return false;
+            });
+        return held;
     }
 
     private static void CheckSize(int width, int height)

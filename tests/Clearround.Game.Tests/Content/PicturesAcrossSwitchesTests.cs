@@ -1,0 +1,134 @@
+using System.Collections;
+using Clearround.Game.Content;
+using Clearround.Game.Scenes;
+using Clearround.Platform;
+
+namespace Clearround.Game.Tests.Content;
+
+/// <summary>
+/// In a window, the pictures made ahead for one side of the game (the menus' hover looks and exit panel, a
+/// course's pause and end panels) are let go at the switch that leaves that side, and the menus' are read back
+/// from the disk cache, the same bytes, at the switch that returns to them. Without a disk cache nothing is let go.
+/// </summary>
+[Collection("GameStatics")]
+public sealed class PicturesAcrossSwitchesTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "clearround-switch-pictures-" + Guid.NewGuid().ToString("N"));
+    private readonly ContentCache saved = ContentCache.Shared;
+
+    public void Dispose()
+    {
+        ContentCache.Shared = saved;
+        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+    }
+
+    private static IEnumerable Course(SceneBuildContext ctx)
+    {
+        ctx.Create("course");
+        yield return ScenePreload.Pictures(ctx, [Pictures.GameOverPanel]);
+    }
+
+    private static IEnumerable Plain(SceneBuildContext ctx)
+    {
+        ctx.Create("plain");
+        yield break;
+    }
+
+    /// <summary>Counts the renderer being asked to let go of what its last frame did not draw.</summary>
+    private sealed class CountingRenderer : IRenderer
+    {
+        private readonly RecordingRenderer inner = new();
+        public int Releases { get; private set; }
+        public void Render(RenderFrame frame) => inner.Render(frame);
+        public bool SaveScreenshot(string path) => false;
+        public void ReleaseUndrawnPictures() => Releases++;
+    }
+
+    private static Engine Window(IRenderer? renderer = null)
+    {
+        var engine = new Engine(new EngineBackends
+        {
+            Renderer = renderer ?? new RecordingRenderer(),
+            Input = new ScriptedInput(),
+            Audio = new SilentAudioOut(() => 0),
+            Storage = new MemoryPrefsStorage(),
+            Host = new HeadlessHostServices(),
+            RealTime = () => 0,
+            LogToStdout = false,
+        });
+        SwitchCollector.Install(engine);
+        engine.Scenes.Register(SceneNames.MainMenu, Plain);
+        engine.Scenes.Register(SceneNames.Paddock, Plain);
+        engine.Scenes.Register(SceneNames.Loading, Plain);
+        engine.Scenes.Register(SceneNames.GamePlay, Course);
+        return engine;
+    }
+
+    private static void Switch(Engine engine, string scene)
+    {
+        var op = engine.Scenes.LoadAsync(scene);
+        for (int i = 0; i < 500 && !op.IsDone; i++)
+        {
+            engine.RunFrame(1 / 60f);
+            Thread.Sleep(1);
+        }
+        // the switch's frame has ended: what it lets go is gone now
+        engine.RunFrame(1 / 60f);
+        Assert.Equal(scene, engine.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void Menus_pictures_go_on_the_courses_and_come_back_the_same_and_a_course_s_go_back_in_the_menus()
+    {
+        ContentCache.Shared = new ContentCache(folder);
+        using var engine = Window();
+        Switch(engine, SceneNames.MainMenu);
+        var hover = Pictures.Yes.Hover;
+        var exitPanel = Pictures.ExitPanel;
+        var before = (byte[])hover.Pixels.Clone();
+        _ = exitPanel.Pixels;
+
+        Switch(engine, SceneNames.Loading);
+        Assert.False(hover.HasPixels);
+        Assert.False(exitPanel.HasPixels);
+        Switch(engine, SceneNames.GamePlay);
+        Assert.False(hover.HasPixels);
+        Assert.True(Pictures.GameOverPanel.HasPixels);
+
+        Switch(engine, SceneNames.Paddock);
+        Assert.True(hover.HasPixels);
+        Assert.True(exitPanel.HasPixels);
+        Assert.Equal(before, hover.Pixels);
+        Assert.False(Pictures.GameOverPanel.HasPixels);
+    }
+
+    [Fact]
+    public void The_renderer_lets_go_of_undrawn_pictures_only_where_the_menus_and_the_courses_meet()
+    {
+        ContentCache.Shared = new ContentCache(folder);
+        var renderer = new CountingRenderer();
+        using var engine = Window(renderer);
+        var releases = new List<int>();
+        foreach (var scene in new[] { SceneNames.MainMenu, SceneNames.Paddock, SceneNames.Loading, SceneNames.GamePlay, SceneNames.Loading, SceneNames.Paddock })
+        {
+            Switch(engine, scene);
+            releases.Add(renderer.Releases);
+        }
+        Assert.Equal([0, 0, 1, 1, 1, 2], releases);
+    }
+
+    [Fact]
+    public void Without_a_disk_cache_the_pictures_made_ahead_stay()
+    {
+        ContentCache.Shared = new ContentCache(null);
+        using var engine = Window();
+        Switch(engine, SceneNames.MainMenu);
+        var hover = Pictures.No.Active;
+        _ = hover.Pixels;
+        Switch(engine, SceneNames.GamePlay);
+        Assert.True(hover.HasPixels);
+        Assert.True(Pictures.GameOverPanel.HasPixels);
+        Switch(engine, SceneNames.MainMenu);
+        Assert.True(Pictures.GameOverPanel.HasPixels);
+    }
+}
