@@ -31,7 +31,10 @@ public sealed class ClearroundGame : IGameModule
         // the settings file is read, and a run that starts in the gameplay scene has its models and its level's
         // scenery made, while the engine starts
         // (the scenery first: it is the longest piece of work the start waits for)
-        if (options.Scene == SceneNames.GamePlay) GamePlayScene.Prepare(window: !options.Headless, GameOptions.From(options).Level ?? GamePlayScene.RiddenLevel());
+        // (a command-line headless run draws no scene, so it paints no scenery)
+        if (options.Scene == SceneNames.GamePlay)
+            GamePlayScene.Prepare(window: !options.Headless,
+                options.Headless ? GamePlayScene.NoArt : GameOptions.From(options).Level ?? GamePlayScene.RiddenLevel());
         Config.SettingsLoader.StartLoadingDefault();
         if (options.Headless)
         {

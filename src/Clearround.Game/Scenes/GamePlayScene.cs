@@ -38,7 +38,9 @@ public static class GamePlayScene
         // the models, pictures and the levels' scenery are made on worker threads while the frames go on
         // (a foreground load and a headless run just wait for them: the engine waits for the tasks yielded)
         // only the level to be ridden is painted: the others' art is placed if a script ever shows them
-        int ridden = RiddenLevel();
+        // (a run whose scene nobody draws paints none and places none: its art has no collider and no script in it)
+        bool drawn = ctx.Engine.Backends.DrawsScene;
+        int ridden = drawn ? RiddenLevel() : NoArt;
         var (parts, painting) = TakePrepared(!ctx.Engine.Backends.Headless, ridden);
         yield return parts;
         CourseAtmosphere.Apply(ctx.RenderSettings, CourseLevels.Meadow.Look);
@@ -127,7 +129,7 @@ public static class GamePlayScene
             levels[i] = CourseBuilder.Build(ctx, CourseLevels.All[i], course.Transform, active: i == 0, placeArt: rides);
             yield return null;
         }
-        course.AddComponent<CourseArtOnShow>().slots = levels.Select(l => l.Art).ToArray();
+        if (drawn) course.AddComponent<CourseArtOnShow>().slots = levels.Select(l => l.Art).ToArray();
         (run.Level1Position, run.Level2Position, run.Level3Position, run.Level4Position) =
             (levels[0].Position, levels[1].Position, levels[2].Position, levels[3].Position);
         (run.Level1CompleteTrigger, run.Level2CompleteTrigger, run.Level3CompleteTrigger, run.Level4CompleteTrigger) =
@@ -161,6 +163,9 @@ public static class GamePlayScene
     private sealed record Prepared(Task Parts, Task Painting, int Level, bool Window);
     private static Prepared? prepared;
 
+    /// <summary>The level to paint ahead when the scene is not drawn at all: none.</summary>
+    public const int NoArt = 0;
+
     /// <summary>The level the next run rides: the first level flag set, level 1 when none is.</summary>
     public static int RiddenLevel() => Horse_Run.SelectedLevel is var l and > 0 ? l : 1;
 
@@ -174,7 +179,7 @@ public static class GamePlayScene
     // the painting first: it is the longest
     private static Prepared Start(bool window, int level)
     {
-        var painting = OnOwnThread(() => CourseScenery.For(CourseLevels.Get(level)));
+        var painting = level == NoArt ? Task.CompletedTask : OnOwnThread(() => CourseScenery.For(CourseLevels.Get(level)));
         // the levels' take-off zones, which the hurdles are built with and the ridden level's painting ends with:
         // worked out ahead, the ridden level's first, a build or a painting finds them known (one not yet known it
         // works out itself)

@@ -70,7 +70,7 @@ public sealed class HeadlessEngine : IDisposable
     private double clock;
 
     public HeadlessEngine(IPrefsStorage? storage = null, int width = 1280, int height = 720, bool audioAvailable = true,
-        IInputSource? extraInput = null, TimeSpan? prefsWriteDelay = null)
+        IInputSource? extraInput = null, TimeSpan? prefsWriteDelay = null, bool drawsScene = true)
     {
         Input = new ScriptedInput();
         Renderer = new RecordingRenderer();
@@ -86,6 +86,7 @@ public sealed class HeadlessEngine : IDisposable
             RealTime = () => clock,
             LogToStdout = false,
             Headless = true,
+            DrawsScene = drawsScene,
             PrefsWriteDelay = prefsWriteDelay,
         });
         Engine.SetScreenSize(width, height);

@@ -49,10 +49,10 @@ public sealed class CourseArtTests
         Assert.Equal(new[] { 0, 0, 0, 6 }, CourseLevels.All.Select(l => CourseScenery.Ground(l).Lamps.Count));
     }
 
-    private static GameHarness Boot(int level)
+    private static GameHarness Boot(int level, AutoplayMode autoplay = AutoplayMode.None, bool drawsScene = true)
     {
         CourseScenery.Forget();
-        var game = new GameHarness(new GameOptions { Level = level, Autoplay = AutoplayMode.None });
+        var game = new GameHarness(new GameOptions { Level = level, Autoplay = autoplay }, drawsScene: drawsScene);
         game.Boot(SceneNames.GamePlay);
         return game;
     }
@@ -116,5 +116,26 @@ public sealed class CourseArtTests
             Assert.Equal(count, Placed(run, 2).Count);
             Assert.Contains(art.Road[0].Mesh, game.Headless.Renderer.Last!.Items.Select(i => i.Mesh));
         }
+    }
+
+    [Fact]
+    public void A_run_whose_scene_nobody_draws_paints_and_places_no_art_and_rides_the_same()
+    {
+        List<string> Ride(bool drawsScene)
+        {
+            using var game = Boot(2, AutoplayMode.Perfect, drawsScene);
+            var run = game.Engine.FindObjectOfType<Horse_Run>()!;
+            if (!drawsScene)
+            {
+                Assert.All(CourseLevels.All, l => Assert.False(CourseScenery.IsPainted(l)));
+                Assert.All(CourseLevels.All, l => Assert.Empty(Placed(run, l.Number)));
+            }
+            for (int i = 0; i < 60 * 120 && !Horse_Run.IsCongrulations && !Horse_Run.IsGameOver; i++) game.Step();
+            Assert.True(Horse_Run.IsCongrulations);
+            if (!drawsScene) Assert.All(CourseLevels.All, l => Assert.False(CourseScenery.IsPainted(l)));
+            return game.Log.ToList();
+        }
+
+        Assert.Equal(Ride(drawsScene: true), Ride(drawsScene: false));
     }
 }

@@ -13,10 +13,10 @@ public sealed class GameStaticsCollection { }
 public sealed class GameHarness : IDisposable
 {
     public GameHarness(GameOptions? options = null, IPrefsStorage? storage = null, int width = 1280, int height = 720,
-        bool audioAvailable = true, TimeSpan? prefsWriteDelay = null)
+        bool audioAvailable = true, TimeSpan? prefsWriteDelay = null, bool drawsScene = true)
     {
         GameFlags.Reset();
-        Headless = new HeadlessEngine(storage, width, height, audioAvailable, prefsWriteDelay: prefsWriteDelay);
+        Headless = new HeadlessEngine(storage, width, height, audioAvailable, prefsWriteDelay: prefsWriteDelay, drawsScene: drawsScene);
         Options = options ?? new GameOptions();
         ClearroundGame.Install(Engine, Options);
     }
