@@ -140,8 +140,9 @@ internal sealed class Painter
     }
 
     /// <summary>
-    /// The bound key, small on a dark badge over the top-right corner of a control: it straddles the corner, so on
-    /// a small control it covers the edge rather than the control's label, and it stays inside the window.
+    /// The bound key, small on a dark badge at the top-right of a control, straddling its top edge: on a small
+    /// control it covers the edge rather than the control's label. It stays within the control's width (a panel
+    /// over the control hides it with the control) and inside the window.
     /// </summary>
     private void KeyHint(Rect r, string hint)
     {
@@ -149,7 +150,7 @@ internal sealed class Painter
         float px = Math.Clamp(n.Height * 0.2f, 11f, 26f);
         float w = text.MeasureLine(hint, px, true) + px * 0.7f;
         float h = px * 1.35f;
-        float x = Math.Clamp(n.XMax - w * 0.6f, 0f, MathF.Max(0f, Raylib.GetScreenWidth() - w));
+        float x = Math.Clamp(n.XMax - w - MathF.Max(2f, px * 0.25f), 0f, MathF.Max(0f, Raylib.GetScreenWidth() - w));
         float y = Math.Clamp(n.Y - h * 0.4f, 0f, MathF.Max(0f, Raylib.GetScreenHeight() - h));
         var badge = new Rect(x, y, w, h);
         Raylib.DrawRectangleRounded(R(badge), Roundness(badge, h * 0.35f), 6, ToRl(Badge));
