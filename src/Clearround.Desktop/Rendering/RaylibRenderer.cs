@@ -76,7 +76,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         last = frame;
         // the driver frees a left scene's buffers into the C heap, which keeps them resident until trimmed
         if (cache.NextFrame() >= TrimAfterBytes) NativeHeap.Trim();
-        cache.Prepare(frame.Items);
+        // a frame with a camera uploads its whole list while collecting it (SceneRenderer.Collect)
+        if (!frame.HasCamera) cache.Prepare(frame.Items);
         Raylib.BeginDrawing();
         DrawContents(frame);
         Raylib.EndDrawing();
@@ -91,8 +92,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
         }
     }
-
-
 
     public void ReleaseUndrawnPictures()
     {

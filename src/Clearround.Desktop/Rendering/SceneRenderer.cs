@@ -330,6 +330,8 @@ internal sealed class SceneRenderer : IDisposable
         if (visible.Length < f.Items.Count) visible = new Visible[Math.Max(f.Items.Count, visible.Length * 2)];
         foreach (var item in f.Items)
         {
+            // every item is uploaded, seen or not, so a scene's content reaches the GPU on its first frame
+            if (item.Material.MainTexture is { } t) cache.Texture(t);
             var gpu = cache.Mesh(item.Mesh);
             if (gpu is null) continue;
             ref var v = ref visible[visibleCount++];
