@@ -388,7 +388,7 @@ internal sealed class GpuCache : IDisposable
         groups = Array.Empty<DetailGroup>();
         if (triangles < AreaSplitTriangles && mesh.Detail is null)
         {
-            Runs(mesh, order, 0, triangles, chunks);
+            Runs(mesh, order, 0, triangles, chunks, NewRemap(mesh));
             return chunks.ToArray();
         }
 
@@ -413,26 +413,36 @@ internal sealed class GpuCache : IDisposable
         var fill = (int[])counts.Clone();
         for (int t = 0; t < triangles; t++) order[fill[cellOf[t]]++] = t;
         var found = new List<DetailGroup>();
+        var remap = NewRemap(mesh);
         for (int cell = 0; cell < side * side; cell++)
         {
             int b = cell * 3;
-            if (counts[b + 1] > counts[b]) Runs(mesh, order, counts[b], counts[b + 1] - counts[b], chunks);
+            if (counts[b + 1] > counts[b]) Runs(mesh, order, counts[b], counts[b + 1] - counts[b], chunks, remap);
             if (counts[b + 3] == counts[b + 1]) continue;
             found.Add(DetailGroup.Around(mesh, order, counts[b + 1], counts[b + 3], detail.Size));
-            Runs(mesh, order, counts[b + 1], counts[b + 2] - counts[b + 1], chunks, found.Count - 1, far: false);
-            Runs(mesh, order, counts[b + 2], counts[b + 3] - counts[b + 2], chunks, found.Count - 1, far: true);
+            Runs(mesh, order, counts[b + 1], counts[b + 2] - counts[b + 1], chunks, remap, found.Count - 1, far: false);
+            Runs(mesh, order, counts[b + 2], counts[b + 3] - counts[b + 2], chunks, remap, found.Count - 1, far: true);
         }
         groups = found.ToArray();
         return chunks.ToArray();
     }
 
-    /// <summary>Uploads the listed triangles (in order) as runs of at most 65535 distinct vertices.</summary>
-    private static void Runs(Mesh mesh, int[] order, int start, int count, List<GpuChunk> into, int group = -1, bool far = false)
+    /// <summary>A vertex map for <see cref="Runs"/>: no vertex mapped yet.</summary>
+    private static int[] NewRemap(Mesh mesh)
+    {
+        var remap = new int[mesh.VertexCount];
+        Array.Fill(remap, -1);
+        return remap;
+    }
+
+    /// <summary>
+    /// Uploads the listed triangles (in order) as runs of at most 65535 distinct vertices. <paramref name="remap"/>
+    /// (from <see cref="NewRemap"/>) is left as it was given, so one map serves every run of a mesh.
+    /// </summary>
+    private static void Runs(Mesh mesh, int[] order, int start, int count, List<GpuChunk> into, int[] remap, int group = -1, bool far = false)
     {
         if (count == 0) return;
         var idx = mesh.Indices;
-        var remap = new int[mesh.VertexCount];
-        Array.Fill(remap, -1);
         var verts = new int[Math.Min(ushort.MaxValue, 3 * count)];
         var indices = new ushort[Math.Min(3 * count, 3 * 200_000)];
         int vCount = 0, iCount = 0;
@@ -453,6 +463,7 @@ internal sealed class GpuCache : IDisposable
             indices[iCount++] = (ushort)b;
         }
         if (iCount > 0) into.Add(UploadChunk(mesh, verts, vCount, indices, iCount) with { Group = group, Far = far });
+        for (int i = 0; i < vCount; i++) remap[verts[i]] = -1;
 
         int Map(int v)
         {
