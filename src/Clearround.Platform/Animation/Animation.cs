@@ -347,6 +347,7 @@ public sealed class Animation : ToggleableComponent
             if (a.WS > 0f) bone.LocalScale = a.S + r.S * (1f - MathF.Min(1f, a.WS));
         }
         // a clip that has just faded out stops contributing: what only it moved goes back to the rest pose
+        if (!releasedSincePose) return;
         releasedSincePose = false;
         foreach (var s in order)
         {

@@ -98,7 +98,7 @@ public sealed partial class Engine
         Routines.StopAllOf(go);
         go.MarkDestroyed();
         // its colliders leave with the bodies they belong to in the hierarchy they are taken out of
-        if (wasLive) Physics.RefreshBodies();
+        if (wasLive) Physics.SettleBodies(go);
         go.Transform.DetachForDestroy();
         go.Scene?.objects.Remove(go);
         Scenes.Kept.Remove(go);

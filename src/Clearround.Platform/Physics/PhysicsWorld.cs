@@ -60,6 +60,17 @@ public sealed class PhysicsWorld
         foreach (var c in colliders) c.Body = FindBody(c);
     }
 
+    /// <summary>
+    /// Brings the bodies of one object's colliders up to date (before the object leaves the hierarchy); the rest
+    /// wait for the next refresh, so destroying a whole scene does not walk every collider once per object.
+    /// </summary>
+    internal void SettleBodies(GameObject go)
+    {
+        if (!bodiesStale) return;
+        foreach (var component in go.Components)
+            if (component is Collider c && c.InWorld == this) c.Body = FindBody(c);
+    }
+
     private static Rigidbody? FindBody(Collider c)
     {
         for (var t = c.Transform; t != null; t = t.Parent)
