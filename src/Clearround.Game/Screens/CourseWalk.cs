@@ -154,17 +154,10 @@ public sealed class CourseWalk : Behaviour
     private void HideScreenElements()
     {
         hidden.Clear();
-        var run = FindObjectOfType<Horse_Run>();
-        var follower = FindObjectOfType<CoursePathFollower>();
         var pause = FindObjectOfType<PauseController_Script>();
-        foreach (var e in new[]
+        var labels = new[] { pause?.TimerLableTexture, pause?.HurdelLableTexture, pause?.FaultLableTexture };
+        foreach (var e in RunControls.Of(FindObjectOfType<Horse_Run>(), FindObjectOfType<CoursePathFollower>()).Concat(labels.OfType<ScreenTexture>()))
         {
-            run?.JumpTexture, run?.JumpTexture_Clicker, follower?.PushTexture, follower?.PushTexture_Clicker,
-            follower?.EasyTexture, follower?.EasyTexture_Clicker, pause?.TimerLableTexture, pause?.HurdelLableTexture,
-            pause?.FaultLableTexture,
-        })
-        {
-            if (e is null) continue;
             hidden.Add((e, e.Enabled));
             e.Enabled = false;
         }

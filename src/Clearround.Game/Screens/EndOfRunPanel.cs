@@ -19,16 +19,7 @@ public abstract class EndOfRunPanel : Behaviour
     /// </summary>
     protected void HideRunControls()
     {
-        var run = FindObjectOfType<Horse_Run>();
-        var follower = FindObjectOfType<CoursePathFollower>();
-        foreach (var e in new[]
-        {
-            run?.JumpTexture, run?.JumpTexture_Clicker, follower?.PushTexture, follower?.PushTexture_Clicker,
-            follower?.EasyTexture, follower?.EasyTexture_Clicker,
-        })
-        {
-            if (e != null) e.Enabled = false;
-        }
+        foreach (var e in RunControls.Of(FindObjectOfType<Horse_Run>(), FindObjectOfType<CoursePathFollower>())) e.Enabled = false;
     }
 
 

@@ -16,7 +16,7 @@ public sealed class InstructionsBack : Behaviour
 {
     public static readonly Rect ButtonRect = new(16, 14, 114, 96);
 
-    private OwnKeyPress escape = new("escape");
+    private readonly OwnKeyPress escape = new("escape");
     private StartUpSoundController_Script? startUpSoundController;
     private GuiStyle? style;
     private bool leaving;
@@ -29,7 +29,7 @@ public sealed class InstructionsBack : Behaviour
     {
         if (!Showing)
         {
-            escape = new OwnKeyPress("escape"); // a press from the walk or the run ends nothing here
+            escape.Reset(); // a press from the walk or the run ends nothing here
             return;
         }
         if (escape.Released(Input) && !GuiFrame.IsMobile(Engine)) Leave();

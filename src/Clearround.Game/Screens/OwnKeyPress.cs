@@ -21,4 +21,7 @@ public sealed class OwnKeyPress
         down = false;
         return true;
     }
+
+    /// <summary>Forgets a press that went down: its release counts for nothing.</summary>
+    public void Reset() => down = false;
 }
