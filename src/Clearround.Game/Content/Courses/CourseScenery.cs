@@ -98,7 +98,7 @@ public static class CourseScenery
         var theme = Themes[level.Number - 1];
         var lamps = new List<(Vector3, Color, float)>();
         if (theme.Towers is { } towers)
-            foreach (var t in towers(map)) lamps.Add((LampOf(t, map), FloodColour, FloodRange));
+            foreach (var t in towers(map)) lamps.Add((Scenery.LampOf(t, TowerHeight, new Vector3(map.Centre.X, 0, map.Centre.Y)), FloodColour, FloodRange));
         return new LevelGround
         {
             Lamps = lamps,
@@ -481,12 +481,5 @@ public static class CourseScenery
             new Vector3(min.X - 8, 0, max.Y + 8), new Vector3(max.X + 8, 0, max.Y + 8),
             new Vector3(min.X - 8, 0, map.Centre.Y), new Vector3(max.X + 8, 0, map.Centre.Y),
         ];
-    }
-
-    /// <summary>Where a tower's lamp shines from: a metre out from its top toward the sand and half a metre down.</summary>
-    private static Vector3 LampOf(Vector3 tower, CourseMap map)
-    {
-        var toward = Vector3.Normalize(new Vector3(map.Centre.X - tower.X, 0, map.Centre.Y - tower.Z));
-        return tower + new Vector3(0, TowerHeight, 0) + toward * 1.0f - new Vector3(0, 0.5f, 0);
     }
 }

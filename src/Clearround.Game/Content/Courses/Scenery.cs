@@ -251,7 +251,14 @@ public static class Scenery
                 for (int j = 0; j < 2; j++)
                     x.Box(new Vector3(-1.4f + i * 1.4f, -0.6f + j * 1.2f, 0.05f), new Vector3(1.2f, 1.0f, 0.12f));
         });
-        return top + toward * 1.0f - new Vector3(0, 0.5f, 0);
+        return LampOf(at, height, lookAt);
+    }
+
+    /// <summary>Where a light tower's lamp shines from: a metre out from its top toward what it lights, half a metre down.</summary>
+    public static Vector3 LampOf(Vector3 at, float height, Vector3 lookAt)
+    {
+        var toward = Vector3.Normalize(new Vector3(lookAt.X - at.X, 0, lookAt.Z - at.Z));
+        return at + new Vector3(0, height, 0) + toward * 1.0f - new Vector3(0, 0.5f, 0);
     }
 
     /// <summary>A cloud of a few flattened lumps.</summary>

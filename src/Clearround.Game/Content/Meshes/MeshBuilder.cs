@@ -353,7 +353,6 @@ public sealed class MeshBuilder
             Detail(d.Size,
                 near => near.AppendTriangles(idx, start, d.NearFrom, d.FarFrom),
                 far => far.AppendTriangles(idx, start, d.FarFrom, idx.Length / 3));
-            level = 0;
             AppendTriangles(idx, start, 0, d.NearFrom);
             return this;
         }
