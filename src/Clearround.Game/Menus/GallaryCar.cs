@@ -69,7 +69,11 @@ public class GallaryCar : Behaviour
     public double LockFlashPhase => Time.RealTimeSinceStartup - (lockFlashUntil - LockFlashSeconds);
 
     /// <summary>The preference key of a level index's unlock flag.</summary>
-    public static string UnlockKey(int index) => "car_" + index.ToString(CultureInfo.InvariantCulture);
+    public static string UnlockKey(int index) =>
+        (uint)index < (uint)UnlockKeys.Length ? UnlockKeys[index] : "car_" + index.ToString(CultureInfo.InvariantCulture);
+
+    // read every frame by the gallery's controls: the keys of the levels there are made once
+    private static readonly string[] UnlockKeys = Enumerable.Range(0, 8).Select(i => "car_" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     public override void Start()
     {

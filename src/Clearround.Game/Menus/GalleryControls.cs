@@ -58,20 +58,33 @@ public class GalleryControls : Behaviour
         }
     }
 
+    private int shownCoins = -1, shownLevel = -1, shownLevels = -1;
+    private bool shownUnlocked;
+
     public override void LateUpdate()
     {
         int level = GallaryCar.cur_car;
         bool unlocked = level == 0 || Prefs.GetInt(GallaryCar.UnlockKey(level)) == 1;
-        coinText!.Text = GallaryCar.total_coins.ToString("N0", CultureInfo.InvariantCulture);
-        titleText!.Text = $"Level {level + 1} of {next!.car_tex.Length}";
-        priceText!.Text = unlocked ? "Unlocked"
-            : GallaryCar.Price(level) is int price ? $"Locked - buy for {price.ToString("N0", CultureInfo.InvariantCulture)} coins"
-            : "Locked";
+        int coins = GallaryCar.total_coins, levels = next!.car_tex.Length;
+        // the texts are made again only when what they say changes
+        if (coins != shownCoins)
+        {
+            shownCoins = coins;
+            coinText!.Text = coins.ToString("N0", CultureInfo.InvariantCulture);
+        }
+        if (level != shownLevel || levels != shownLevels || unlocked != shownUnlocked)
+        {
+            (shownLevel, shownLevels, shownUnlocked) = (level, levels, unlocked);
+            titleText!.Text = $"Level {level + 1} of {levels}";
+            priceText!.Text = unlocked ? "Unlocked"
+                : GallaryCar.Price(level) is int price ? $"Locked - buy for {price.ToString("N0", CultureInfo.InvariantCulture)} coins"
+                : "Locked";
+        }
         lockOverlay!.Enabled = !unlocked;
         // "Ride!" on a locked level: the lock and its price flash red twice
         bool flash = select!.LockFlashing && select.LockFlashPhase is < 0.25 or >= 0.35;
         lockOverlay.Tint = flash ? new Color(1f, 0.45f, 0.4f) : Color.White;
-        priceText.Color = flash ? new Color(1f, 0.4f, 0.35f) : Color.White;
+        priceText!.Color = flash ? new Color(1f, 0.4f, 0.35f) : Color.White;
         buy!.car_texture!.Tint = unlocked || GallaryCar.Price(level) > GallaryCar.total_coins
             ? new Color(1f, 1f, 1f, 0.55f) : Color.White;
     }

@@ -532,7 +532,7 @@ public class Horse_Run : Behaviour
 
     /// <summary>The run clock as shown: minutes without a leading zero, a colon, two-digit seconds ("1:05").</summary>
     public static string ClockText(int minutes, int seconds) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
+        string.Create(CultureInfo.InvariantCulture, $"{minutes:0}:{seconds:00}");
 
     /// <summary>The cash award of a run that reached the finish, added to the saved total.</summary>
     public virtual void GetCash()

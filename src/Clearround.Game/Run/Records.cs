@@ -17,9 +17,18 @@ public static class Records
     public const int LastLevel = 4;
     public const int MostFaults = 2;
 
-    public static string FaultsKey(int level) => "best_faults_" + level.ToString(CultureInfo.InvariantCulture);
-    public static string TimeKey(int level) => "best_time_" + level.ToString(CultureInfo.InvariantCulture);
-    public static string CashKey(int level) => "best_cash_" + level.ToString(CultureInfo.InvariantCulture);
+    public static string FaultsKey(int level) => Key(FaultsKeys, "best_faults_", level);
+    public static string TimeKey(int level) => Key(TimeKeys, "best_time_", level);
+    public static string CashKey(int level) => Key(CashKeys, "best_cash_", level);
+
+    // the gallery reads the record of the level shown every frame: its keys are made once
+    private static readonly string[] FaultsKeys = Keys("best_faults_"), TimeKeys = Keys("best_time_"), CashKeys = Keys("best_cash_");
+
+    private static string[] Keys(string prefix) =>
+        Enumerable.Range(FirstLevel, LastLevel - FirstLevel + 1).Select(l => prefix + l.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    private static string Key(string[] made, string prefix, int level) =>
+        level is >= FirstLevel and <= LastLevel ? made[level - FirstLevel] : prefix + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The level's record, or null when it has none (or the level is not one of the four).</summary>
     public static RunRecord? Read(PreferenceStore prefs, int level)

@@ -41,9 +41,36 @@ public abstract class EndOfRunPanel : Behaviour
     protected void DrawResults(Rect time, Rect faults, Rect cash)
     {
         Gui.Box(new Rect(0, 0, 1024, 768), "");
-        Gui.Label(time, RunResultText.Time(Horse_Run.minutes, Horse_Run.seconds));
-        Gui.Label(faults, RunResultText.Number(Horse_Run.isFalutValue));
-        Gui.Label(cash, RunResultText.Number(Horse_Run.currentCash));
+        int m = Horse_Run.minutes, s = Horse_Run.seconds;
+        if (timeText is null || m != shownMinutes || s != shownSeconds)
+        {
+            (shownMinutes, shownSeconds) = (m, s);
+            timeText = RunResultText.Time(m, s);
+        }
+        Gui.Label(time, timeText);
+        Gui.Label(faults, faultsText.Of(Horse_Run.isFalutValue));
+        Gui.Label(cash, cashText.Of(Horse_Run.currentCash));
+    }
+
+    // the panel stays up for many frames with the same numbers: their texts are made when a number changes
+    private string? timeText;
+    private int shownMinutes, shownSeconds;
+    private NumberText faultsText, cashText;
+
+    private struct NumberText
+    {
+        private string? text;
+        private int value;
+
+        public string Of(int v)
+        {
+            if (text is null || v != value)
+            {
+                value = v;
+                text = RunResultText.Number(v);
+            }
+            return text;
+        }
     }
 
     /// <summary>

@@ -65,8 +65,6 @@ public sealed class Gui
     private static readonly string[] PressKeys = { "enter", "space", "pad_a" };
     private readonly List<(int Id, Rect Rect)> readingOrder = new();
     private static readonly Comparison<(int Id, Rect Rect)> ByTop = static (a, b) => a.Rect.Y.CompareTo(b.Rect.Y);
-    private static readonly Comparison<(int Id, Rect Rect)> ByLeft = static (a, b) => a.Rect.X.CompareTo(b.Rect.X);
-    private static readonly IComparer<(int Id, Rect Rect)> LeftComparer = Comparer<(int Id, Rect Rect)>.Create(ByLeft);
 
     public Matrix4x4 Matrix { get; set; } = Matrix4x4.Identity;
     public GuiSkin Skin { get; set; }
@@ -236,8 +234,20 @@ public sealed class Gui
         {
             var leader = readingOrder[rowStart].Rect;
             if (i < readingOrder.Count && readingOrder[i].Rect.Y < leader.Y + leader.Height / 2) continue;
-            readingOrder.Sort(rowStart, i - rowStart, LeftComparer);
+            SortRowByLeft(rowStart, i);
             rowStart = i;
+        }
+    }
+
+    // a row holds a few buttons; the list's ranged sort would make a comparison delegate on every frame
+    private void SortRowByLeft(int from, int to)
+    {
+        for (int i = from + 1; i < to; i++)
+        {
+            var b = readingOrder[i];
+            int j = i - 1;
+            for (; j >= from && readingOrder[j].Rect.X > b.Rect.X; j--) readingOrder[j + 1] = readingOrder[j];
+            readingOrder[j + 1] = b;
         }
     }
 

@@ -96,13 +96,16 @@ public sealed class PreferenceStore : IDisposable
         if (IsDirty)
         {
             IsDirty = false;
-            if (storage != null && canSave)
-            {
-                var snapshot = TakeSnapshot();
-                if (writer is null || !writer.Submit(this, say => WriteSnapshot(snapshot, say))) WriteSnapshot(snapshot, reports.Enqueue);
-            }
+            if (storage != null && canSave) SubmitSnapshot();
         }
         Report();
+    }
+
+    // apart from Save, whose every-frame call would otherwise make the closure's object each time
+    private void SubmitSnapshot()
+    {
+        var snapshot = TakeSnapshot();
+        if (writer is null || !writer.Submit(this, say => WriteSnapshot(snapshot, say))) WriteSnapshot(snapshot, reports.Enqueue);
     }
 
     /// <summary>
