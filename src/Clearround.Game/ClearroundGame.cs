@@ -45,7 +45,7 @@ public sealed class ClearroundGame : IGameModule
         var cache = new Content.ContentCache(Content.ContentCache.DefaultFolder());
         Content.ContentCache.Shared = cache;
         ThreadPool.QueueUserWorkItem(_ => cache.RemoveOtherKeys());
-        Content.ContentWarmUp.Start(menusFirst: options.Scene is not (SceneNames.GamePlay or SceneNames.Loading));
+        Content.ContentWarmUp.Start(menusFirst: !SceneNames.IsCourse(options.Scene));
     }
 
     public void Configure(Engine engine, LaunchOptions options)
@@ -57,7 +57,7 @@ public sealed class ClearroundGame : IGameModule
             // back in the menus, the courses' art goes, and this switch collects it (the GPU's copies go with it)
             engine.Scenes.Switched += name =>
             {
-                if (name is not (SceneNames.GamePlay or SceneNames.Loading) && Content.Courses.CourseScenery.Forget())
+                if (!SceneNames.IsCourse(name) && Content.Courses.CourseScenery.Forget())
                     collector.CollectAtThisSwitch();
             };
         }

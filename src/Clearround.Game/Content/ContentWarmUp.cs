@@ -97,7 +97,7 @@ public static class ContentWarmUp
     public static bool SceneSwitched(string scene)
     {
         if (ContentCache.Shared.Folder is null) return false;
-        bool course = scene is Game.Scenes.SceneNames.GamePlay or Game.Scenes.SceneNames.Loading;
+        bool course = Game.Scenes.SceneNames.IsCourse(scene);
         if (course == menuPicturesAway) return false;
         menuPicturesAway = course;
         bool released = false;

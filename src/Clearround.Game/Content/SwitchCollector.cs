@@ -53,7 +53,7 @@ public sealed class SwitchCollector
         if (!ContentWarmUp.Running) Arena.ReleasePool();
         // from the menus to the courses or back: the side left behind shares almost no pictures with this one, so
         // the GPU's copies of what this first frame did not draw go now rather than a few hundred frames later
-        bool course = scene is Game.Scenes.SceneNames.GamePlay or Game.Scenes.SceneNames.Loading;
+        bool course = Game.Scenes.SceneNames.IsCourse(scene);
         if (onCourses is { } was && was != course) renderer?.ReleaseUndrawnPictures();
         onCourses = course;
         trimNative?.Invoke();

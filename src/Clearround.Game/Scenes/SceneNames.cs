@@ -12,4 +12,10 @@ public static class SceneNames
     public const string Settings = "Settings";
     public const string Showcase = "Showcase";
     public const string Paddock = "Paddock";
+
+    /// <summary>
+    /// Whether a scene belongs to the courses (the run and the loading scene before it) rather than the menus:
+    /// the two sides share almost no content, so what one side holds can go while the other is shown.
+    /// </summary>
+    public static bool IsCourse(string? scene) => scene is GamePlay or Loading;
 }
