@@ -92,31 +92,43 @@ public static partial class OutsideFile
     }
 
     /// <summary>Null for a regular file (with its size), else why it is refused.</summary>
-    private static unsafe UnreadableFileException? Kind(int fd, out long size)
+    private static UnreadableFileException? Kind(int fd, out long size)
+    {
+        switch (TryStatx(fd, "", AT_EMPTY_PATH, out int mode, out size, out int errno))
+        {
+            case StatxResult.Done: return Refusal(mode);
+            // a C library or kernel without statx: the size cap still bounds what is read, and the descriptor
+            // does not block
+            case StatxResult.Missing: return null;
+            default: return errno == ENOSYS ? null : throw new IOException(Marshal.GetPInvokeErrorMessage(errno));
+        }
+    }
+
+    private enum StatxResult { Done, Failed, Missing }
+
+    /// <summary>statx(2) of the type and size; Missing when the C library has no statx.</summary>
+    private static unsafe StatxResult TryStatx(int dirfd, string path, int flags, out int mode, out long size, out int errno)
     {
         byte* buffer = stackalloc byte[StatxBytes];
         new Span<byte>(buffer, StatxBytes).Clear();
+        mode = 0;
         size = 0;
-        int result;
+        errno = 0;
         try
         {
-            result = Statx(fd, "", AT_EMPTY_PATH, STATX_TYPE | STATX_SIZE, buffer);
+            if (Statx(dirfd, path, flags, STATX_TYPE | STATX_SIZE, buffer) != 0)
+            {
+                errno = Marshal.GetLastPInvokeError();
+                return StatxResult.Failed;
+            }
         }
         catch (EntryPointNotFoundException)
         {
-            // a C library without statx: the size cap below still bounds what is read, and the
-            // descriptor does not block
-            return null;
+            return StatxResult.Missing;
         }
-        if (result != 0)
-        {
-            int errno = Marshal.GetLastPInvokeError();
-            if (errno == ENOSYS) return null;
-            throw new IOException(Marshal.GetPInvokeErrorMessage(errno));
-        }
-        int mode = *(ushort*)(buffer + StatxModeOffset);
+        mode = *(ushort*)(buffer + StatxModeOffset);
         size = *(long*)(buffer + StatxSizeOffset);
-        return Refusal(mode);
+        return StatxResult.Done;
     }
 
     /// <summary>Null for a regular file's mode, else why such a file is refused.</summary>
@@ -140,41 +152,30 @@ public static partial class OutsideFile
     /// Why what the name leads to (through links) is not a regular file, e.g. "a FIFO, not a regular file"; null for a
     /// regular file, for nothing there, and where it cannot be told. Nothing is opened, so nothing blocks.
     /// </summary>
-    public static unsafe string? NotRegular(string path)
+    public static string? NotRegular(string path)
     {
         if (!OperatingSystem.IsLinux()) return Directory.Exists(path) ? "a directory, not a regular file" : null;
-        byte* buffer = stackalloc byte[StatxBytes];
-        new Span<byte>(buffer, StatxBytes).Clear();
-        try
+        return TryStatx(AT_FDCWD, path, 0, out int mode, out _, out _) switch
         {
-            if (Statx(AT_FDCWD, path, 0, STATX_TYPE, buffer) != 0) return null;
-        }
-        catch (EntryPointNotFoundException)
-        {
-            return Directory.Exists(path) ? "a directory, not a regular file" : null;
-        }
-        return Refusal(*(ushort*)(buffer + StatxModeOffset))?.Message;
+            StatxResult.Done => Refusal(mode)?.Message,
+            StatxResult.Missing => Directory.Exists(path) ? "a directory, not a regular file" : null,
+            _ => null,
+        };
     }
 
     /// <summary>
     /// Whether the name itself (not what a link at it points to) is a character or block device, such as /dev/null:
     /// a name the game never moves, replaces or puts files beside.
     /// </summary>
-    public static unsafe bool IsDeviceNode(string path)
+    public static bool IsDeviceNode(string path)
     {
         if (!OperatingSystem.IsLinux()) return false;
-        byte* buffer = stackalloc byte[StatxBytes];
-        new Span<byte>(buffer, StatxBytes).Clear();
-        try
+        return TryStatx(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW, out int mode, out _, out _) switch
         {
-            if (Statx(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW, STATX_TYPE, buffer) != 0) return false;
-        }
-        catch (EntryPointNotFoundException)
-        {
-            return path.StartsWith("/dev/", StringComparison.Ordinal);
-        }
-        int type = *(ushort*)(buffer + StatxModeOffset) & S_IFMT;
-        return type is S_IFCHR or S_IFBLK;
+            StatxResult.Done => (mode & S_IFMT) is S_IFCHR or S_IFBLK,
+            StatxResult.Missing => path.StartsWith("/dev/", StringComparison.Ordinal),
+            _ => false,
+        };
     }
 
     // ---- writing: a file the game is told to write (the log) -------------------------------------------------
