@@ -2,5 +2,6 @@ using Clearround.Desktop;
 using Clearround.Game;
 using Clearround.Platform;
 
+StartUpTrace.Mark("Main");
 NativeHeap.Tune();
 return Launcher.Run(args, new ClearroundGame { TrimNativeHeap = NativeHeap.Trim }, options => new RaylibWindowHost(options));

@@ -33,8 +33,12 @@ public sealed class RaylibWindowHost : IWindowHost
 
         RaylibLog.Level = options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error;
         Raylib.SetTraceLogLevel(RaylibLog.Level);
+        // the texts' fonts are made on workers while the window opens (quietly only: see StartLoading)
+        if (!options.Verbose) TextRenderer.StartLoading();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        StartUpTrace.Mark("InitWindow ...");
         Raylib.InitWindow(options.Width, options.Height, "Clearround");
+        StartUpTrace.Mark("InitWindow done");
         DisplayProbe.Close(probe);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("no window could be opened (no display or no OpenGL 3.3 driver); use --headless to run without one");
@@ -42,11 +46,13 @@ public sealed class RaylibWindowHost : IWindowHost
         Raylib.SetWindowMinSize(1, 1);
         if (options.Fullscreen) ToggleFullscreen();
         Splash();
+        StartUpTrace.Mark("splash drawn");
 
         try
         {
             renderer = new RaylibRenderer();
             renderer.Init();
+            StartUpTrace.Mark("renderer ready");
             notes.AddRange(renderer.Notes);
         }
         catch
@@ -65,6 +71,7 @@ public sealed class RaylibWindowHost : IWindowHost
             Raylib.InitAudioDevice();
             audioOpened = Raylib.IsAudioDeviceReady();
         }
+        StartUpTrace.Mark("sound device asked");
         if (audioOpened) audio = new RaylibAudioOut();
         else
         {

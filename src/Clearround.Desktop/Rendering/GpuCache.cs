@@ -234,9 +234,8 @@ internal sealed class GpuCache : IDisposable
             gpu = new GpuTexture { Version = texture.Version, Name = texture.Name, Half = !needFull };
             uploads++;
             if (MemoryReport.On) gpu.Kind = Classify(texture.Pixels);
-            if (gpu.Half) gpu.Texture = LoadHalf(texture.Pixels, texture.Width, texture.Height);
-            else gpu.Texture = Load(texture.Pixels, texture.Width, texture.Height);
-            if (needMips) Raylib.GenTextureMipmaps(ref gpu.Texture);
+            if (gpu.Half) gpu.Texture = LoadHalf(texture.Pixels, texture.Width, texture.Height, needMips);
+            else gpu.Texture = Load(texture.Pixels, texture.Width, texture.Height, needMips);
             gpu.MipsMade = needMips;
             ApplySampling(gpu, texture);
             textures[texture.Id] = gpu;
@@ -275,8 +274,9 @@ internal sealed class GpuCache : IDisposable
     /// <summary>Screen pictures drawn at this share of their size or less never sample their full level.</summary>
     internal const float HalfUpToScale = 0.5f;
 
-    private static unsafe RlTexture Load(byte[] rgba, int width, int height)
+    private static unsafe RlTexture Load(byte[] rgba, int width, int height, bool mips)
     {
+        if (mips) return LoadWithMips(rgba, width, height);
         fixed (byte* p = rgba)
         {
             uint id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
@@ -285,13 +285,15 @@ internal sealed class GpuCache : IDisposable
     }
 
     /// <summary>Uploads the picture's next mip level, made in native memory so that no frame leaves garbage.</summary>
-    private static unsafe RlTexture LoadHalf(byte[] rgba, int width, int height)
+    private static unsafe RlTexture LoadHalf(byte[] rgba, int width, int height, bool mips)
     {
         int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
         byte* half = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(w * h * 4));
         try
         {
-            Halve(rgba, width, height, new Span<byte>(half, w * h * 4));
+            var halved = new Span<byte>(half, w * h * 4);
+            Halve(rgba, width, height, halved);
+            if (mips) return LoadWithMips(halved, w, h);
             uint id = Rlgl.LoadTexture(half, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
             return new RlTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
@@ -299,6 +301,51 @@ internal sealed class GpuCache : IDisposable
         {
             System.Runtime.InteropServices.NativeMemory.Free(half);
         }
+    }
+
+    /// <summary>
+    /// Uploads a picture with its whole chain of mip levels, each halved from the one above (as
+    /// <see cref="Halve(byte[], int, int)"/>, the driver's own rule) in native memory. The driver's mip making
+    /// draws each level with a shader: llvmpipe compiles that on first use, which took about 0.1 s of the
+    /// first menu frame, and it was 10-90 ms a picture after that, against a few here.
+    /// </summary>
+    private static unsafe RlTexture LoadWithMips(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        var (levels, total) = MipChain(width, height);
+        byte* chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)total);
+        try
+        {
+            rgba.CopyTo(new Span<byte>(chain, width * height * 4));
+            long offset = 0;
+            for (int w = width, h = height; w > 1 || h > 1;)
+            {
+                int size = w * h * 4;
+                int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+                Halve(new ReadOnlySpan<byte>(chain + offset, size), w, h, new Span<byte>(chain + offset + size, nw * nh * 4));
+                offset += size;
+                (w, h) = (nw, nh);
+            }
+            uint id = Rlgl.LoadTexture(chain, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
+            return new RlTexture { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(chain);
+        }
+    }
+
+    /// <summary>How many levels a picture of this size has down to 1 x 1 (each side halved, rounded down, at least 1), and their bytes together.</summary>
+    internal static (int Levels, long Bytes) MipChain(int width, int height)
+    {
+        int levels = 1;
+        long bytes = (long)width * height * 4;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            bytes += (long)w * h * 4;
+        }
+        return (levels, bytes);
     }
 
     /// <summary>

@@ -35,13 +35,55 @@ internal sealed class TextRenderer : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Loads the faces; returns a note for the log when the built-in font had to be used.</summary>
+    private static Task<(FontAtlas? Regular, FontAtlas? Bold)>? early;
+
+    /// <summary>
+    /// Finds the font files and makes both faces' glyph fields and atlases on workers, while the window opens:
+    /// the fields are the longest part of the text's set-up (a few hundred milliseconds), and none of it needs GL.
+    /// <see cref="Init"/> then only uploads the atlases. Only with raylib's log at errors: making the fields
+    /// warns about every tall glyph, and on the frame thread those warnings are held back for the time.
+    /// </summary>
+    public static void StartLoading()
+    {
+        if (early != null) return;
+        var codepoints = Codepoints();
+        // each face is looked up and made on its own worker (a lookup runs fc-match, which takes a while too)
+        var regularFile = Task.Run(FindRegular);
+        var regularAtlas = regularFile.ContinueWith(f => f.Result is { } path ? FontAtlas.Make(path, codepoints) : null, TaskScheduler.Default);
+        var boldAtlas = Task.Run(() => (FindBold() ?? regularFile.Result) is { } path ? FontAtlas.Make(path, codepoints) : null);
+        early = Task.WhenAll(regularAtlas, boldAtlas).ContinueWith(_ =>
+        {
+            StartUpTrace.Mark("fonts made");
+            return (regularAtlas.Result, boldAtlas.Result);
+        }, TaskScheduler.Default);
+    }
+
+    private static string? FindRegular() => FontLocator.Find("DejaVu Sans") ?? FontLocator.Find("sans-serif");
+
+    private static string? FindBold() => FontLocator.Find("DejaVu Sans:style=Bold") ?? FontLocator.Find("sans-serif:style=Bold");
+
+    /// <summary>Loads the faces (made ahead by <see cref="StartLoading"/> when it ran); returns a note for the log when the built-in font had to be used.</summary>
     public string? Init()
     {
-        var codepoints = Codepoints();
-        string? regularFile = FontLocator.Find("DejaVu Sans") ?? FontLocator.Find("sans-serif");
-        string? boldFile = FontLocator.Find("DejaVu Sans:style=Bold") ?? FontLocator.Find("sans-serif:style=Bold") ?? regularFile;
-        bool ok = regularFile != null && regular.LoadSdf(regularFile, codepoints) && bold.LoadSdf(boldFile!, codepoints);
+        FontAtlas? regularAtlas, boldAtlas;
+        var made = Interlocked.Exchange(ref early, null);
+        try { (regularAtlas, boldAtlas) = made?.Result ?? default; }
+        catch (AggregateException) { made = null; regularAtlas = boldAtlas = null; }
+        if (made is null)
+        {
+            var codepoints = Codepoints();
+            var regularFile = FindRegular();
+            var boldFile = FindBold() ?? regularFile;
+            // raylib warns about every glyph whose padded field is taller than the em; that is expected here
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            regularAtlas = regularFile is null ? null : FontAtlas.Make(regularFile, codepoints);
+            boldAtlas = regularAtlas is null ? null : FontAtlas.Make(boldFile!, codepoints);
+            Raylib.SetTraceLogLevel(RaylibLog.Level);
+        }
+        bool ok = regularAtlas != null && boldAtlas != null && regular.Load(regularAtlas) && bold.Load(boldAtlas);
+        // what no face took over (all of it, or the bold face's after the regular one failed)
+        regularAtlas?.Dispose();
+        boldAtlas?.Dispose();
         if (ok)
         {
             sdf = new ShaderProgram("text", Shaders.BatchVertex, Shaders.SdfTextFragment);
@@ -162,6 +204,44 @@ internal sealed class TextRenderer : IDisposable
         sdf?.Dispose();
     }
 
+    /// <summary>
+    /// A face's glyph fields and their atlas picture, made on the CPU alone (so on any thread), waiting for
+    /// <see cref="FontFace.Load"/> to upload the atlas and take the glyphs over.
+    /// </summary>
+    private sealed unsafe class FontAtlas : IDisposable
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+        public int Count;
+
+        public static FontAtlas? Make(string path, int[] codepoints)
+        {
+            byte[] data;
+            try { data = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+            GlyphInfo* glyphs;
+            fixed (byte* d = data)
+            fixed (int* cps = codepoints)
+                glyphs = Raylib.LoadFontData(d, data.Length, SdfBaseSize, cps, codepoints.Length, FontType.Sdf);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, SdfBaseSize + 24, 0, 1);
+            return new FontAtlas { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
+        }
+
+        /// <summary>Frees what no face took over (a face that loaded owns the glyphs and rectangles).</summary>
+        public void Dispose()
+        {
+            if (Atlas.Data != null) Raylib.UnloadImage(Atlas);
+            Atlas = default;
+            if (Glyphs != null) Raylib.UnloadFontData(Glyphs, Count);
+            Glyphs = null;
+            if (Recs != null) Raylib.MemFree(Recs);
+            Recs = null;
+        }
+    }
+
     /// <summary>One loaded face: the atlas texture and the glyph table.</summary>
     private sealed unsafe class FontFace : IDisposable
     {
@@ -174,28 +254,19 @@ internal sealed class TextRenderer : IDisposable
         public int BaseSize => Math.Max(1, font.BaseSize);
         public float Spacing { get; private set; }
 
-        public bool LoadSdf(string path, int[] codepoints)
+        /// <summary>Uploads the atlas and takes its glyphs and rectangles over (the atlas picture is freed).</summary>
+        public bool Load(FontAtlas made)
         {
-            byte[] data;
-            try { data = File.ReadAllBytes(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
-            GlyphInfo* glyphs;
-            // raylib warns about every glyph whose padded field is taller than the em; that is expected here
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            fixed (byte* d = data)
-            fixed (int* cps = codepoints)
-                glyphs = Raylib.LoadFontData(d, data.Length, SdfBaseSize, cps, codepoints.Length, FontType.Sdf);
-            Raylib.SetTraceLogLevel(RaylibLog.Level);
-            if (glyphs == null) return false;
-            Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, SdfBaseSize + 24, 0, 1);
-            var texture = Raylib.LoadTextureFromImage(atlas);
-            Raylib.UnloadImage(atlas);
+            var texture = Raylib.LoadTextureFromImage(made.Atlas);
+            Raylib.UnloadImage(made.Atlas);
+            made.Atlas = default;
             Raylib.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
             font = new Font
             {
-                BaseSize = SdfBaseSize, GlyphCount = codepoints.Length, GlyphPadding = 0, Texture = texture, Recs = recs, Glyphs = glyphs,
+                BaseSize = SdfBaseSize, GlyphCount = made.Count, GlyphPadding = 0, Texture = texture, Recs = made.Recs, Glyphs = made.Glyphs,
             };
+            made.Glyphs = null;
+            made.Recs = null;
             owned = true;
             IsSdf = true;
             Spacing = 0;

@@ -117,7 +117,13 @@ public static class ContentWarmUp
             {
                 if (!jobs.TryDequeue(out job)) break;
             }
-            try { Make(job.Get(), job.Keep); }
+            long began = System.Diagnostics.Stopwatch.GetTimestamp();
+            try
+            {
+                var piece = job.Get();
+                Make(piece, job.Keep);
+                if (StartUpTrace.On) StartUpTrace.Mark($"warm-up {Describe(piece)} {System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds:0.0} ms");
+            }
             catch (Exception) { /* the scene that needs it will raise the same error itself */ }
         }
         // the pictures' scratch memory is not needed once they are all made
@@ -151,6 +157,15 @@ public static class ContentWarmUp
             if (!keep && onDisk && clip.FrameCount > clip.SampleRate * KeptEffectSeconds) clip.ReleaseSamples();
         }
     }
+
+    private static string Describe(object piece) => piece switch
+    {
+        Texture2D t => t.Name,
+        ButtonLooks b => b.Normal.Name + " looks",
+        TwoLooks two => two.Normal.Name + " looks",
+        AudioClip c => c.Name,
+        _ => piece.GetType().Name,
+    };
 
     private static IEnumerable<Texture2D> Textures(object piece)
     {

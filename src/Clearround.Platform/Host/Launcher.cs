@@ -91,7 +91,9 @@ public static class Launcher
             return 2;
         }
 
+        StartUpTrace.Mark("command line read");
         game.Starting(options);
+        StartUpTrace.Mark("game started its early work");
         // the log file is open before anything is said, so it has the whole story (the preferences speak first)
         IWindowHost? window = null;
         double clock = 0;
@@ -134,6 +136,7 @@ public static class Launcher
             else
             {
                 window = openWindow(options);
+                StartUpTrace.Mark("window open");
                 var w = window;
                 engine = new Engine(new EngineBackends
                 {
@@ -163,7 +166,9 @@ public static class Launcher
             if (window != null) foreach (var note in window.StartupNotes) engine.Log.Write(note);
             engine.Application.Platform = options.Platform;
             engine.SetScreenSize(window?.Width ?? options.Width, window?.Height ?? options.Height);
+            StartUpTrace.Mark("engine made");
             game.Configure(engine, options);
+            StartUpTrace.Mark("game configured");
             engine.Scenes.Load(game.StartupScene);
 
             bool shotTaken = options.Screenshot is null;
@@ -177,7 +182,9 @@ public static class Launcher
                 {
                     if (window.ShouldClose) break;
                     engine.SetScreenSize(window.Width, window.Height);
+                    if (StartUpTrace.On && engine.Time.FrameCount < 12) StartUpTrace.Mark($"frame {engine.Time.FrameCount + 1} ...");
                     engine.RunFrame(window.FrameDelta);
+                    if (StartUpTrace.On && engine.Time.FrameCount <= 12) StartUpTrace.Mark($"frame {engine.Time.FrameCount} done ({engine.Scenes.ActiveName})");
                     stats?.Mark();
                     startUp?.Frame(engine);
                     if (engine.Input.GetKeyDown("f3")) engine.ShowGizmos = !engine.ShowGizmos;
@@ -209,6 +216,7 @@ public static class Launcher
                 if (options.Seconds is double s && now >= s) break;
             }
             engine.Prefs.Flush();
+            StartUpTrace.Write();
             if (!shotTaken)
             {
                 engine.Log.Write($"Screenshot not saved: {options.Screenshot}: the run ended before {options.ScreenshotAt.ToString(System.Globalization.CultureInfo.InvariantCulture)} s");
