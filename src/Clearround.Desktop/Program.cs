@@ -4,4 +4,4 @@ using Clearround.Platform;
 
 StartUpTrace.Mark("Main");
 NativeHeap.Tune();
-return Launcher.Run(args, new ClearroundGame { TrimNativeHeap = NativeHeap.Trim }, options => new RaylibWindowHost(options));
+return Launcher.Run(args, new ClearroundGame { TrimNativeHeap = NativeHeap.Trim, SoundDeviceExpected = RaylibWindowHost.MaySoundDeviceExist() }, options => new RaylibWindowHost(options));

@@ -35,6 +35,7 @@ public sealed class RaylibWindowHost : IWindowHost
         Raylib.SetTraceLogLevel(RaylibLog.Level);
         // the texts' fonts are made on workers while the window opens (quietly only: see StartLoading)
         if (!options.Verbose) TextRenderer.StartLoading();
+        var mouseButtons = GlfwMouseButtons.LocateAhead();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         StartUpTrace.Mark("InitWindow ...");
         Raylib.InitWindow(options.Width, options.Height, "Clearround");
@@ -61,7 +62,7 @@ public sealed class RaylibWindowHost : IWindowHost
             throw;
         }
 
-        if (GlfwMouseButtons.Install() is { } noQueue) notes.Add("Clicks shorter than a frame may be lost: " + noQueue + ".");
+        if (GlfwMouseButtons.Install(mouseButtons) is { } noQueue) notes.Add("Clicks shorter than a frame may be lost: " + noQueue + ".");
         input = new RaylibInput();
         input.FullscreenToggled += ToggleFullscreen;
 
@@ -115,7 +116,7 @@ public sealed class RaylibWindowHost : IWindowHost
     /// False only when Linux shows no trace of a sound system: no sound cards and no sound server socket.
     /// Probing then would just fill the terminal with the sound library's complaints.
     /// </summary>
-    private static bool MaySoundDeviceExist()
+    internal static bool MaySoundDeviceExist()
     {
         if (!OperatingSystem.IsLinux()) return true;
         if (Directory.Exists("/dev/snd")) return true;

@@ -15,6 +15,12 @@ public sealed class ClearroundGame : IGameModule
     /// <summary>Hands the host's free native heap back to the system (the desktop sets it); run at scene switches.</summary>
     public Action? TrimNativeHeap { get; init; }
 
+    /// <summary>
+    /// False when the window will not even try to open a sound device (the desktop knows before it opens):
+    /// warm-up then makes no sounds from the start, instead of until the engine is configured.
+    /// </summary>
+    public bool SoundDeviceExpected { get; init; } = true;
+
     public string Title => "Clearround";
     public string StartupScene => SceneNames.StartUp;
     public IReadOnlyList<OptionSpec> Options => GameOptions.Specs;
@@ -45,6 +51,7 @@ public sealed class ClearroundGame : IGameModule
         var cache = new Content.ContentCache(Content.ContentCache.DefaultFolder());
         Content.ContentCache.Shared = cache;
         ThreadPool.QueueUserWorkItem(_ => cache.RemoveOtherKeys());
+        if (!SoundDeviceExpected) Content.ContentWarmUp.NoSound();
         Content.ContentWarmUp.Start(menusFirst: !SceneNames.IsCourse(options.Scene));
     }
 

@@ -26,40 +26,51 @@ internal static unsafe class GlfwMouseButtons
     /// <summary>The callback is in place: <see cref="Drain"/> reports every button change.</summary>
     public static bool Installed { get; private set; }
 
+    /// <summary>
+    /// Starts finding the window library's callback setter in raylib's native file on a worker: reading its
+    /// symbol table takes a few tens of milliseconds and needs no window, so it is done while the window opens.
+    /// </summary>
+    public static Task<(IntPtr SetCallback, string? Problem)> LocateAhead() => Task.Run(Locate);
+
     /// <summary>Puts the callback in place on raylib's window; null when done, otherwise why not.</summary>
-    public static string? Install()
+    public static string? Install(Task<(IntPtr SetCallback, string? Problem)>? located = null)
     {
         if (Installed) return null;
-        if (!OperatingSystem.IsLinux()) return "mouse clicks shorter than a frame are read from the button state only on this system";
+        var (set, problem) = located?.Result ?? Locate();
+        if (problem != null) return problem;
+        var setCallback = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)set;
+        var window = (IntPtr)Raylib.GetWindowHandle();
+        if (window == IntPtr.Zero) return "raylib has no window yet";
+        delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> ours = &OnButton;
+        raylibCallback = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)setCallback(window, (IntPtr)ours);
+        Installed = true;
+        return null;
+    }
+
+    private static (IntPtr SetCallback, string? Problem) Locate()
+    {
+        if (!OperatingSystem.IsLinux()) return (IntPtr.Zero, "mouse clicks shorter than a frame are read from the button state only on this system");
         try
         {
             if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library))
-                return "raylib's native library was not found by name";
+                return (IntPtr.Zero, "raylib's native library was not found by name");
             var exported = NativeLibrary.GetExport(library, "GetWindowHandle");
             DlInfo info;
-            if (dladdr(exported, &info) == 0 || info.FileName == IntPtr.Zero) return "raylib's native file could not be located";
+            if (dladdr(exported, &info) == 0 || info.FileName == IntPtr.Zero) return (IntPtr.Zero, "raylib's native file could not be located");
             var file = Marshal.PtrToStringUTF8(info.FileName)!;
             var symbols = ElfSymbols.Find(file, "GetWindowHandle", "glfwSetMouseButtonCallback");
-            if (symbols is null) return $"{file} carries no symbol table";
-            if (symbols[0] == 0 || symbols[1] == 0) return $"{file} does not name the window library's mouse-button callback";
-            if (info.Base + (nint)symbols[0] != exported) return $"the symbol table of {file} does not match the loaded library";
-
-            var setCallback = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(info.Base + (nint)symbols[1]);
-            var window = (IntPtr)Raylib.GetWindowHandle();
-            if (window == IntPtr.Zero) return "raylib has no window yet";
-            delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> ours = &OnButton;
-            raylibCallback = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)setCallback(window, (IntPtr)ours);
-            Installed = true;
-            return null;
+            if (symbols is null) return (IntPtr.Zero, $"{file} carries no symbol table");
+            if (symbols[0] == 0 || symbols[1] == 0) return (IntPtr.Zero, $"{file} does not name the window library's mouse-button callback");
+            if (info.Base + (nint)symbols[0] != exported) return (IntPtr.Zero, $"the symbol table of {file} does not match the loaded library");
+            return (info.Base + (nint)symbols[1], null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or EntryPointNotFoundException
             or DllNotFoundException or BadImageFormatException)
         {
-            return "the window library's mouse-button callback could not be reached: " + e.Message;
+            return (IntPtr.Zero, "the window library's mouse-button callback could not be reached: " + e.Message);
         }
     }
 
-    /// <summary>Moves the changes queued since the last call into <paramref name="into"/>, oldest first; how many.</summary>
     public static int Drain(Span<(bool Down, Vector2 Position)> into)
     {
         int n = Math.Min(count, into.Length);

@@ -147,36 +147,59 @@ public sealed class ContentCache
     private static float[] Decode(byte[] bytes)
     {
         var samples = new float[bytes.Length / 2];
-        for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(i * 2)) / 32768f;
+        if (BitConverter.IsLittleEndian)
+        {
+            // the file's order is the machine's: read the values in place (a music loop is millions of them)
+            var pcm = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(bytes.AsSpan(0, samples.Length * 2));
+            for (int i = 0; i < pcm.Length; i++) samples[i] = pcm[i] / 32768f;
+        }
+        else
+            for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(i * 2)) / 32768f;
         return samples;
     }
 
+    /// <summary>
+    /// The payload of an intact entry, read straight into an array of its own size (reading the whole file and
+    /// cutting the header off made every picture twice over as garbage, on workers that share the heap with
+    /// the frame thread); null when it is missing, cut short, of another description or damaged.
+    /// </summary>
     private byte[]? Read(string path, int kind, int a, int b, int length)
     {
-        byte[] file;
+        byte[] payload;
+        Span<byte> header = stackalloc byte[HeaderBytes];
         try
         {
             if (!File.Exists(path)) return null;
-            file = File.ReadAllBytes(path);
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+            if (f.Length != HeaderBytes + length || f.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes
+                || !header[..4].SequenceEqual(Magic)
+                || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != kind
+                || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != a
+                || BinaryPrimitives.ReadInt32LittleEndian(header[12..]) != b
+                || BinaryPrimitives.ReadInt32LittleEndian(header[16..]) != length)
+            {
+                Interlocked.Increment(ref rebuilt);
+                return null;
+            }
+            payload = new byte[length];
+            if (f.ReadAtLeast(payload, length, throwOnEndOfStream: false) != length)
+            {
+                Interlocked.Increment(ref rebuilt);
+                return null;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
-        var header = file.AsSpan();
-        bool intact = file.Length == HeaderBytes + length
-            && header[..4].SequenceEqual(Magic)
-            && BinaryPrimitives.ReadInt32LittleEndian(header[4..]) == kind
-            && BinaryPrimitives.ReadInt32LittleEndian(header[8..]) == a
-            && BinaryPrimitives.ReadInt32LittleEndian(header[12..]) == b
-            && BinaryPrimitives.ReadInt32LittleEndian(header[16..]) == length
-            && SHA256.HashData(header[HeaderBytes..]).AsSpan().SequenceEqual(header.Slice(20, 32));
-        if (!intact)
+        Span<byte> hash = stackalloc byte[32];
+        SHA256.HashData(payload, hash);
+        if (!hash.SequenceEqual(header.Slice(20, 32)))
         {
             Interlocked.Increment(ref rebuilt);
             return null;
         }
-        return file[HeaderBytes..];
+        return payload;
     }
 
     private static void Write(string path, int kind, int a, int b, byte[] payload)

@@ -28,8 +28,12 @@ public static class ContentWarmUp
     public static void NoSound()
     {
         silent = true;
-        foreach (var p in typeof(GameSounds).GetProperties(BindingFlags.Public | BindingFlags.Static))
-            if (p.GetIndexParameters().Length == 0 && p.GetValue(null) is AudioClip clip) clip.ReleaseSamples();
+        // on a worker: letting a clip go waits for a worker still making it (the menu's music takes a while)
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            foreach (var p in typeof(GameSounds).GetProperties(BindingFlags.Public | BindingFlags.Static))
+                if (p.GetIndexParameters().Length == 0 && p.GetValue(null) is AudioClip clip) clip.ReleaseSamples();
+        });
     }
 
     /// <summary>Whether warm-up workers are still making content.</summary>

@@ -49,6 +49,9 @@ public sealed class SwitchCollector
 
     private void OnSwitch()
     {
+        // the start-up scene lives for one frame and goes straight on to the first real scene, whose switch
+        // collects: collecting here too only held that scene's first frame back (50-70 ms at a start)
+        if (scene == Game.Scenes.SceneNames.StartUp) return;
         // pictures a scene made for itself leave scratch buffers and baked paint behind
         if (!ContentWarmUp.Running) Arena.ReleasePool();
         // from the menus to the courses or back: the side left behind shares almost no pictures with this one, so

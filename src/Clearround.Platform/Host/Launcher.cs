@@ -92,6 +92,8 @@ public static class Launcher
         }
 
         StartUpTrace.Mark("command line read");
+        // the frame's loops are compiled on a worker from now, while the window opens, not from the engine's making
+        FrameCode.PrepareInBackground();
         game.Starting(options);
         StartUpTrace.Mark("game started its early work");
         // the log file is open before anything is said, so it has the whole story (the preferences speak first)
