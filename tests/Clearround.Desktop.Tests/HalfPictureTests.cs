@@ -51,4 +51,19 @@ public sealed class HalfPictureTests
         var edge = new byte[] { 255, 0, 0, 0, 255, 0, 0, 0, 255, 1, 0, 0, 254, 1, 0, 0 };
         Assert.Equal(new byte[] { 255, 1, 0, 0 }, GpuCache.Halve(edge, 2, 2).Rgba);
     }
+
+    [Theory]
+    // width, height, levels, bytes of the whole chain: every side halves (rounded down, at least 1) to 1 x 1, as
+    // GL counts a complete chain; one level short leaves the texture incomplete, and it samples black
+    [InlineData(1, 1, 1, 4)]
+    [InlineData(2, 2, 2, 20)]
+    [InlineData(5, 3, 3, (15 + 2 + 1) * 4)]
+    [InlineData(1, 6, 3, (6 + 3 + 1) * 4)]
+    [InlineData(128, 128, 8, 21845 * 4)]
+    [InlineData(760, 800, 10, (608000 + 152000 + 38000 + 9500 + 2350 + 575 + 132 + 30 + 6 + 1) * 4)]
+    public void A_mip_chain_goes_down_to_one_pixel_as_GL_counts_it(int width, int height, int levels, long bytes)
+    {
+        Assert.Equal((levels, bytes), GpuCache.MipChain(width, height));
+        Assert.Equal(1 + (int)Math.Floor(Math.Log2(Math.Max(width, height))), levels);
+    }
 }

@@ -15,7 +15,10 @@ public interface IGameModule
     string? SceneHelp => null;
     /// <summary>The exit code once the loop ended normally (tools may fail a run).</summary>
     int ExitCode(Engine engine) => 0;
-    /// <summary>Called once the command line is read, before the window opens: work may begin here while it does.</summary>
+    /// <summary>
+    /// Called once the command line is read, before the game is configured: work may begin here. In a window it
+    /// runs on a worker while the window opens, so it must not touch the window; headless it runs first, in line.
+    /// </summary>
     void Starting(LaunchOptions options) { }
     /// <summary>Called after an exception ended the loop and was logged (tools add how to replay the run).</summary>
     void Failed(Engine engine, Exception e) { }
@@ -94,8 +97,15 @@ public static class Launcher
         StartUpTrace.Mark("command line read");
         // the frame's loops are compiled on a worker from now, while the window opens, not from the engine's making
         FrameCode.PrepareInBackground();
-        game.Starting(options);
-        StartUpTrace.Mark("game started its early work");
+        // in a window, the game's early work runs beside the window's opening (it does not touch the window), so the
+        // window shows sooner; a headless run has nothing to overlap it with
+        Task? starting = null;
+        if (options.Headless) game.Starting(options);
+        else starting = Task.Run(() =>
+        {
+            game.Starting(options);
+            StartUpTrace.Mark("game started its early work");
+        });
         // the log file is open before anything is said, so it has the whole story (the preferences speak first)
         IWindowHost? window = null;
         double clock = 0;
@@ -165,6 +175,7 @@ public static class Launcher
 
         try
         {
+            starting?.GetAwaiter().GetResult();
             if (window != null) foreach (var note in window.StartupNotes) engine.Log.Write(note);
             engine.Application.Platform = options.Platform;
             engine.SetScreenSize(window?.Width ?? options.Width, window?.Height ?? options.Height);
