@@ -90,7 +90,8 @@ public static class ShowcaseScene
         help.Text = HelpText;
         help.Placement = new ScreenPlacement(new Vector2(0, 1), new Vector2(0.025f, -0.02f), new Vector2(1.7f, 0.04f), new Vector2(0, 1));
         help.FontSize = 0.024f;
-        help.Color = new Color(1f, 1f, 0.9f);
+        // dark ink: the line stands on the sand of the floor, where a light one hardly shows
+        help.Color = new Color(0.2f, 0.12f, 0.04f);
 
         ctx.Create("PadKeys").AddComponent<Screens.PadAsKeys>().map = PadKeys;
 
