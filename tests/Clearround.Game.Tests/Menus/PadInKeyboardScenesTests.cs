@@ -86,4 +86,28 @@ public sealed class PadInKeyboardScenesTests
         h.Input.KeyUp("pad_left");
         h.Step();
     }
+
+    [Theory]
+    [InlineData("m", "MenuMusic", "music")]
+    [InlineData("pad_x", "MenuMusic", "music")]
+    [InlineData("s", "MenuSound", "sound")]
+    [InlineData("pad_y", "MenuSound", "sound")]
+    public void The_paddock_music_and_sound_switches_answer_a_key_and_a_pad_button(string key, string element, string pref)
+    {
+        using var h = new GameHarness();
+        h.Boot(SceneNames.Paddock);
+        var el = h.Engine.Find(element)!.GetComponent<ScreenTexture>()!;
+        Assert.False(string.IsNullOrEmpty(el.KeyHint)); // the key shows in the switch's corner
+        Assert.Equal(1, h.Engine.Prefs.GetInt(pref));
+        var on = el.Texture;
+        foreach (int expected in new[] { 0, 1 })
+        {
+            h.Input.KeyDown(key);
+            h.Step();
+            h.Input.KeyUp(key);
+            h.Step(2);
+            Assert.Equal(expected, h.Engine.Prefs.GetInt(pref));
+            Assert.Equal(expected == 1, el.Texture == on);
+        }
+    }
 }
