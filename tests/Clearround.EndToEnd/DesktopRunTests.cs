@@ -32,6 +32,41 @@ public sealed class DesktopRunTests : IDisposable
         Assert.True(png.DistinctColours() > 16, "the screenshot is (nearly) one flat colour");
     }
 
+    [XvfbFact]
+    public void The_showcase_help_line_stands_out_from_the_sand_under_it()
+    {
+        string shot = Path.Combine(dir, "showcase.png");
+        var run = DesktopProgram.Run(new[]
+        {
+            "--scene", "Showcase", "--seconds", "6", "--screenshot", shot, "--at", "5", "--prefs", Path.Combine(dir, "p.json"),
+        }, display.Display);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var png = PngImage.Load(shot);
+
+        // the line's box at 1280x720: 2.5 % of the height in from the left, its foot 2 % of the height above the bottom
+        var lum = new List<double>();
+        for (int y = 678; y < 705; y++)
+            for (int x = 18; x < 700; x++)
+            {
+                uint p = png.Pixel(x, y);
+                lum.Add(Luminance((byte)(p >> 24), (byte)(p >> 16), (byte)(p >> 8)));
+            }
+        lum.Sort();
+        double ground = lum[lum.Count / 2];
+        double Ratio(double a, double b) => (Math.Max(a, b) + 0.05) / (Math.Min(a, b) + 0.05);
+        // the ink: every pixel that is not the ground (glyphs, their edges and their drop shadow)
+        var ink = lum.Where(l => Math.Abs(l - ground) > 0.08).Select(l => Ratio(ground, l)).Order().ToList();
+        Assert.True(ink.Count > 500, $"no help line found ({ink.Count} pixels apart from the ground)");
+        double best = ink[ink.Count / 2];
+        Assert.True(best >= 4.5, $"the help line's ink against the ground: median contrast {best:F2} (ground {ground:F3})");
+    }
+
+    private static double Luminance(byte r, byte g, byte b)
+    {
+        static double Lin(byte c) => c / 255.0 <= 0.04045 ? c / 255.0 / 12.92 : Math.Pow((c / 255.0 + 0.055) / 1.055, 2.4);
+        return 0.2126 * Lin(r) + 0.7152 * Lin(g) + 0.0722 * Lin(b);
+    }
+
     [XvfbTheory]
     [InlineData(1, 1)]
     [InlineData(300, 200)]

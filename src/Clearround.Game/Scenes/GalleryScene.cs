@@ -24,11 +24,12 @@ public static class GalleryScene
         Element(ctx, "PictureFrame", Pictures.PanelBox, new Vector2(0.5f, 0.45f), new Vector2(0.92f, 0.62f), 0);
         var picture = Element(ctx, "LevelPicture", levels[0], new Vector2(0.5f, 0.45f), new Vector2(0.8f, 0.5f), 1);
         var lockOverlay = Element(ctx, "Lock", Pictures.Lock, new Vector2(0.5f, 0.45f), new Vector2(0.8f, 0.5f), 2);
-        Element(ctx, "CoinBackground", Pictures.LabelBackground, new Vector2(1f, 0f), new Vector2(0.4f, 0.08f), 0,
+        // the coin counter is narrow enough to leave the title alone in a 4:3 window (the balance is at most six digits)
+        Element(ctx, "CoinBackground", Pictures.LabelBackground, new Vector2(1f, 0f), new Vector2(0.33f, 0.08f), 0,
             offset: new Vector2(-0.03f, 0.035f), pivot: new Vector2(1f, 0f));
         Element(ctx, "Coin", Pictures.Coin, new Vector2(1f, 0f), new Vector2(0.1f, 0.1f), 1,
-            offset: new Vector2(-0.4f, 0.025f), pivot: new Vector2(0.3f, 0f));
-        var coins = Text(ctx, "Coins", new Vector2(1f, 0f), new Vector2(-0.05f, 0.035f), new Vector2(0.3f, 0.08f), 0.05f,
+            offset: new Vector2(-0.33f, 0.025f), pivot: new Vector2(0.3f, 0f));
+        var coins = Text(ctx, "Coins", new Vector2(1f, 0f), new Vector2(-0.05f, 0.035f), new Vector2(0.24f, 0.08f), 0.05f,
             TextAnchor.MiddleRight, new Color(1f, 0.9f, 0.45f), new Vector2(1f, 0f));
         Element(ctx, "TitleBackground", Pictures.LabelBackground, new Vector2(0.5f, 0f), new Vector2(0.55f, 0.085f), 0,
             offset: new Vector2(0, 0.1f));

@@ -19,7 +19,9 @@ public static class PaddockScene
     public const int LoopPoints = 12;
     /// <summary>Fractions of the loop where the low fences stand.</summary>
     public static readonly float[] FenceAt = { 0.125f, 0.45f, 0.75f };
-    public const string HelpText = "\u2190 \u2192 ride, Space jump, Esc back";
+    public const string HelpText = "\u2190 \u2192 ride, Space jump, Esc back (pad: d-pad, A, B)";
+    /// <summary>The pad buttons that ride as the keys do (B is Escape everywhere).</summary>
+    public static readonly (string Pad, string Key)[] PadKeys = [("pad_left", "left"), ("pad_right", "right"), ("pad_a", "space")];
 
     private static readonly Color Grass = new(0.33f, 0.55f, 0.22f);
     private static readonly Color Wood = new(0.45f, 0.3f, 0.17f);
@@ -74,6 +76,7 @@ public static class PaddockScene
         help.Placement = new ScreenPlacement(new Vector2(0.5f, 1f), new Vector2(0f, -0.06f), new Vector2(1.2f, 0.06f), new Vector2(0.5f, 0.5f));
 
         ctx.Create("PaddockExit").AddComponent<PaddockExit>();
+        ctx.Create("PadKeys").AddComponent<Screens.PadAsKeys>().map = PadKeys;
         Audio.SoundSwitches.Add(ctx);
     }
 

@@ -15,6 +15,11 @@ public static class ShowcaseScene
     public static readonly Vector3 CameraStart = new(0.9f, 1.45f, -3.6f);
     public static readonly Vector3 CameraLookAt = new(0.15f, 1.0f, 0f);
     public static readonly Vector3 HorseAt = new(-1.2f, 0f, 3.0f);
+    public const string HelpText =
+        "1: sword   2: bow   3: mount / dismount   drag the mouse: turn the archer   Esc: main menu";
+    /// <summary>The pad buttons that work the showcase as its keys do (B is Escape everywhere).</summary>
+    public static readonly (string Pad, string Key)[] PadKeys =
+        [("pad_left", "left"), ("pad_right", "right"), ("pad_x", "1"), ("pad_y", "2"), ("pad_a", "3")];
     public const float HorseHeading = 115f;
 
     public static IEnumerable Build(SceneBuildContext ctx)
@@ -82,10 +87,13 @@ public static class ShowcaseScene
         text.FontSize = 0.03f;
         text.Color = Color.White;
         var help = ctx.Create("ShowcaseHelp").AddComponent<ScreenText>();
-        help.Text = "1: sword   2: bow   3: mount / dismount   drag the mouse: turn the archer   Esc: main menu";
+        help.Text = HelpText;
         help.Placement = new ScreenPlacement(new Vector2(0, 1), new Vector2(0.025f, -0.02f), new Vector2(1.7f, 0.04f), new Vector2(0, 1));
         help.FontSize = 0.024f;
-        help.Color = new Color(1f, 1f, 0.9f);
+        // dark ink: the line stands on the sand of the floor, where a light one hardly shows
+        help.Color = new Color(0.2f, 0.12f, 0.04f);
+
+        ctx.Create("PadKeys").AddComponent<Screens.PadAsKeys>().map = PadKeys;
 
         var show = controller.AddComponent<showCaseAnimation>();
         show.animations = RiderModel.ShowcaseClipList;
