@@ -56,6 +56,8 @@ public sealed class SwitchCollector
         bool course = scene is Game.Scenes.SceneNames.GamePlay or Game.Scenes.SceneNames.Loading;
         if (onCourses is { } was && was != course) renderer?.ReleaseUndrawnPictures();
         onCourses = course;
+        // the pictures the new scene made ahead: the renderer may hold them itself (a smaller copy when drawn small)
+        if (ScenePreload.HandToRenderer(renderer) > 0) collectNow = true;
         trimNative?.Invoke();
         // pictures made ahead for scenes left behind are let go (and the menus' read back on returning to them)
         if (!course && ScenePreload.ReleaseAhead() > 0) collectNow = true;

@@ -34,14 +34,25 @@ public sealed class PicturesAcrossSwitchesTests : IDisposable
         yield break;
     }
 
-    /// <summary>Counts the renderer being asked to let go of what its last frame did not draw.</summary>
-    private sealed class CountingRenderer : IRenderer
+    /// <summary>
+    /// Counts the renderer being asked to let go of what its last frame did not draw, and records the pictures it is
+    /// offered to hold ahead (taking them as a window's renderer does, letting their CPU copies go, when it takes any).
+    /// </summary>
+    private sealed class CountingRenderer(bool takes = false) : IRenderer
     {
         private readonly RecordingRenderer inner = new();
         public int Releases { get; private set; }
+        public List<string> Offered { get; } = new();
         public void Render(RenderFrame frame) => inner.Render(frame);
         public bool SaveScreenshot(string path) => false;
         public void ReleaseUndrawnPictures() => Releases++;
+        public int HoldAhead(IReadOnlyList<Texture2D> pictures)
+        {
+            Offered.Add(string.Join(",", pictures.Select(p => p.Name)));
+            if (!takes) return 0;
+            foreach (var p in pictures) p.ReleasePixels();
+            return pictures.Count;
+        }
     }
 
     private static Engine Window(IRenderer? renderer = null)
@@ -115,6 +126,33 @@ public sealed class PicturesAcrossSwitchesTests : IDisposable
             releases.Add(renderer.Releases);
         }
         Assert.Equal([0, 0, 1, 1, 1, 2], releases);
+    }
+
+    public static TheoryData<bool, bool, string[], bool> Offers => new()
+    {
+        // a course's pictures made ahead are offered once, at the switch into it, and only with a disk cache
+        { true, true, ["", "", "", "Pictures/GameOverPanel", "", ""], false },
+        // a renderer that takes none leaves the course its copies, as before
+        { true, false, ["", "", "", "Pictures/GameOverPanel", "", ""], true },
+        { false, true, ["", "", "", "", "", ""], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Offers))]
+    public void The_pictures_a_course_made_ahead_are_offered_to_the_renderer_at_its_switch(bool diskCache, bool takes, string[] offered, bool heldOnCourse)
+    {
+        ContentCache.Shared = new ContentCache(diskCache ? folder : null);
+        var renderer = new CountingRenderer(takes);
+        using var engine = Window(renderer);
+        var seen = new List<string>();
+        foreach (var scene in new[] { SceneNames.MainMenu, SceneNames.Paddock, SceneNames.Loading, SceneNames.GamePlay, SceneNames.Loading, SceneNames.Paddock })
+        {
+            Switch(engine, scene);
+            seen.Add(string.Join(";", renderer.Offered));
+            renderer.Offered.Clear();
+            if (scene == SceneNames.GamePlay) Assert.Equal(heldOnCourse, Pictures.GameOverPanel.HasPixels);
+        }
+        Assert.Equal(offered, seen);
     }
 
     [Fact]
