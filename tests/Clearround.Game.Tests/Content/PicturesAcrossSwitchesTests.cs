@@ -128,31 +128,49 @@ public sealed class PicturesAcrossSwitchesTests : IDisposable
         Assert.Equal([0, 0, 1, 1, 1, 2], releases);
     }
 
-    public static TheoryData<bool, bool, string[], bool> Offers => new()
+    public static TheoryData<bool, bool, bool[], bool> Offers => new()
     {
         // a course's pictures made ahead are offered once, at the switch into it, and only with a disk cache
-        { true, true, ["", "", "", "Pictures/GameOverPanel", "", ""], false },
+        { true, true, [false, false, false, true, false, false], false },
         // a renderer that takes none leaves the course its copies, as before
-        { true, false, ["", "", "", "Pictures/GameOverPanel", "", ""], true },
-        { false, true, ["", "", "", "", "", ""], true },
+        { true, false, [false, false, false, true, false, false], true },
+        { false, true, [false, false, false, false, false, false], true },
     };
 
     [Theory]
     [MemberData(nameof(Offers))]
-    public void The_pictures_a_course_made_ahead_are_offered_to_the_renderer_at_its_switch(bool diskCache, bool takes, string[] offered, bool heldOnCourse)
+    public void The_pictures_a_course_made_ahead_are_offered_to_the_renderer_at_its_switch(bool diskCache, bool takes, bool[] offered, bool heldOnCourse)
     {
         ContentCache.Shared = new ContentCache(diskCache ? folder : null);
         var renderer = new CountingRenderer(takes);
         using var engine = Window(renderer);
-        var seen = new List<string>();
+        var seen = new List<bool>();
         foreach (var scene in new[] { SceneNames.MainMenu, SceneNames.Paddock, SceneNames.Loading, SceneNames.GamePlay, SceneNames.Loading, SceneNames.Paddock })
         {
             Switch(engine, scene);
-            seen.Add(string.Join(";", renderer.Offered));
+            seen.Add(renderer.Offered.Any(o => o.Split(',').Contains("Pictures/GameOverPanel")));
             renderer.Offered.Clear();
             if (scene == SceneNames.GamePlay) Assert.Equal(heldOnCourse, Pictures.GameOverPanel.HasPixels);
         }
         Assert.Equal(offered, seen);
+    }
+
+    [Fact]
+    public void Back_in_the_menus_their_pictures_read_back_are_offered_to_the_renderer_too()
+    {
+        ContentCache.Shared = new ContentCache(folder);
+        var renderer = new CountingRenderer(takes: true);
+        using var engine = Window(renderer);
+        Switch(engine, SceneNames.MainMenu);
+        var exitPanel = Pictures.ExitPanel;
+        var before = (byte[])exitPanel.Pixels.Clone();
+        Switch(engine, SceneNames.GamePlay);
+        renderer.Offered.Clear();
+        Switch(engine, SceneNames.Paddock);
+        Assert.Contains(renderer.Offered, o => o.Split(',').Contains("Pictures/ExitPanel"));
+        // taken: the CPU copy went, and the disk cache gives the same picture back
+        Assert.False(exitPanel.HasPixels);
+        Assert.Equal(before, exitPanel.Pixels);
     }
 
     [Fact]
