@@ -35,6 +35,7 @@ public static class ScenePreload
             foreach (var t in textures) heldAhead[t.Id] = new WeakReference<Texture2D>(t);
             latest.Clear();
             foreach (var t in textures) latest.Add(new WeakReference<Texture2D>(t));
+            latestScene = ctx.Scene.Name;
         }
         return Task.Run(() =>
         {
@@ -47,21 +48,25 @@ public static class ScenePreload
     private static readonly Dictionary<int, WeakReference<Texture2D>> heldAhead = new();
     /// <summary>The pictures of the last scene's preload, until they are handed to the renderer at its switch.</summary>
     private static readonly List<WeakReference<Texture2D>> latest = new();
+    private static string? latestScene;
 
     /// <summary>
-    /// At the end of a switch's frame (the scene's preload has finished: its build waited for it): the pictures it
-    /// made ahead are offered to the renderer, which may keep copies of its own until the scene's side of the game
-    /// is left and let the CPU copies go. Only with a disk cache, which gives them back cheaply for the next visit.
-    /// Returns how many the renderer took.
+    /// At the end of the switch's frame to <paramref name="scene"/> (its preload has finished: its build waited for
+    /// it): the pictures it made ahead are offered to the renderer, which may keep copies of its own until the
+    /// scene's side of the game is left and let the CPU copies go. Only with a disk cache, which gives them back
+    /// cheaply for the next visit. The preload of a build that never became the active scene is dropped, not
+    /// offered to another scene. Returns how many the renderer took.
     /// </summary>
-    public static int HandToRenderer(IRenderer? renderer)
+    public static int HandToRenderer(IRenderer? renderer, string scene)
     {
         var ahead = new List<Texture2D>();
         lock (heldAhead)
         {
-            foreach (var weak in latest)
-                if (weak.TryGetTarget(out var t) && t.HasPixels) ahead.Add(t);
+            if (latestScene == scene)
+                foreach (var weak in latest)
+                    if (weak.TryGetTarget(out var t) && t.HasPixels) ahead.Add(t);
             latest.Clear();
+            latestScene = null;
         }
         if (renderer is null || ahead.Count == 0 || ContentCache.Shared.Folder is null) return 0;
         return renderer.HoldAhead(ahead);

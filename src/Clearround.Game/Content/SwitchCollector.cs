@@ -59,7 +59,7 @@ public sealed class SwitchCollector
         if (onCourses is { } was && was != course) renderer?.ReleaseUndrawnPictures();
         onCourses = course;
         // the pictures the new scene made ahead: the renderer may hold them itself (a smaller copy when drawn small)
-        if (ScenePreload.HandToRenderer(renderer) > 0) collectNow = true;
+        if (ScenePreload.HandToRenderer(renderer, scene) > 0) collectNow = true;
         trimNative?.Invoke();
         // pictures made ahead for scenes left behind are let go (and the menus' read back on returning to them)
         if (!course && ScenePreload.ReleaseAhead() > 0) collectNow = true;

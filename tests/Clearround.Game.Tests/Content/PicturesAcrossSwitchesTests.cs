@@ -156,6 +156,24 @@ public sealed class PicturesAcrossSwitchesTests : IDisposable
     }
 
     [Fact]
+    public void The_preload_of_a_course_build_cancelled_before_it_showed_is_offered_to_no_other_scene()
+    {
+        ContentCache.Shared = new ContentCache(folder);
+        var renderer = new CountingRenderer(takes: true);
+        using var engine = Window(renderer);
+        Switch(engine, SceneNames.MainMenu);
+        engine.Scenes.LoadAsync(SceneNames.GamePlay);
+        engine.RunFrame(1 / 60f); // the build has begun: its preload is under way
+        for (int i = 0; i < 500 && !Pictures.GameOverPanel.HasPixels; i++) Thread.Sleep(2);
+        Assert.True(Pictures.GameOverPanel.HasPixels);
+        engine.Scenes.Load(SceneNames.Paddock);
+        renderer.Offered.Clear();
+        for (int i = 0; i < 3; i++) engine.RunFrame(1 / 60f);
+        Assert.Equal(SceneNames.Paddock, engine.Scenes.ActiveName);
+        Assert.DoesNotContain(renderer.Offered, o => o.Split(',').Contains("Pictures/GameOverPanel"));
+    }
+
+    [Fact]
     public void Back_in_the_menus_their_pictures_read_back_are_offered_to_the_renderer_too()
     {
         ContentCache.Shared = new ContentCache(folder);
