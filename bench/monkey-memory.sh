@@ -31,7 +31,7 @@ start=$(date +%s.%N)
 } > "$OUT"
 table() { # COLUMN TITLE
   echo "# from minute 3, by $2: samples median min max (MB)"
-  awk -v c="$1" '!/^#/ && $1 >= 180 && NF >= 6 {print $c, $2}' "$OUT" | sort -k1,1 -k2,2n | awk '
+  awk -v c="$1" '$1 ~ /^[0-9]+$/ && $1 >= 180 && NF >= 6 {print $c, $2}' "$OUT" | sort -k1,1 -k2,2n | awk '
     { v[$1] = v[$1] " " $2; n[$1]++ }
     END { for (s in n) { split(substr(v[s], 2), a, " "); printf "#   %s %d %d %d %d\n", s, n[s], a[int((n[s] + 1) / 2)], a[1], a[n[s]] } }' | sort
 }
