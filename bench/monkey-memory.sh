@@ -1,22 +1,42 @@
 #!/usr/bin/env bash
 # Resident memory of a windowed monkey session over time: starts the game with --monkey SEED for SECONDS,
-# samples VmRSS every STEP seconds, prints "seconds rss_mb" lines and the peak (VmHWM) at the end.
+# samples VmRSS every STEP seconds and prints "seconds_since_start rss_mb hwm_mb scene since_switch_s graphics" lines (the
+# scene the game log last named, how long before the sample it was loaded, and the graphics level the log last
+# named: the monkey also presses the menu's graphics button). With OUT a file, the game log is kept beside it as
+# OUT.log and tables of RSS by scene and by graphics level (samples from minute 3 on) are appended.
 #   DISPLAY=:63 bench/monkey-memory.sh BINARY SEED SECONDS [STEP] [OUT]
+# Extra environment for the game (a memory report, GC settings) passes through.
 set -u
 BIN=$1; SEED=$2; SECONDS_TOTAL=$3; STEP=${4:-10}; OUT=${5:-/dev/stdout}
 prefsdir=$(mktemp -d /tmp/monkey-prefs.XXXXXX); prefs=$prefsdir/prefs.json
 "$BIN" --monkey "$SEED" --seconds "$SECONDS_TOTAL" --prefs "$prefs" --log "$prefs.log" >/dev/null 2>&1 &
 pid=$!
-t=0
+start=$(date +%s.%N)
 {
   echo "# $BIN --monkey $SEED --seconds $SECONDS_TOTAL (pid $pid)"
   while kill -0 "$pid" 2>/dev/null; do
     rss=$(awk '/VmRSS/ {print $2}' /proc/$pid/status 2>/dev/null)
     hwm=$(awk '/VmHWM/ {print $2}' /proc/$pid/status 2>/dev/null)
-    [ -n "$rss" ] && echo "$t $((rss / 1024)) $((hwm / 1024))"
-    sleep "$STEP"; t=$((t + STEP))
+    # the log's clock starts with the engine, a fraction of a second after the process
+    now=$(echo "$(date +%s.%N) - $start" | bc)
+    where=$(grep 'Scene loaded: ' "$prefs.log" 2>/dev/null | tail -1 | sed -E 's/^\[([0-9.]+)\] Scene loaded: (.*)$/\2 \1/')
+    scene=${where% *}; at=${where##* }
+    [ -z "$where" ] && { scene=-; at=$now; }
+    graphics=$(grep 'Graphics: ' "$prefs.log" 2>/dev/null | tail -1 | sed -E 's/^.*Graphics: ([a-z]+)( \(auto\))?.*$/\1\2/; s/ \(auto\)/-auto/')
+    [ -n "$rss" ] && printf '%.0f %s %s %s %.0f %s\n' "$now" $((rss / 1024)) $((hwm / 1024)) "$scene" "$(echo "$now - $at" | bc)" "${graphics:--}"
+    sleep "$STEP"
   done
   wait "$pid"; echo "# exit $?"
   grep -m1 "Monkey seed" "$prefs.log" || true
 } > "$OUT"
+table() { # COLUMN TITLE
+  echo "# from minute 3, by $2: samples median min max (MB)"
+  awk -v c="$1" '$1 ~ /^[0-9]+$/ && $1 >= 180 && NF >= 6 {print $c, $2}' "$OUT" | sort -k1,1 -k2,2n | awk '
+    { v[$1] = v[$1] " " $2; n[$1]++ }
+    END { for (s in n) { split(substr(v[s], 2), a, " "); printf "#   %s %d %d %d %d\n", s, n[s], a[int((n[s] + 1) / 2)], a[1], a[n[s]] } }' | sort
+}
+if [ -f "$OUT" ]; then
+  cp "$prefs.log" "$OUT.log"
+  { table 4 scene; table 6 graphics; } >> "$OUT"
+fi
 rm -rf "$prefsdir"

@@ -54,6 +54,8 @@ internal sealed class GpuTexture
     public bool MipsMade;
     /// <summary>The full picture being made on a worker for a half copy now drawn larger.</summary>
     public Task? Making;
+    /// <summary>Taken ahead for a later showing: kept however long it goes undrawn, until undrawn pictures are dropped.</summary>
+    public bool Held;
 }
 
 /// <summary>
@@ -70,6 +72,12 @@ internal sealed class GpuCache : IDisposable
     private readonly Dictionary<int, GpuTexture> textures = new();
     private readonly List<int> stale = new();
     private readonly List<(Mesh Mesh, GpuMesh Gpu)> uploaded = new();
+    /// <summary>
+    /// The scales each screen picture was last drawn at (the smallest, and the largest along its larger side),
+    /// remembered past its upload's eviction and as long as the picture lives, so one made ahead again for a
+    /// later scene can be uploaded as it will be drawn.
+    /// </summary>
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<PlatformTexture, DrawnScale> drawnAt = new();
     private long frame;
     private int seenCollections = GC.CollectionCount(GC.MaxGeneration);
 
@@ -88,7 +96,7 @@ internal sealed class GpuCache : IDisposable
             texBytes += b;
             if (t.Texture.Mipmaps > 1) mipBytes += b / 3;
         }
-        return $"uploads={uploads} made_on_workers={madeOnWorkers} mips_later={mipsLater} gpu_meshes={meshes.Count}/{meshBytes >> 20}MB gpu_textures={textures.Count}/{texBytes >> 20}MB+mips{mipBytes >> 20}MB";
+        return $"uploads={uploads} held_ahead={heldAhead} made_on_workers={madeOnWorkers} mips_later={mipsLater} gpu_meshes={meshes.Count}/{meshBytes >> 20}MB gpu_textures={textures.Count}/{texBytes >> 20}MB+mips{mipBytes >> 20}MB";
     }
 
     public IEnumerable<string> DescribeTextures() =>
@@ -130,7 +138,7 @@ internal sealed class GpuCache : IDisposable
         }
         stale.Clear();
         foreach (var kv in textures)
-            if (frame - kv.Value.LastUsed > EvictAfterFrames) stale.Add(kv.Key);
+            if (frame - kv.Value.LastUsed > EvictAfterFrames && !kv.Value.Held) stale.Add(kv.Key);
         foreach (var id in stale)
         {
             Rlgl.UnloadTexture(textures[id].Texture.Id);
@@ -156,6 +164,37 @@ internal sealed class GpuCache : IDisposable
         }
         return stale.Count;
     }
+
+    /// <summary>
+    /// Takes a picture made ahead for a later showing: uploaded now as it was drawn the last time (held at half
+    /// size if it was drawn at half its size or less) and kept until undrawn pictures are dropped, its CPU copy
+    /// let go. A picture never drawn yet stays with its owner (how it will be drawn is not known); so does one
+    /// whose CPU copy cannot be made again. True when taken.
+    /// </summary>
+    public bool HoldAhead(PlatformTexture texture)
+    {
+        if (!texture.FromRecipe) return false;
+        if (textures.TryGetValue(texture.Id, out var gpu) && gpu.Version == texture.Version && gpu.Making is null)
+        {
+            gpu.Held = true;
+            gpu.LastUsed = frame;
+            texture.ReleasePixels();
+            return true;
+        }
+        if (!texture.HasPixels || !drawnAt.TryGetValue(texture, out var scale)) return false;
+        Texture(texture, scale.Smallest, scale.Largest);
+        if (!textures.TryGetValue(texture.Id, out gpu)) return false;
+        gpu.Held = true;
+        heldAhead++;
+        return true;
+    }
+
+    private sealed class DrawnScale
+    {
+        public float Smallest = float.MaxValue, Largest;
+    }
+
+    private static int heldAhead;
 
     /// <summary>
     /// Uploads every mesh and texture of the frame's list, seen or not, so a scene's content reaches the GPU on
@@ -208,6 +247,12 @@ internal sealed class GpuCache : IDisposable
     public unsafe RlTexture Texture(PlatformTexture? texture, float screenScale = 0, float largerScale = 0)
     {
         if (texture is null) return White;
+        if (screenScale > 0)
+        {
+            var drawn = drawnAt.GetOrCreateValue(texture);
+            drawn.Smallest = MathF.Min(drawn.Smallest, screenScale);
+            drawn.Largest = MathF.Max(drawn.Largest, MathF.Max(screenScale, largerScale));
+        }
         bool trilinear = texture.Filter == TextureFilter.Trilinear;
         bool needMips = trilinear && (screenScale <= 0 || screenScale < NoMipsFromScale);
         // a picture squeezed along one side only (a bar filling up) keeps its full level: it grows out of half

@@ -99,6 +99,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (cache.DropUndrawnTextures() > 0) NativeHeap.Trim();
     }
 
+    public int HoldAhead(IReadOnlyList<Clearround.Platform.Texture2D> pictures)
+    {
+        int taken = 0;
+        foreach (var picture in pictures)
+            if (cache.HoldAhead(picture)) taken++;
+        return taken;
+    }
+
     private void DrawContents(RenderFrame frame)
     {
         int w = Math.Max(1, Raylib.GetScreenWidth());

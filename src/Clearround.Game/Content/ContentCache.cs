@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Reflection;
-using System.Security.Cryptography;
+using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Clearround.Game.Content;
@@ -8,17 +9,17 @@ namespace Clearround.Game.Content;
 /// <summary>
 /// Keeps made pictures (RGBA8) and sounds (16-bit PCM) on disk, so a second start reads them instead of drawing
 /// and synthesising them again. Entries live in a folder named by the content's version and the build of the
-/// code that made them; each file carries its description (kind, size) and a hash of its payload, and one that
+/// code that made them; each file carries its description (kind, size) and a checksum of its payload, and one that
 /// is missing, cut short, of another size or damaged is made again and rewritten (atomically, via a temp file).
 /// Without a folder (tests, a cache that cannot be written) it only makes things, as if every entry were missing.
 /// </summary>
 public sealed class ContentCache
 {
     /// <summary>Bumped when what content looks or sounds like changes without the code's build changing.</summary>
-    public const int ContentVersion = 1;
+    public const int ContentVersion = 2;
 
-    private static readonly byte[] Magic = "CRC1"u8.ToArray();
-    private const int HeaderBytes = 4 + 4 + 4 + 4 + 4 + 32; // magic, kind, a, b, payload length, hash
+    private static readonly byte[] Magic = "CRC2"u8.ToArray();
+    private const int HeaderBytes = 4 + 4 + 4 + 4 + 4 + 32; // magic, kind, a, b, payload length, checksum (8 bytes, then zeros)
     private const int KindPixels = 1, KindPcm16 = 2;
     private int hits, made, rebuilt;
 
@@ -61,8 +62,8 @@ public sealed class ContentCache
         if (Folder is null) return null;
         var safe = new StringBuilder(name.Length);
         foreach (char c in name) safe.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_');
-        // the hash keeps two names that clean up alike apart
-        var tag = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(name)), 0, 4);
+        // the checksum of the name keeps two names that clean up alike apart
+        var tag = ((uint)Checksum(Encoding.UTF8.GetBytes(name))).ToString("X8", System.Globalization.CultureInfo.InvariantCulture);
         return Path.Combine(Folder, $"{safe}-{tag}.{extension}");
     }
 
@@ -159,9 +160,8 @@ public sealed class ContentCache
     }
 
     /// <summary>
-    /// The payload of an intact entry, read straight into an array of its own size (reading the whole file and
-    /// cutting the header off made every picture twice over as garbage, on workers that share the heap with
-    /// the frame thread); null when it is missing, cut short, of another description or damaged.
+    /// The entry's payload when the file is intact, read straight into the array that is returned (a picture
+    /// read back leaves no copy of itself behind as garbage); null when it is missing or damaged.
     /// </summary>
     private byte[]? Read(string path, int kind, int a, int b, int length)
     {
@@ -171,8 +171,13 @@ public sealed class ContentCache
         {
             if (!File.Exists(path)) return null;
             using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
-            if (f.Length != HeaderBytes + length || f.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes
-                || !header[..4].SequenceEqual(Magic)
+            if (f.Length != HeaderBytes + length)
+            {
+                Interlocked.Increment(ref rebuilt);
+                return null;
+            }
+            f.ReadExactly(header);
+            if (!header[..4].SequenceEqual(Magic)
                 || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != kind
                 || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != a
                 || BinaryPrimitives.ReadInt32LittleEndian(header[12..]) != b
@@ -182,19 +187,15 @@ public sealed class ContentCache
                 return null;
             }
             payload = new byte[length];
-            if (f.ReadAtLeast(payload, length, throwOnEndOfStream: false) != length)
-            {
-                Interlocked.Increment(ref rebuilt);
-                return null;
-            }
+            f.ReadExactly(payload);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
-        Span<byte> hash = stackalloc byte[32];
-        SHA256.HashData(payload, hash);
-        if (!hash.SequenceEqual(header.Slice(20, 32)))
+        Span<byte> sum = stackalloc byte[32];
+        WriteChecksum(payload, sum);
+        if (!sum.SequenceEqual(header.Slice(20, 32)))
         {
             Interlocked.Increment(ref rebuilt);
             return null;
@@ -202,21 +203,61 @@ public sealed class ContentCache
         return payload;
     }
 
+    /// <summary>The checksum field: the payload's 64-bit checksum, then zeros.</summary>
+    private static void WriteChecksum(ReadOnlySpan<byte> payload, Span<byte> into)
+    {
+        into.Clear();
+        BinaryPrimitives.WriteUInt64LittleEndian(into, Checksum(payload));
+    }
+
+    /// <summary>
+    /// A 64-bit checksum against damage (a flipped bit, a swapped block, a cut), not against tampering: four
+    /// multiply-rotate lanes over 8-byte words, fast enough that reading a picture back costs little beyond the
+    /// read itself. Fixed by the file format: it is never seeded per process.
+    /// </summary>
+    internal static ulong Checksum(ReadOnlySpan<byte> data)
+    {
+        const ulong P1 = 0x9E3779B185EBCA87, P2 = 0xC2B2AE3D27D4EB4F, P3 = 0x165667B19E3779F9;
+        ulong h0 = P1, h1 = P2, h2 = P3, h3 = P1 ^ P2;
+        var words = MemoryMarshal.Cast<byte, ulong>(data);
+        int i = 0;
+        for (; i + 4 <= words.Length; i += 4)
+        {
+            h0 = BitOperations.RotateLeft(h0 ^ (words[i] * P2), 31) * P1;
+            h1 = BitOperations.RotateLeft(h1 ^ (words[i + 1] * P2), 31) * P1;
+            h2 = BitOperations.RotateLeft(h2 ^ (words[i + 2] * P2), 31) * P1;
+            h3 = BitOperations.RotateLeft(h3 ^ (words[i + 3] * P2), 31) * P1;
+        }
+        ulong h = BitOperations.RotateLeft(h0, 1) + BitOperations.RotateLeft(h1, 7) + BitOperations.RotateLeft(h2, 12) + BitOperations.RotateLeft(h3, 18);
+        for (; i < words.Length; i++) h = BitOperations.RotateLeft(h ^ (words[i] * P2), 27) * P1 + P3;
+        for (int k = words.Length * 8; k < data.Length; k++) h = BitOperations.RotateLeft(h ^ (data[k] * P3), 11) * P1;
+        h ^= (ulong)data.Length;
+        h ^= h >> 33;
+        h *= P2;
+        h ^= h >> 29;
+        h *= P3;
+        return h ^ (h >> 32);
+    }
+
     private static void Write(string path, int kind, int a, int b, byte[] payload)
     {
-        var file = new byte[HeaderBytes + payload.Length];
-        Magic.CopyTo(file, 0);
-        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(4), kind);
-        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(8), a);
-        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(12), b);
-        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(16), payload.Length);
-        SHA256.HashData(payload, file.AsSpan(20, 32));
-        payload.CopyTo(file, HeaderBytes);
+        Span<byte> header = stackalloc byte[HeaderBytes];
+        Magic.CopyTo(header);
+        BinaryPrimitives.WriteInt32LittleEndian(header[4..], kind);
+        BinaryPrimitives.WriteInt32LittleEndian(header[8..], a);
+        BinaryPrimitives.WriteInt32LittleEndian(header[12..], b);
+        BinaryPrimitives.WriteInt32LittleEndian(header[16..], payload.Length);
+        WriteChecksum(payload, header.Slice(20, 32));
         var temp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(temp, file);
+            // header and payload are written one after the other: no file-sized copy is made
+            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+            {
+                f.Write(header);
+                f.Write(payload);
+            }
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -112,6 +112,16 @@ public static class ContentWarmUp
         return released;
     }
 
+    /// <summary>The menus' pictures warm-up keeps that still hold their pixels (for the renderer to hold instead).</summary>
+    public static List<Texture2D> MenuPicturesHeld()
+    {
+        var held = new List<Texture2D>();
+        foreach (var piece in MenuPictures)
+            foreach (var t in Textures(piece()))
+                if (t.HasPixels) held.Add(t);
+        return held;
+    }
+
     private static void Work(Queue<(Func<object> Get, bool Keep)> jobs)
     {
         while (true)

@@ -31,7 +31,12 @@ public static class ScenePreload
                 foreach (var part in s.Parts)
                     if (part.Material.MainTexture is { } pt) textures.Add(pt);
         lock (heldAhead)
+        {
             foreach (var t in textures) heldAhead[t.Id] = new WeakReference<Texture2D>(t);
+            latest.Clear();
+            foreach (var t in textures) latest.Add(new WeakReference<Texture2D>(t));
+            latestScene = ctx.Scene.Name;
+        }
         return Task.Run(() =>
         {
             foreach (var t in textures)
@@ -41,6 +46,31 @@ public static class ScenePreload
 
     /// <summary>Every picture a course scene made ahead, by id, as long as it lives (a preload still running when the courses are left is let go at the next leaving).</summary>
     private static readonly Dictionary<int, WeakReference<Texture2D>> heldAhead = new();
+    /// <summary>The pictures of the last scene's preload, until they are handed to the renderer at its switch.</summary>
+    private static readonly List<WeakReference<Texture2D>> latest = new();
+    private static string? latestScene;
+
+    /// <summary>
+    /// At the end of the switch's frame to <paramref name="scene"/> (its preload has finished: its build waited for
+    /// it): the pictures it made ahead are offered to the renderer, which may keep copies of its own until the
+    /// scene's side of the game is left and let the CPU copies go. Only with a disk cache, which gives them back
+    /// cheaply for the next visit. The preload of a build that never became the active scene is dropped, not
+    /// offered to another scene. Returns how many the renderer took.
+    /// </summary>
+    public static int HandToRenderer(IRenderer? renderer, string scene)
+    {
+        var ahead = new List<Texture2D>();
+        lock (heldAhead)
+        {
+            if (latestScene == scene)
+                foreach (var weak in latest)
+                    if (weak.TryGetTarget(out var t) && t.HasPixels) ahead.Add(t);
+            latest.Clear();
+            latestScene = null;
+        }
+        if (renderer is null || ahead.Count == 0 || ContentCache.Shared.Folder is null) return 0;
+        return renderer.HoldAhead(ahead);
+    }
 
     /// <summary>
     /// Lets go of the CPU copies a course scene made ahead and never showed (its pause and end panels, its

@@ -9,6 +9,8 @@ namespace Clearround.Game.Content;
 /// meshes and pictures the GPU now holds, what the last scene left behind), a switch runs one full compacting collection, which also
 /// returns the freed pages to the system. Every switch also lets the host hand back what its native heap holds
 /// free (the GL driver frees a scene's buffers there), and the pictures' scratch memory goes once warm-up is over.
+/// The pictures a scene made ahead for a later showing (and, in the menus, those warm-up kept) are offered to
+/// the renderer, which may hold copies of its own instead until that side of the game is left.
 /// All of it runs at the end of the switch's frame, once that frame has drawn the new scene: the renderer has
 /// then taken the scene's meshes and pictures and let their CPU copies go, so the collection frees them too.
 /// The frame of a switch is a load frame already.
@@ -59,10 +61,16 @@ public sealed class SwitchCollector
         bool course = Game.Scenes.SceneNames.IsCourse(scene);
         if (onCourses is { } was && was != course) renderer?.ReleaseUndrawnPictures();
         onCourses = course;
+        // the pictures the new scene made ahead: the renderer may hold them itself (a smaller copy when drawn small)
+        if (ScenePreload.HandToRenderer(renderer, scene) > 0) collectNow = true;
         trimNative?.Invoke();
         // pictures made ahead for scenes left behind are let go (and the menus' read back on returning to them)
         if (!course && ScenePreload.ReleaseAhead() > 0) collectNow = true;
         if (ContentWarmUp.SceneSwitched(scene)) collectNow = true;
+        // in the menus, their pictures kept for a first showing may be held by the renderer instead
+        if (!course && renderer != null && ContentCache.Shared.Folder != null
+            && ContentWarmUp.MenuPicturesHeld() is { Count: > 0 } menus && renderer.HoldAhead(menus) > 0)
+            collectNow = true;
         bool asked = collectNow;
         collectNow = false;
         if (!asked && GC.GetTotalAllocatedBytes() - baseline < Threshold) return;

@@ -20,13 +20,20 @@ public static class BottomUpTexture
             Filter = src.Filter, Wrap = src.Wrap, MipMapBias = src.MipMapBias,
         };
 
+    /// <summary>
+    /// The source's rows in reverse order. The flipped copy is what gets drawn: a source that was not held before
+    /// is let go again afterwards (the loading scene's sprite sheet stayed in memory for the rest of the session),
+    /// when the disk cache can give it back; one held already (made ahead for a screen that shows it) stays.
+    /// </summary>
     private static byte[] Flipped(Texture2D src)
     {
         int row = src.Width * 4;
+        bool held = src.HasPixels;
         var from = src.Pixels;
         var px = new byte[from.Length];
         for (int y = 0; y < src.Height; y++)
             Buffer.BlockCopy(from, y * row, px, (src.Height - 1 - y) * row, row);
+        if (!held && Content.ContentCache.Shared.Folder != null) src.ReleasePixels();
         return px;
     }
 }

@@ -115,4 +115,10 @@ public interface IRenderer
     /// of the game that shares few of them); they are taken again when next drawn. Nothing to do by default.
     /// </summary>
     void ReleaseUndrawnPictures() { }
+    /// <summary>
+    /// Pictures the current scene made ahead to show later (its pause and end panels): a renderer that can keep a
+    /// copy of its own of one until the next <see cref="ReleaseUndrawnPictures"/> takes it now and lets the CPU
+    /// copy go, so the scene does not hold both. Returns how many it took; by default none.
+    /// </summary>
+    int HoldAhead(IReadOnlyList<Texture2D> pictures) => 0;
 }

@@ -75,11 +75,22 @@ public sealed class ContentCacheTests : IDisposable
     public static TheoryData<string, Action<byte[]>> Damage => new()
     {
         { "a payload byte flipped", f => f[^3] ^= 0x40 },
+        { "the first payload bit flipped", f => f[52] ^= 1 },
+        // the payload (4 x 4 pixels) is eight 8-byte words: swapped within a round of the checksum, and across rounds
+        { "two neighbouring words swapped", f => Swap(f, 52, 60) },
+        { "two words of one lane swapped", f => Swap(f, 52, 84) },
         { "the stored hash changed", f => f[25] ^= 1 },
         { "another magic", f => f[0] = (byte)'X' },
         { "another width in the header", f => f[8] = 7 },
         { "another kind in the header", f => f[4] = 2 },
     };
+
+    private static void Swap(byte[] f, int a, int b)
+    {
+        var word = f[a..(a + 8)];
+        f.AsSpan(b, 8).CopyTo(f.AsSpan(a, 8));
+        word.CopyTo(f, b);
+    }
 
     [Theory]
     [MemberData(nameof(Damage))]

@@ -34,14 +34,25 @@ public sealed class PicturesAcrossSwitchesTests : IDisposable
         yield break;
     }
 
-    /// <summary>Counts the renderer being asked to let go of what its last frame did not draw.</summary>
-    private sealed class CountingRenderer : IRenderer
+    /// <summary>
+    /// Counts the renderer being asked to let go of what its last frame did not draw, and records the pictures it is
+    /// offered to hold ahead (taking them as a window's renderer does, letting their CPU copies go, when it takes any).
+    /// </summary>
+    private sealed class CountingRenderer(bool takes = false) : IRenderer
     {
         private readonly RecordingRenderer inner = new();
         public int Releases { get; private set; }
+        public List<string> Offered { get; } = new();
         public void Render(RenderFrame frame) => inner.Render(frame);
         public bool SaveScreenshot(string path) => false;
         public void ReleaseUndrawnPictures() => Releases++;
+        public int HoldAhead(IReadOnlyList<Texture2D> pictures)
+        {
+            Offered.Add(string.Join(",", pictures.Select(p => p.Name)));
+            if (!takes) return 0;
+            foreach (var p in pictures) p.ReleasePixels();
+            return pictures.Count;
+        }
     }
 
     private static Engine Window(IRenderer? renderer = null)
@@ -115,6 +126,69 @@ public sealed class PicturesAcrossSwitchesTests : IDisposable
             releases.Add(renderer.Releases);
         }
         Assert.Equal([0, 0, 1, 1, 1, 2], releases);
+    }
+
+    public static TheoryData<bool, bool, bool[], bool> Offers => new()
+    {
+        // a course's pictures made ahead are offered once, at the switch into it, and only with a disk cache
+        { true, true, [false, false, false, true, false, false], false },
+        // a renderer that takes none leaves the course its copies, as before
+        { true, false, [false, false, false, true, false, false], true },
+        { false, true, [false, false, false, false, false, false], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Offers))]
+    public void The_pictures_a_course_made_ahead_are_offered_to_the_renderer_at_its_switch(bool diskCache, bool takes, bool[] offered, bool heldOnCourse)
+    {
+        ContentCache.Shared = new ContentCache(diskCache ? folder : null);
+        var renderer = new CountingRenderer(takes);
+        using var engine = Window(renderer);
+        var seen = new List<bool>();
+        foreach (var scene in new[] { SceneNames.MainMenu, SceneNames.Paddock, SceneNames.Loading, SceneNames.GamePlay, SceneNames.Loading, SceneNames.Paddock })
+        {
+            Switch(engine, scene);
+            seen.Add(renderer.Offered.Any(o => o.Split(',').Contains("Pictures/GameOverPanel")));
+            renderer.Offered.Clear();
+            if (scene == SceneNames.GamePlay) Assert.Equal(heldOnCourse, Pictures.GameOverPanel.HasPixels);
+        }
+        Assert.Equal(offered, seen);
+    }
+
+    [Fact]
+    public void The_preload_of_a_course_build_cancelled_before_it_showed_is_offered_to_no_other_scene()
+    {
+        ContentCache.Shared = new ContentCache(folder);
+        var renderer = new CountingRenderer(takes: true);
+        using var engine = Window(renderer);
+        Switch(engine, SceneNames.MainMenu);
+        engine.Scenes.LoadAsync(SceneNames.GamePlay);
+        engine.RunFrame(1 / 60f); // the build has begun: its preload is under way
+        for (int i = 0; i < 500 && !Pictures.GameOverPanel.HasPixels; i++) Thread.Sleep(2);
+        Assert.True(Pictures.GameOverPanel.HasPixels);
+        engine.Scenes.Load(SceneNames.Paddock);
+        renderer.Offered.Clear();
+        for (int i = 0; i < 3; i++) engine.RunFrame(1 / 60f);
+        Assert.Equal(SceneNames.Paddock, engine.Scenes.ActiveName);
+        Assert.DoesNotContain(renderer.Offered, o => o.Split(',').Contains("Pictures/GameOverPanel"));
+    }
+
+    [Fact]
+    public void Back_in_the_menus_their_pictures_read_back_are_offered_to_the_renderer_too()
+    {
+        ContentCache.Shared = new ContentCache(folder);
+        var renderer = new CountingRenderer(takes: true);
+        using var engine = Window(renderer);
+        Switch(engine, SceneNames.MainMenu);
+        var exitPanel = Pictures.ExitPanel;
+        var before = (byte[])exitPanel.Pixels.Clone();
+        Switch(engine, SceneNames.GamePlay);
+        renderer.Offered.Clear();
+        Switch(engine, SceneNames.Paddock);
+        Assert.Contains(renderer.Offered, o => o.Split(',').Contains("Pictures/ExitPanel"));
+        // taken: the CPU copy went, and the disk cache gives the same picture back
+        Assert.False(exitPanel.HasPixels);
+        Assert.Equal(before, exitPanel.Pixels);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Clearround.Game.Content;
 using Clearround.Game.Scenes;
 using Clearround.Game.Screens;
 using Clearround.Platform;
@@ -35,8 +36,38 @@ public class SpriteCellTests
     }
 }
 
+[Collection("GameStatics")]
 public class BottomUpTextureTests
 {
+    [Theory]
+    // made for the flip alone, a source goes again once the disk cache can give it back
+    [InlineData(false, true, false)]
+    // made ahead for a screen that shows it, it stays
+    [InlineData(true, true, true)]
+    // without a disk cache it would have to be drawn again: it stays
+    [InlineData(false, false, true)]
+    public void A_source_made_for_the_flip_alone_is_let_go_after_it(bool heldBefore, bool diskCache, bool heldAfter)
+    {
+        var saved = ContentCache.Shared;
+        var folder = Path.Combine(Path.GetTempPath(), "clearround-flip-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            ContentCache.Shared = new ContentCache(diskCache ? folder : null);
+            int made = 0;
+            var sheet = new Texture2D("sheet", 2, 2, () => { made++; return Enumerable.Range(0, 16).Select(i => (byte)i).ToArray(); });
+            if (heldBefore) _ = sheet.Pixels;
+            var flipped = BottomUpTexture.Of(sheet);
+            Assert.Equal(new byte[] { 8, 9, 10, 11 }, flipped.Pixels[..4]);
+            Assert.Equal(heldAfter, sheet.HasPixels);
+            Assert.Equal(1, made);
+        }
+        finally
+        {
+            ContentCache.Shared = saved;
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
     [Fact]
     public void Rows_are_stored_in_reverse_order_once_per_picture()
     {

@@ -36,7 +36,7 @@ internal sealed class Arena : IDisposable
         TiledPaint.ReleaseTiles();
     }
 
-    private static ArrayPool<float> NewPool() => ArrayPool<float>.Create(maxArrayLength: 1 << 25, maxArraysPerBucket: 8);
+    private static ArrayPool<float> NewPool() => ArrayPool<float>.Create(maxArrayLength: 1 << 25, maxArraysPerBucket: 2);
 
     /// <summary>A zeroed buffer of at least <paramref name="count"/> floats.</summary>
     public static float[] Floats(int count)
