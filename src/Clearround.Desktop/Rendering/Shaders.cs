@@ -281,7 +281,10 @@ internal static class Shaders
         """;
 
     // Edge smoothing on the finished picture: where the luminance of the corners shows an edge, blend along
-    // the edge's direction (the usual fast approximate anti-aliasing). texel is one texel of the source.
+    // the edge's direction (the usual fast approximate anti-aliasing). texel is one texel of the source. The pass
+    // runs at the source's own size, one pixel a texel, so the pixel and its corners are read as whole texels
+    // (clamped at the border as the sampler's edge clamp would): the same values as filtered reads at texel
+    // centres, without the filtering's cost.
     public const string FxaaFragment = """
         #version 330
         in vec2 uv;
@@ -291,11 +294,13 @@ internal static class Shaders
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
-            vec3 m = texture(source, uv).rgb;
-            float lNW = luma(texture(source, uv + vec2(-1.0, -1.0) * texel).rgb);
-            float lNE = luma(texture(source, uv + vec2( 1.0, -1.0) * texel).rgb);
-            float lSW = luma(texture(source, uv + vec2(-1.0,  1.0) * texel).rgb);
-            float lSE = luma(texture(source, uv + vec2( 1.0,  1.0) * texel).rgb);
+            ivec2 last = textureSize(source, 0) - 1;
+            ivec2 c = ivec2(gl_FragCoord.xy);
+            vec3 m = texelFetch(source, c, 0).rgb;
+            float lNW = luma(texelFetch(source, clamp(c + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+            float lNE = luma(texelFetch(source, clamp(c + ivec2( 1, -1), ivec2(0), last), 0).rgb);
+            float lSW = luma(texelFetch(source, clamp(c + ivec2(-1,  1), ivec2(0), last), 0).rgb);
+            float lSE = luma(texelFetch(source, clamp(c + ivec2( 1,  1), ivec2(0), last), 0).rgb);
             float lM = luma(m);
             float lo = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float hi = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
