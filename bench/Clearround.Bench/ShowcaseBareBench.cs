@@ -286,7 +286,11 @@ internal static class ShowcaseBareBench
                 // opaque first, then the transparent ones (blended, in list order)
                 .OrderBy(i => i.Material.Transparent)
                 .ToArray();
-            surface = new ShaderProgram("surface", Shaders.SurfaceVertex, Shaders.SurfaceFragment);
+            // one lit variant for every item, as the renderer's frame with the sun, its map at four taps and no
+            // point lights would choose it (unlit materials are drawn lit here)
+            bool sunMap = shadows && f.HasSun;
+            var variant = new SurfaceVariant(false, f.HasSun, sunMap, sunMap, false, f.Settings.Fog, 0);
+            surface = new ShaderProgram("surface", Shaders.SurfaceVertex, Shaders.SurfaceFragment(variant));
             uModel = surface.Location("matModel"); uNormal = surface.Location("matNormal");
             uMatColor = surface.Location("materialColor"); uEmission = surface.Location("materialEmission");
             uGloss = surface.Location("glossiness"); uBias = surface.Location("mipBias"); uUnlit = surface.Location("unlit");

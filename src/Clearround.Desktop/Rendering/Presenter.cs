@@ -46,7 +46,9 @@ internal sealed class Presenter : IDisposable
             Gl.BindFramebuffer(Gl.Framebuffer, 0);
             Pass(copy, smoothTexture, sourceWidth, sourceHeight, windowWidth, windowHeight);
         }
-        else Pass(smoothEdges ? fxaa : copy, texture, sourceWidth, sourceHeight, windowWidth, windowHeight);
+        // the smoothing reads whole texels, one a pixel: only at the source's own size (without its own target a
+        // scaled picture is copied unsmoothed)
+        else Pass(smoothEdges && !scaled ? fxaa : copy, texture, sourceWidth, sourceHeight, windowWidth, windowHeight);
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();

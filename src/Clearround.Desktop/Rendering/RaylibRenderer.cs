@@ -113,8 +113,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         int h = Math.Max(1, Raylib.GetScreenHeight());
         long mark = MeasurePasses ? Fence() : 0;
         var clear = frame.HasCamera ? frame.Settings.SkyHorizon : Neutral;
-        Raylib.ClearBackground(Painter.ToRl(clear with { A = 1 }));
+        // the 3D pass's picture covers the whole window, so the window is cleared only when drawn straight into
+        // (a clear of its own costs the driver a pass over the window's buffers)
         if (frame.HasCamera) DrawScene(frame, clear);
+        else Raylib.ClearBackground(Painter.ToRl(clear with { A = 1 }));
         if (MeasurePasses) LastScenePassSeconds = Seconds(ref mark);
         painter.DrawQuads(frame.Quads);
         painter.DrawLabels(frame.Labels);
@@ -153,6 +155,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             if (!targetFailed && Gl.Available) Notes.Add("The offscreen 3D target could not be made: drawing straight into the window.");
             targetFailed = true;
+            Raylib.ClearBackground(Painter.ToRl(clear with { A = 1 }));
             scene.Render(frame, 0, rw, rh, profile);
         }
         counters.Frame(scene.SurfaceTriangles, scene.ShadowTriangles, scene.StillMapRedrawn, scene.FarDetails, scene.DetailPlaces);

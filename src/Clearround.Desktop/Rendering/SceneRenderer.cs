@@ -16,7 +16,11 @@ internal sealed class SceneRenderer : IDisposable
 {
     private readonly GpuCache cache;
     private int shadowMapSize;
-    private ShaderProgram surface = null!;
+    // the surface shader's variants, compiled when a draw first needs one (see SurfaceVariant)
+    private readonly SurfaceProgram?[] surfaces = new SurfaceProgram?[SurfaceVariant.Count];
+    private SurfaceProgram? current;
+    private int frameStamp;
+    private SurfaceFrame surfaceFrame;
     private ShaderProgram depth = null!;
     private ShaderProgram sky = null!;
     private uint emptyVao;
@@ -35,11 +39,12 @@ internal sealed class SceneRenderer : IDisposable
     private Vector3 boxCentre, boxSun;
     private float boxRadius;
 
-    // uniform locations of the surface program
-    private int uModel, uNormal, uViewProj, uLight, uUv, uMatColor, uEmission, uGloss, uBias, uUnlit, uFrontSign;
-    private int uCamera, uAmbSky, uAmbGround, uHasSun, uSunDir, uSunColor, uShadowsOn, uShadowTexel, uShadowBias, uShadowTaps;
-    private int uMovingOn;
-    private int uFogOn, uFogColor, uFogRange, uExposure, uPointCount, uPointPos, uPointColor;
+    // this frame's values for the surface programs' frame uniforms
+    private Matrix4x4 frameViewProj, frameLight;
+    private RenderSettings frameSettings = null!;
+    private Vector3 frameSunDir, frameSunColor;
+    private float frameShadowBias;
+
     private int uDepthLightModel, uSkyInverse, uSkyTop, uSkyHorizon, uSkyBottom;
 
     private Visible[] visible = new Visible[256];
@@ -93,32 +98,13 @@ internal sealed class SceneRenderer : IDisposable
     public void Init()
     {
         Gl.Load();
-        surface = new ShaderProgram("surface", Shaders.SurfaceVertex, Shaders.SurfaceFragment);
         depth = new ShaderProgram("shadow depth", Shaders.DepthVertex, Shaders.DepthFragment);
         sky = new ShaderProgram("sky", Shaders.SkyVertex, Shaders.SkyFragment);
 
-        uModel = surface.Location("matModel"); uNormal = surface.Location("matNormal");
-        uViewProj = surface.Location("matViewProj"); uLight = surface.Location("matLight");
-        uUv = surface.Location("uvTransform"); uMatColor = surface.Location("materialColor");
-        uEmission = surface.Location("materialEmission"); uGloss = surface.Location("glossiness");
-        uBias = surface.Location("mipBias"); uUnlit = surface.Location("unlit"); uFrontSign = surface.Location("frontSign");
-        uCamera = surface.Location("cameraPosition"); uAmbSky = surface.Location("ambientSky");
-        uAmbGround = surface.Location("ambientGround"); uHasSun = surface.Location("hasSun");
-        uSunDir = surface.Location("sunDirection"); uSunColor = surface.Location("sunColor");
-        uShadowsOn = surface.Location("shadowsOn"); uShadowTexel = surface.Location("shadowTexel");
-        uShadowBias = surface.Location("shadowBias"); uShadowTaps = surface.Location("shadowTaps");
-        uMovingOn = surface.Location("movingOn");
-        uFogOn = surface.Location("fogOn"); uFogColor = surface.Location("fogColor"); uFogRange = surface.Location("fogRange");
-        uExposure = surface.Location("exposure"); uPointCount = surface.Location("pointCount");
-        uPointPos = surface.Location("pointPosition"); uPointColor = surface.Location("pointColor");
         uDepthLightModel = depth.Location("matLightModel");
         uSkyInverse = sky.Location("matInverseViewProj");
         uSkyTop = sky.Location("skyTop"); uSkyHorizon = sky.Location("skyHorizon"); uSkyBottom = sky.Location("skyBottom");
 
-        surface.Use();
-        ShaderProgram.Set(surface.Location("albedo"), 0);
-        ShaderProgram.Set(surface.Location("shadowMap"), 1);
-        ShaderProgram.Set(surface.Location("movingMap"), 2);
         Rlgl.DisableShader();
 
         emptyVao = Rlgl.LoadVertexArray();
@@ -233,29 +219,16 @@ internal sealed class SceneRenderer : IDisposable
         triangles = 0;
         Rlgl.Viewport(0, 0, width, height);
 
-        // ---- lights and per-frame uniforms
-        surface.Use();
-        ShaderProgram.Set(uViewProj, viewProj);
-        ShaderProgram.Set(uLight, lightMatrix);
-        ShaderProgram.Set(uCamera, eye);
-        ShaderProgram.Set(uAmbSky, Rgb(s.AmbientSky));
-        ShaderProgram.Set(uAmbGround, Rgb(s.AmbientGround));
-        ShaderProgram.Set(uHasSun, f.HasSun ? 1 : 0);
-        ShaderProgram.Set(uSunDir, SafeNormal(GlSpace.Direction(f.SunDirection)));
-        ShaderProgram.Set(uSunColor, Rgb(f.SunColor));
-        ShaderProgram.Set(uShadowsOn, shadows ? 1 : 0);
-        ShaderProgram.Set(uMovingOn, shadows && MovingCasters > 0 ? 1 : 0);
-        ShaderProgram.Set(uShadowTexel, 1f / shadowMapSize);
-        ShaderProgram.Set(uShadowBias, shadowBias);
-        ShaderProgram.Set(uShadowTaps, profile.ShadowTaps);
-        ShaderProgram.Set(uFogOn, s.Fog ? 1 : 0);
-        ShaderProgram.Set(uFogColor, Rgb(s.FogColor));
-        ShaderProgram.Set(uFogRange, new Vector2(s.FogStart, s.FogEnd));
-        ShaderProgram.Set(uExposure, s.Exposure);
-        int points = PickPointLights(f, eye);
-        ShaderProgram.Set(uPointCount, points);
-        ShaderProgram.Set(uPointPos, pointPositions, points);
-        ShaderProgram.Set(uPointColor, pointColors, points);
+        // ---- lights and per-frame uniforms (each program takes them when a draw first uses it this frame)
+        frameStamp++;
+        current = null;
+        frameViewProj = viewProj;
+        frameLight = lightMatrix;
+        frameSettings = s;
+        frameSunDir = SafeNormal(GlSpace.Direction(f.SunDirection));
+        frameSunColor = Rgb(f.SunColor);
+        frameShadowBias = shadowBias;
+        surfaceFrame = new SurfaceFrame(f.HasSun, shadows, profile.ShadowTaps, shadows && MovingCasters > 0, s.Fog, PickPointLights(f, eye));
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(shadowTexture);
         Rlgl.ActiveTextureSlot(2);
@@ -300,9 +273,9 @@ internal sealed class SceneRenderer : IDisposable
         cull = 1;
 
         // ---- transparent, back to front, without writing depth
+        current = null;
         if (transparent > 0)
         {
-            surface.Use();
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
@@ -440,12 +413,6 @@ internal sealed class SceneRenderer : IDisposable
             lastMaterial = m;
             var tex = cache.Texture(m.MainTexture);
             Rlgl.EnableTexture(tex.Id);
-            ShaderProgram.Set(uMatColor, Rgba(m.Color));
-            ShaderProgram.Set(uEmission, Rgb(m.Emission));
-            ShaderProgram.Set(uGloss, Math.Clamp(m.Glossiness, 0f, 1f));
-            ShaderProgram.Set(uBias, m.MainTexture?.MipMapBias ?? 0f);
-            ShaderProgram.Set(uUnlit, m.Unlit ? 1 : 0);
-            ShaderProgram.Set(uUv, new Vector4(m.MainTextureScale.X, m.MainTextureScale.Y, m.MainTextureOffset.X, m.MainTextureOffset.Y));
         }
         // 0 = no culling, 1 = cull back faces, 2 = cull front faces (mirrored placement)
         int want = m.DoubleSided ? 0 : v.Mirrored ? 2 : 1;
@@ -459,10 +426,56 @@ internal sealed class SceneRenderer : IDisposable
             }
             cull = want;
         }
-        ShaderProgram.Set(uFrontSign, v.Mirrored ? -1f : 1f);
-        ShaderProgram.Set(uModel, v.Model);
-        ShaderProgram.Set(uNormal, GlSpace.NormalMatrix(v.Model));
+        UseSurface(in v);
         DrawChunks(v.Mesh, in v.Model, in view, surfaces: true);
+    }
+
+    /// <summary>
+    /// Makes the variant this draw needs the bound program, bringing its frame uniforms (with the point
+    /// lights), its material and its matrices up to date.
+    /// </summary>
+    private void UseSurface(in Visible v)
+    {
+        var m = v.Material;
+        var variant = SurfaceVariant.For(in surfaceFrame, m.Unlit);
+        var sp = surfaces[variant.Index] ??= new SurfaceProgram(variant);
+        if (!ReferenceEquals(sp, current))
+        {
+            sp.Program.Use();
+            current = sp;
+        }
+        if (sp.Frame != frameStamp)
+        {
+            sp.Frame = frameStamp;
+            sp.Material = null;
+            var s = frameSettings;
+            ShaderProgram.Set(sp.ViewProj, frameViewProj);
+            ShaderProgram.Set(sp.Light, frameLight);
+            ShaderProgram.Set(sp.Camera, eye);
+            ShaderProgram.Set(sp.AmbSky, Rgb(s.AmbientSky));
+            ShaderProgram.Set(sp.AmbGround, Rgb(s.AmbientGround));
+            ShaderProgram.Set(sp.SunDir, frameSunDir);
+            ShaderProgram.Set(sp.SunColor, frameSunColor);
+            ShaderProgram.Set(sp.ShadowTexel, 1f / shadowMapSize);
+            ShaderProgram.Set(sp.ShadowBias, frameShadowBias);
+            ShaderProgram.Set(sp.FogColor, Rgb(s.FogColor));
+            ShaderProgram.Set(sp.FogRange, new Vector2(s.FogStart, s.FogEnd));
+            ShaderProgram.Set(sp.Exposure, s.Exposure);
+            ShaderProgram.Set(sp.PointPos, pointPositions, variant.PointLights);
+            ShaderProgram.Set(sp.PointColor, pointColors, variant.PointLights);
+        }
+        if (!ReferenceEquals(sp.Material, m))
+        {
+            sp.Material = m;
+            ShaderProgram.Set(sp.MatColor, Rgba(m.Color));
+            ShaderProgram.Set(sp.Emission, Rgb(m.Emission));
+            ShaderProgram.Set(sp.Gloss, Math.Clamp(m.Glossiness, 0f, 1f));
+            ShaderProgram.Set(sp.Bias, m.MainTexture?.MipMapBias ?? 0f);
+            ShaderProgram.Set(sp.Uv, new Vector4(m.MainTextureScale.X, m.MainTextureScale.Y, m.MainTextureOffset.X, m.MainTextureOffset.Y));
+        }
+        ShaderProgram.Set(sp.FrontSign, v.Mirrored ? -1f : 1f);
+        ShaderProgram.Set(sp.Model, v.Model);
+        ShaderProgram.Set(sp.Normal, GlSpace.NormalMatrix(v.Model));
     }
 
     /// <summary>
@@ -553,7 +566,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        surface?.Dispose();
+        foreach (var p in surfaces) p?.Dispose();
+        Array.Clear(surfaces);
         depth?.Dispose();
         sky?.Dispose();
         if (emptyVao != 0) Rlgl.UnloadVertexArray(emptyVao);

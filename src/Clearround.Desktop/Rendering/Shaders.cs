@@ -36,8 +36,17 @@ internal static class Shaders
         }
         """;
 
-    public const string SurfaceFragment = """
-        #version 330
+    /// <summary>The surface fragment program for one variant: the shared source below under its defines.</summary>
+    public static string SurfaceFragment(SurfaceVariant v) => "#version 330\n" + v.Defines() + SurfaceFragmentBody;
+
+    // One source for every surface variant. The driver runs both sides of a branch under a mask even when the
+    // condition is the same for the whole draw, so what a draw does not need is left out at compile time:
+    //   UNLIT           the texture times the colours, nothing else
+    //   SUN             the sun's light; SHADOWS its map (TAPS4: four hardware taps, else one), MOVING the map
+    //                   of moving casters too
+    //   POINT_LIGHTS n  n point lights in pointPosition/pointColor
+    //   FOG             distance fog
+    private const string SurfaceFragmentBody = """
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
@@ -47,44 +56,43 @@ internal static class Shaders
         uniform sampler2D albedo;
         uniform sampler2DShadow shadowMap;
         uniform sampler2DShadow movingMap;
-        uniform int movingOn;
-        uniform int shadowTaps;
         uniform vec4 materialColor;
         uniform vec3 materialEmission;
         uniform float glossiness;
         uniform float mipBias;
-        uniform int unlit;
         uniform float frontSign;
 
         uniform vec3 cameraPosition;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
-        uniform int hasSun;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
-        uniform int shadowsOn;
         uniform float shadowTexel;
         uniform float shadowBias;
-        uniform int fogOn;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float exposure;
-        uniform int pointCount;
-        uniform vec4 pointPosition[8];
-        uniform vec3 pointColor[8];
+        #if POINT_LIGHTS > 0
+        uniform vec4 pointPosition[POINT_LIGHTS];
+        uniform vec3 pointColor[POINT_LIGHTS];
+        #endif
 
         out vec4 finalColor;
 
+        #ifdef SHADOWS
         // one hardware comparison is a bilinear blend of the four texels around the point; four of them,
         // three quarters of a texel apart, soften the edge over about two texels
         float lit(sampler2DShadow map, vec2 p, float depth)
         {
-            if (shadowTaps <= 1) return texture(map, vec3(p, depth));
+        #ifdef TAPS4
             vec2 o = vec2(shadowTexel * 0.75);
             return 0.25 * (texture(map, vec3(p + vec2(-o.x, -o.y), depth))
                          + texture(map, vec3(p + vec2( o.x, -o.y), depth))
                          + texture(map, vec3(p + vec2(-o.x,  o.y), depth))
                          + texture(map, vec3(p + vec2( o.x,  o.y), depth)));
+        #else
+            return texture(map, vec3(p, depth));
+        #endif
         }
 
         // the sun's map is split in two over the same box: what stands still and what moves
@@ -95,21 +103,22 @@ internal static class Shaders
             float slope = min(sqrt(max(1.0 - ndl * ndl, 0.0)) / ndl, 6.0);
             float depth = p.z - shadowBias * (1.0 + 2.0 * slope);
             float s = lit(shadowMap, p.xy, depth);
-            if (movingOn != 0) s = min(s, lit(movingMap, p.xy, depth));
+        #ifdef MOVING
+            s = min(s, lit(movingMap, p.xy, depth));
+        #endif
             // fade out toward the edge of the shadowed area
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 20.0, 0.0, 1.0);
             return mix(1.0, s, fade);
         }
+        #endif
 
         void main()
         {
             vec4 base = texture(albedo, fragTexCoord, mipBias) * materialColor * fragColor;
-            if (unlit != 0)
-            {
-                finalColor = base;
-                return;
-            }
+        #ifdef UNLIT
+            finalColor = base;
+        #else
             vec3 n = normalize(fragNormal) * (gl_FrontFacing ? frontSign : -frontSign);
             vec3 toEye = cameraPosition - fragPosition;
             float eyeDistance = length(toEye);
@@ -119,19 +128,25 @@ internal static class Shaders
             vec3 specular = vec3(0.0);
             float power = mix(6.0, 90.0, glossiness);
             float strength = glossiness * (power + 8.0) / 50.0;
-            if (hasSun != 0)
+        #ifdef SUN
             {
                 vec3 l = -sunDirection;
                 float ndl = dot(n, l);
                 if (ndl > 0.0)
                 {
-                    float s = shadowsOn != 0 ? sunShadow(ndl) : 1.0;
+        #ifdef SHADOWS
+                    float s = sunShadow(ndl);
+        #else
+                    float s = 1.0;
+        #endif
                     diffuse += sunColor * (ndl * s);
                     vec3 h = normalize(l + v);
                     specular += sunColor * (pow(max(dot(n, h), 0.0), power) * strength * s);
                 }
             }
-            for (int i = 0; i < pointCount; i++)
+        #endif
+        #if POINT_LIGHTS > 0
+            for (int i = 0; i < POINT_LIGHTS; i++)
             {
                 vec3 d = pointPosition[i].xyz - fragPosition;
                 float dist = length(d);
@@ -145,13 +160,14 @@ internal static class Shaders
                 vec3 h = normalize(l + v);
                 specular += pointColor[i] * (pow(max(dot(n, h), 0.0), power) * strength * att * step(0.0, ndl));
             }
+        #endif
             vec3 color = (base.rgb * diffuse + specular) * exposure + materialEmission;
-            if (fogOn != 0)
-            {
-                float f = clamp((eyeDistance - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
-                color = mix(color, fogColor, f);
-            }
+        #ifdef FOG
+            float f = clamp((eyeDistance - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+            color = mix(color, fogColor, f);
+        #endif
             finalColor = vec4(color, base.a);
+        #endif
         }
         """;
 
@@ -265,7 +281,10 @@ internal static class Shaders
         """;
 
     // Edge smoothing on the finished picture: where the luminance of the corners shows an edge, blend along
-    // the edge's direction (the usual fast approximate anti-aliasing). texel is one texel of the source.
+    // the edge's direction (the usual fast approximate anti-aliasing). texel is one texel of the source. The pass
+    // runs at the source's own size, one pixel a texel, so the pixel and its corners are read as whole texels
+    // (clamped at the border as the sampler's edge clamp would): the same values as filtered reads at texel
+    // centres, without the filtering's cost.
     public const string FxaaFragment = """
         #version 330
         in vec2 uv;
@@ -275,11 +294,13 @@ internal static class Shaders
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
-            vec3 m = texture(source, uv).rgb;
-            float lNW = luma(texture(source, uv + vec2(-1.0, -1.0) * texel).rgb);
-            float lNE = luma(texture(source, uv + vec2( 1.0, -1.0) * texel).rgb);
-            float lSW = luma(texture(source, uv + vec2(-1.0,  1.0) * texel).rgb);
-            float lSE = luma(texture(source, uv + vec2( 1.0,  1.0) * texel).rgb);
+            ivec2 last = textureSize(source, 0) - 1;
+            ivec2 c = ivec2(gl_FragCoord.xy);
+            vec3 m = texelFetch(source, c, 0).rgb;
+            float lNW = luma(texelFetch(source, clamp(c + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+            float lNE = luma(texelFetch(source, clamp(c + ivec2( 1, -1), ivec2(0), last), 0).rgb);
+            float lSW = luma(texelFetch(source, clamp(c + ivec2(-1,  1), ivec2(0), last), 0).rgb);
+            float lSE = luma(texelFetch(source, clamp(c + ivec2( 1,  1), ivec2(0), last), 0).rgb);
             float lM = luma(m);
             float lo = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float hi = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
