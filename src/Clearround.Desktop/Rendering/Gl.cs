@@ -10,7 +10,8 @@ internal static unsafe class Gl
 {
     public const int Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, RenderbufferTarget = 0x8D41;
     public const int ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, FramebufferComplete = 0x8CD5;
-    public const int Rgba8 = 0x8058, DepthComponent24 = 0x81A6;
+    public const int Rgba8 = 0x8058, DepthComponent24 = 0x81A6, DepthComponent16 = 0x81A5;
+    private const int DepthComponent = 0x1902, UnsignedShort = 0x1403;
     public const int ColorBufferBit = 0x4000, DepthBufferBit = 0x0100, Nearest = 0x2600, Linear = 0x2601;
     public const int Texture2D = 0x0DE1, TextureMinFilter = 0x2801, TextureMagFilter = 0x2800;
     public const int TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E, Lequal = 0x0203;
@@ -31,6 +32,7 @@ internal static unsafe class Gl
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blitFramebuffer;
     private static delegate* unmanaged<int, uint, void> bindTexture;
     private static delegate* unmanaged<int, int, int, void> texParameteri;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> texImage2D;
     private static delegate* unmanaged<int, int*, void> getIntegerv;
     private static delegate* unmanaged<int, byte*> getString;
 
@@ -69,6 +71,7 @@ internal static unsafe class Gl
         blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Find("glBlitFramebuffer");
         bindTexture = (delegate* unmanaged<int, uint, void>)Find("glBindTexture");
         texParameteri = (delegate* unmanaged<int, int, int, void>)Find("glTexParameteri");
+        texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Find("glTexImage2D");
         getIntegerv = (delegate* unmanaged<int, int*, void>)Find("glGetIntegerv");
         getString = (delegate* unmanaged<int, byte*>)Find("glGetString");
         Available = genFramebuffers != null && deleteFramebuffers != null && bindFramebuffer != null && genRenderbuffers != null
@@ -110,6 +113,19 @@ internal static unsafe class Gl
         bindTexture(Texture2D, texture);
         texParameteri(Texture2D, name, value);
         bindTexture(Texture2D, 0);
+    }
+
+    /// <summary>
+    /// Gives a depth texture 16-bit storage of this size (its contents undefined until drawn). False when the
+    /// entry point is missing; the texture then keeps the storage it had.
+    /// </summary>
+    public static bool DepthStorage16(uint texture, int width, int height)
+    {
+        if (texImage2D == null || bindTexture == null) return false;
+        bindTexture(Texture2D, texture);
+        texImage2D(Texture2D, 0, DepthComponent16, width, height, 0, DepthComponent, UnsignedShort, null);
+        bindTexture(Texture2D, 0);
+        return true;
     }
 
     public static int Integer(int name) { int v = 0; getIntegerv(name, &v); return v; }

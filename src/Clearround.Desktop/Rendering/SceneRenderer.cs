@@ -132,6 +132,9 @@ internal sealed class SceneRenderer : IDisposable
     {
         fbo = Rlgl.LoadFramebuffer();
         texture = Rlgl.LoadTextureDepth(size, size, false);
+        // 16 bits hold the sun's depths to a few millimetres over the box, far below the bias of a texel, in half
+        // the memory of the driver's 24-bit depth (stored in 32)
+        if (Gl.Available) Gl.DepthStorage16(texture, size, size);
         Rlgl.EnableFramebuffer(fbo);
         Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(fbo);
