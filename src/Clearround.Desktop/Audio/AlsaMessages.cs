@@ -10,12 +10,8 @@ namespace Clearround.Desktop.Audio;
 /// </summary>
 internal static unsafe class AlsaMessages
 {
-    private static int count;
     private static bool verbose;
     private static bool installed;
-
-    /// <summary>How many lines the library wanted to print since <see cref="Quiet"/>.</summary>
-    public static int Count => Volatile.Read(ref count);
 
     /// <summary>
     /// Hands the library an error handler of the game's own, if the library is there to take one (Linux only).
@@ -37,7 +33,6 @@ internal static unsafe class AlsaMessages
     [UnmanagedCallersOnly]
     private static void Handle(byte* file, int line, byte* function, int err, byte* fmt)
     {
-        Interlocked.Increment(ref count);
         if (!verbose) return;
         try
         {

@@ -71,6 +71,7 @@ internal static unsafe class GlfwMouseButtons
         }
     }
 
+    /// <summary>Moves the changes queued since the last call into <paramref name="into"/>, oldest first; how many.</summary>
     public static int Drain(Span<(bool Down, Vector2 Position)> into)
     {
         int n = Math.Min(count, into.Length);

@@ -174,7 +174,7 @@ internal sealed class GpuCache : IDisposable
     public bool HoldAhead(PlatformTexture texture)
     {
         if (!texture.FromRecipe) return false;
-        if (textures.TryGetValue(texture.Id, out var gpu) && gpu.Version == texture.Version && gpu.Making is null)
+        if (textures.TryGetValue(texture.Id, out var gpu) && gpu.Version == texture.Version && gpu.Making is not { IsCompleted: false })
         {
             gpu.Held = true;
             gpu.LastUsed = frame;
@@ -300,7 +300,7 @@ internal sealed class GpuCache : IDisposable
             ApplySampling(gpu, texture);
         }
         // a copy made again while the GPU already held the picture (a scene's preload) is not needed either
-        if (texture.FromRecipe && texture.HasPixels && !(gpu.Half && gpu.Making != null)) texture.ReleasePixels();
+        if (texture.FromRecipe && texture.HasPixels && !(gpu.Half && gpu.Making is { IsCompleted: false })) texture.ReleasePixels();
         gpu.LastUsed = frame;
         return gpu.Texture;
     }

@@ -19,6 +19,8 @@ internal sealed class SceneRenderer : IDisposable
     // the surface shader's variants, compiled when a draw first needs one (see SurfaceVariant)
     private readonly SurfaceProgram?[] surfaces = new SurfaceProgram?[SurfaceVariant.Count];
     private SurfaceProgram? current;
+    // this frame's lit program (its variant is the frame's) and the one unlit program, found when first drawn with
+    private SurfaceProgram? litSurface, unlitSurface;
     private int frameStamp;
     private SurfaceFrame surfaceFrame;
     private ShaderProgram depth = null!;
@@ -91,6 +93,8 @@ internal sealed class SceneRenderer : IDisposable
         public bool InBox;
         /// <summary>The coarse copy drawn into the depth maps instead of the mesh, if it has one.</summary>
         public GpuChunk? ShadowChunk;
+        /// <summary>The material's texture on the GPU, looked up when the item was collected.</summary>
+        public uint TextureId;
     }
 
     private readonly record struct CasterKey(GpuMesh Mesh, Matrix4x4 Model);
@@ -231,6 +235,7 @@ internal sealed class SceneRenderer : IDisposable
         frameSunDir = SafeNormal(GlSpace.Direction(f.SunDirection));
         frameSunColor = Rgb(f.SunColor);
         frameShadowBias = shadowBias;
+        litSurface = null;
         surfaceFrame = new SurfaceFrame(f.HasSun, shadows, profile.ShadowTaps, shadows && MovingCasters > 0, s.Fog, PickPointLights(f, eye));
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(shadowTexture);
@@ -307,11 +312,12 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var item in f.Items)
         {
             // every item is uploaded, seen or not, so a scene's content reaches the GPU on its first frame
-            if (item.Material.MainTexture is { } t) cache.Texture(t);
+            uint texture = cache.Texture(item.Material.MainTexture).Id;
             var gpu = cache.Mesh(item.Mesh);
             if (gpu is null) continue;
             ref var v = ref visible[visibleCount++];
             v.Mesh = gpu;
+            v.TextureId = texture;
             v.Material = item.Material;
             v.Model = GlSpace.Model(item.World);
             v.Centre = GlSpace.Transform(v.Model, gpu.LocalCentre);
@@ -414,8 +420,7 @@ internal sealed class SceneRenderer : IDisposable
         if (!ReferenceEquals(m, lastMaterial))
         {
             lastMaterial = m;
-            var tex = cache.Texture(m.MainTexture);
-            Rlgl.EnableTexture(tex.Id);
+            Rlgl.EnableTexture(v.TextureId);
         }
         // 0 = no culling, 1 = cull back faces, 2 = cull front faces (mirrored placement)
         int want = m.DoubleSided ? 0 : v.Mirrored ? 2 : 1;
@@ -437,11 +442,14 @@ internal sealed class SceneRenderer : IDisposable
     /// Makes the variant this draw needs the bound program, bringing its frame uniforms (with the point
     /// lights), its material and its matrices up to date.
     /// </summary>
+    private SurfaceProgram Surface(SurfaceVariant variant) => surfaces[variant.Index] ??= new SurfaceProgram(variant);
+
     private void UseSurface(in Visible v)
     {
         var m = v.Material;
-        var variant = SurfaceVariant.For(in surfaceFrame, m.Unlit);
-        var sp = surfaces[variant.Index] ??= new SurfaceProgram(variant);
+        var sp = m.Unlit
+            ? (unlitSurface ??= Surface(SurfaceVariant.UnlitSurface))
+            : (litSurface ??= Surface(SurfaceVariant.For(in surfaceFrame, unlit: false)));
         if (!ReferenceEquals(sp, current))
         {
             sp.Program.Use();
@@ -464,8 +472,8 @@ internal sealed class SceneRenderer : IDisposable
             ShaderProgram.Set(sp.FogColor, Rgb(s.FogColor));
             ShaderProgram.Set(sp.FogRange, new Vector2(s.FogStart, s.FogEnd));
             ShaderProgram.Set(sp.Exposure, s.Exposure);
-            ShaderProgram.Set(sp.PointPos, pointPositions, variant.PointLights);
-            ShaderProgram.Set(sp.PointColor, pointColors, variant.PointLights);
+            ShaderProgram.Set(sp.PointPos, pointPositions, sp.Variant.PointLights);
+            ShaderProgram.Set(sp.PointColor, pointColors, sp.Variant.PointLights);
         }
         if (!ReferenceEquals(sp.Material, m))
         {

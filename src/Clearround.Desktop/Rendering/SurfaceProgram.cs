@@ -12,11 +12,9 @@ internal sealed class SurfaceProgram : IDisposable
     public readonly int Camera, AmbSky, AmbGround, SunDir, SunColor, ShadowTexel, ShadowBias;
     public readonly int FogColor, FogRange, Exposure, PointPos, PointColor;
 
-    /// <summary>The frame whose uniforms it holds, the material, the draw whose matrices, the point lights' set.</summary>
+    /// <summary>The frame whose uniforms it holds, and the material.</summary>
     public int Frame = -1;
     public object? Material;
-    public int Draw = -1;
-    public int Lights = -1;
 
     public SurfaceProgram(SurfaceVariant variant)
     {

@@ -124,17 +124,21 @@ public sealed class ContentCache
             if (f.Length != HeaderBytes + length) return false;
             Span<byte> header = stackalloc byte[20];
             f.ReadExactly(header);
-            return header[..4].SequenceEqual(Magic)
-                && BinaryPrimitives.ReadInt32LittleEndian(header[4..]) == kind
-                && BinaryPrimitives.ReadInt32LittleEndian(header[8..]) == a
-                && BinaryPrimitives.ReadInt32LittleEndian(header[12..]) == b
-                && BinaryPrimitives.ReadInt32LittleEndian(header[16..]) == length;
+            return Describes(header, kind, a, b, length);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false;
         }
     }
+
+    /// <summary>Whether an entry's header (magic, kind, a, b, payload length) is the one asked for.</summary>
+    private static bool Describes(ReadOnlySpan<byte> header, int kind, int a, int b, int length) =>
+        header[..4].SequenceEqual(Magic)
+        && BinaryPrimitives.ReadInt32LittleEndian(header[4..]) == kind
+        && BinaryPrimitives.ReadInt32LittleEndian(header[8..]) == a
+        && BinaryPrimitives.ReadInt32LittleEndian(header[12..]) == b
+        && BinaryPrimitives.ReadInt32LittleEndian(header[16..]) == length;
 
     public static short ToPcm16(float s) => (short)Math.Clamp((int)MathF.Round(s * 32768f), short.MinValue, short.MaxValue);
 
@@ -151,7 +155,7 @@ public sealed class ContentCache
         if (BitConverter.IsLittleEndian)
         {
             // the file's order is the machine's: read the values in place (a music loop is millions of them)
-            var pcm = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(bytes.AsSpan(0, samples.Length * 2));
+            var pcm = MemoryMarshal.Cast<byte, short>(bytes.AsSpan(0, samples.Length * 2));
             for (int i = 0; i < pcm.Length; i++) samples[i] = pcm[i] / 32768f;
         }
         else
@@ -177,11 +181,7 @@ public sealed class ContentCache
                 return null;
             }
             f.ReadExactly(header);
-            if (!header[..4].SequenceEqual(Magic)
-                || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != kind
-                || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != a
-                || BinaryPrimitives.ReadInt32LittleEndian(header[12..]) != b
-                || BinaryPrimitives.ReadInt32LittleEndian(header[16..]) != length)
+            if (!Describes(header, kind, a, b, length))
             {
                 Interlocked.Increment(ref rebuilt);
                 return null;

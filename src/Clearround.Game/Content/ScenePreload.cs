@@ -32,7 +32,9 @@ public static class ScenePreload
                     if (part.Material.MainTexture is { } pt) textures.Add(pt);
         lock (heldAhead)
         {
-            foreach (var t in textures) heldAhead[t.Id] = new WeakReference<Texture2D>(t);
+            // only a disk cache lets them go later (ReleaseAhead): without one, nothing would ever read or prune these
+            if (ContentCache.Shared.Folder != null)
+                foreach (var t in textures) heldAhead[t.Id] = new WeakReference<Texture2D>(t);
             latest.Clear();
             foreach (var t in textures) latest.Add(new WeakReference<Texture2D>(t));
             latestScene = ctx.Scene.Name;

@@ -295,8 +295,9 @@ public sealed partial class Engine : IDisposable
         f.Settings = RenderSettings;
         Camera? main = null;
         bool scene = Backends.DrawsScene;
-        foreach (var c in registry.Cameras)
-            if (scene && c.IsMain && c.IsActiveAndEnabled) { main = c; break; }
+        if (scene)
+            foreach (var c in registry.Cameras)
+                if (c.IsMain && c.IsActiveAndEnabled) { main = c; break; }
         if (main != null)
         {
             f.HasCamera = true;
@@ -307,18 +308,19 @@ public sealed partial class Engine : IDisposable
             f.FarClip = main.FarClip;
             f.ClearColor = main.ClearColor;
         }
-        foreach (var l in registry.Lights)
-        {
-            if (!scene || !l.IsActiveAndEnabled) continue;
-            if (l.Kind == LightKind.Directional && !f.HasSun)
+        if (scene)
+            foreach (var l in registry.Lights)
             {
-                f.HasSun = true;
-                f.SunDirection = l.Transform.Forward;
-                f.SunColor = l.Color.Scaled(l.Intensity);
-                f.SunShadows = l.Shadows;
+                if (!l.IsActiveAndEnabled) continue;
+                if (l.Kind == LightKind.Directional && !f.HasSun)
+                {
+                    f.HasSun = true;
+                    f.SunDirection = l.Transform.Forward;
+                    f.SunColor = l.Color.Scaled(l.Intensity);
+                    f.SunShadows = l.Shadows;
+                }
+                else if (l.Kind == LightKind.Point) f.PointLights.Add((l.Transform.Position, l.Color.Scaled(l.Intensity), l.Range));
             }
-            else if (l.Kind == LightKind.Point) f.PointLights.Add((l.Transform.Position, l.Color.Scaled(l.Intensity), l.Range));
-        }
         if (main != null)
             foreach (var r in registry.Renderers)
                 if (r.IsActiveAndEnabled) r.Collect(f.Items);

@@ -24,23 +24,6 @@ public static class StartUpTrace
         lock (marks) marks.Add((now, Environment.CurrentManagedThreadId, label));
     }
 
-    /// <summary>Marks the start of a piece of work; disposing the result marks its end with the time it took.</summary>
-    public static Span Begin(string label)
-    {
-        if (!On) return default;
-        Mark(label + " ...");
-        return new Span(label, Stopwatch.GetTimestamp());
-    }
-
-    public readonly struct Span(string? label, long start) : IDisposable
-    {
-        public void Dispose()
-        {
-            if (label is null) return;
-            Mark(string.Create(CultureInfo.InvariantCulture, $"{label} done ({Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms)"));
-        }
-    }
-
     /// <summary>Writes the timeline to its file (once; later marks are dropped).</summary>
     public static void Write()
     {
