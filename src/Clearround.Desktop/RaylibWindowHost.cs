@@ -27,6 +27,12 @@ public sealed class RaylibWindowHost : IWindowHost
     private bool audioOpened;
     private bool disposed;
 
+    /// <summary>
+    /// The window's flags. No multisampled window: the 3D picture is multisampled in its own target when the
+    /// graphics level asks for it, and the GUI is drawn over it unsmoothed.
+    /// </summary>
+    internal const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+
     public RaylibWindowHost(LaunchOptions options)
     {
         if (DisplayProbe.WhyNoWindow(out var probe) is { } why) throw new InvalidOperationException(why);
@@ -36,7 +42,7 @@ public sealed class RaylibWindowHost : IWindowHost
         // the texts' fonts are made on workers while the window opens (quietly only: see StartLoading)
         if (!options.Verbose) TextRenderer.StartLoading();
         var mouseButtons = GlfwMouseButtons.LocateAhead();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(WindowFlags);
         StartUpTrace.Mark("InitWindow ...");
         Raylib.InitWindow(options.Width, options.Height, "Clearround");
         StartUpTrace.Mark("InitWindow done");
