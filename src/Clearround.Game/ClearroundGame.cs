@@ -61,15 +61,22 @@ public sealed class ClearroundGame : IGameModule
         {
             var collector = Content.SwitchCollector.Install(engine, TrimNativeHeap);
             if (!engine.Backends.Audio.Available) Content.ContentWarmUp.NoSound();
-            // back in the menus, the courses' art goes, and this switch collects it (the GPU's copies go with it)
             engine.Scenes.Switched += name =>
             {
-                if (!SceneNames.IsCourse(name) && Content.Courses.CourseScenery.Forget())
-                    collector.CollectAtThisSwitch();
+                if (ForgetCourseArt(name)) collector.CollectAtThisSwitch();
             };
         }
         Install(engine, GameOptions.From(options), Scenes);
     }
+
+    /// <summary>
+    /// At a switch to <paramref name="scene"/>: back in the menus, the courses' art goes; riding a level, so does
+    /// the art of the levels ridden before it (a run going on to the next level). The loading scene between two
+    /// courses keeps it all. True when art was let go: the switch then collects it, and the GPU's copies go with it.
+    /// </summary>
+    internal static bool ForgetCourseArt(string scene) => scene == SceneNames.GamePlay
+        ? Content.Courses.CourseScenery.ForgetAllBut(Content.Courses.CourseLevels.Get(GamePlayScene.RiddenLevel()))
+        : !SceneNames.IsCourse(scene) && Content.Courses.CourseScenery.Forget();
 
     /// <summary>Tools say how their run went; a soak whose loads did not all arrive fails the run.</summary>
     public int ExitCode(Engine engine)

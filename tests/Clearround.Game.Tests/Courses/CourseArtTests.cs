@@ -32,6 +32,33 @@ public sealed class CourseArtTests
         Assert.Equal(before.Lamps, after.Lamps);
     }
 
+    [Theory]
+    // levels painted before the switch, the level ridden, the scene switched to -> levels painted after
+    [InlineData("1,2", 2, SceneNames.GamePlay, "2", true)]
+    [InlineData("2", 2, SceneNames.GamePlay, "2", false)]
+    [InlineData("1,3,4", 1, SceneNames.GamePlay, "1", true)]
+    [InlineData("1,2", 2, SceneNames.Loading, "1,2", false)]
+    [InlineData("1,2", 2, SceneNames.MainMenu, "", true)]
+    [InlineData("", 3, SceneNames.GamePlay, "", false)]
+    public void A_switch_keeps_only_the_art_of_the_level_ridden(string paintedBefore, int ridden, string scene, string paintedAfter, bool letGo)
+    {
+        CourseScenery.Forget();
+        foreach (var n in Levels(paintedBefore)) CourseScenery.For(CourseLevels.Get(n));
+        (Horse_Run.isLevel1, Horse_Run.isLevel2, Horse_Run.isLevel3, Horse_Run.isLevel4) = (ridden == 1, ridden == 2, ridden == 3, ridden == 4);
+        try
+        {
+            Assert.Equal(letGo, ClearroundGame.ForgetCourseArt(scene));
+            Assert.Equal(Levels(paintedAfter), CourseLevels.All.Where(CourseScenery.IsPainted).Select(l => l.Number));
+        }
+        finally
+        {
+            (Horse_Run.isLevel1, Horse_Run.isLevel2, Horse_Run.isLevel3, Horse_Run.isLevel4) = (false, false, false, false);
+            CourseScenery.Forget();
+        }
+    }
+
+    private static int[] Levels(string list) => list.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
+
     [Fact]
     public void The_described_ground_and_lamps_are_where_the_painting_puts_them()
     {

@@ -69,11 +69,19 @@ public static class CourseScenery
     /// biggest thing the game holds. The next course paints it again, the same (the painting is seeded by level).
     /// True when there was art to let go.
     /// </summary>
-    public static bool Forget()
+    public static bool Forget() => ForgetAllBut(null);
+
+    /// <summary>
+    /// Lets go of every level's painted art but <paramref name="kept"/>'s, for a course scene about to ride that
+    /// level: a run goes on from one level to the next without the menus between, and each level left behind
+    /// would otherwise keep its meshes (on the GPU too) until the menus. True when there was art to let go.
+    /// </summary>
+    public static bool ForgetAllBut(CourseLevel? kept)
     {
         bool any = false;
         for (int i = 0; i < arts.Length; i++)
         {
+            if (kept != null && kept.Number == i + 1) continue;
             if (!Volatile.Read(ref arts[i]).IsValueCreated) continue;
             Volatile.Write(ref arts[i], NewArt(CourseLevels.All[i]));
             any = true;
