@@ -57,9 +57,10 @@ public sealed class SwitchCollector
         // pictures a scene made for itself leave scratch buffers and baked paint behind
         if (!ContentWarmUp.Running) Arena.ReleasePool();
         // from the menus to the courses or back: the side left behind shares almost no pictures with this one, so
-        // the GPU's copies of what this first frame did not draw go now rather than a few hundred frames later
+        // the GPU's copies of what this first frame did not draw go now rather than a few hundred frames later;
+        // so do they when a run starts after the loading scene (the last run's end panel, the loading picture)
         bool course = Game.Scenes.SceneNames.IsCourse(scene);
-        if (onCourses is { } was && was != course) renderer?.ReleaseUndrawnPictures();
+        if (onCourses is { } was && (was != course || scene == Game.Scenes.SceneNames.GamePlay)) renderer?.ReleaseUndrawnPictures();
         onCourses = course;
         // the pictures the new scene made ahead: the renderer may hold them itself (a smaller copy when drawn small)
         if (ScenePreload.HandToRenderer(renderer, scene) > 0) collectNow = true;

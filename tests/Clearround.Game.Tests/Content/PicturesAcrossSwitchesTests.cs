@@ -114,18 +114,19 @@ public sealed class PicturesAcrossSwitchesTests : IDisposable
     }
 
     [Fact]
-    public void The_renderer_lets_go_of_undrawn_pictures_only_where_the_menus_and_the_courses_meet()
+    public void The_renderer_lets_go_of_undrawn_pictures_where_the_menus_and_the_courses_meet_and_when_a_run_starts()
     {
         ContentCache.Shared = new ContentCache(folder);
         var renderer = new CountingRenderer();
         using var engine = Window(renderer);
         var releases = new List<int>();
-        foreach (var scene in new[] { SceneNames.MainMenu, SceneNames.Paddock, SceneNames.Loading, SceneNames.GamePlay, SceneNames.Loading, SceneNames.Paddock })
+        foreach (var scene in new[] { SceneNames.MainMenu, SceneNames.Paddock, SceneNames.Loading, SceneNames.GamePlay, SceneNames.Loading,
+                     SceneNames.GamePlay, SceneNames.Paddock, SceneNames.GamePlay })
         {
             Switch(engine, scene);
             releases.Add(renderer.Releases);
         }
-        Assert.Equal([0, 0, 1, 1, 1, 2], releases);
+        Assert.Equal([0, 0, 1, 2, 2, 3, 4, 5], releases);
     }
 
     public static TheoryData<bool, bool, bool[], bool> Offers => new()
