@@ -70,13 +70,14 @@ public sealed class ClearroundGame : IGameModule
     }
 
     /// <summary>
-    /// At a switch to <paramref name="scene"/>: back in the menus, the courses' art goes; riding a level, so does
-    /// the art of the levels ridden before it (a run going on to the next level). The loading scene between two
-    /// courses keeps it all. True when art was let go: the switch then collects it, and the GPU's copies go with it.
+    /// At a switch to <paramref name="scene"/>: back in the menus, the courses' art goes; on the courses (the loading
+    /// scene before a run, the run), so does the art of every level but the one to be ridden (a run going on to the
+    /// next level leaves the last one's behind before the next is built). True when art was let go: the switch then
+    /// collects it, and the GPU's copies go with it.
     /// </summary>
-    internal static bool ForgetCourseArt(string scene) => scene == SceneNames.GamePlay
+    internal static bool ForgetCourseArt(string scene) => SceneNames.IsCourse(scene)
         ? Content.Courses.CourseScenery.ForgetAllBut(Content.Courses.CourseLevels.Get(GamePlayScene.RiddenLevel()))
-        : !SceneNames.IsCourse(scene) && Content.Courses.CourseScenery.Forget();
+        : Content.Courses.CourseScenery.Forget();
 
     /// <summary>Tools say how their run went; a soak whose loads did not all arrive fails the run.</summary>
     public int ExitCode(Engine engine)

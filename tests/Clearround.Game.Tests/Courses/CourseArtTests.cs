@@ -37,7 +37,8 @@ public sealed class CourseArtTests
     [InlineData("1,2", 2, SceneNames.GamePlay, "2", true)]
     [InlineData("2", 2, SceneNames.GamePlay, "2", false)]
     [InlineData("1,3,4", 1, SceneNames.GamePlay, "1", true)]
-    [InlineData("1,2", 2, SceneNames.Loading, "1,2", false)]
+    [InlineData("1,2", 2, SceneNames.Loading, "2", true)]
+    [InlineData("2", 2, SceneNames.Loading, "2", false)]
     [InlineData("1,2", 2, SceneNames.MainMenu, "", true)]
     [InlineData("", 3, SceneNames.GamePlay, "", false)]
     public void A_switch_keeps_only_the_art_of_the_level_ridden(string paintedBefore, int ridden, string scene, string paintedAfter, bool letGo)
