@@ -29,9 +29,6 @@ public class ExitPanelView : Behaviour
     private float noticeLeft;
     private GuiStyle? noticeStyle;
 
-    /// <summary>The line shown under the board now, or null.</summary>
-    public string? Notice => notice;
-
     /// <summary>The button rectangles in design units, in drawing order: Yes, No, More, Try it.</summary>
     public static Rect ButtonRect(int index) => new(PanelRect.X + 24 + index * 140, PanelRect.Y + 250, 132, 53);
 
