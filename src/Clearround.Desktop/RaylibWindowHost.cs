@@ -15,7 +15,7 @@ internal static class RaylibLog
 /// <summary>
 /// The game's window: 1280x720 unless asked otherwise, resizable, vsync. The window's buffer has no
 /// multisampling: the renderer draws the 3D pass offscreen at the graphics level's own samples and size. Escape is left to
-/// the game (it is the back key); F11 switches between the window and fullscreen.
+/// the game (it is the back key); F11 or Alt+Enter switches between the window and fullscreen.
 /// </summary>
 public sealed class RaylibWindowHost : IWindowHost
 {

@@ -33,7 +33,7 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     [XvfbFact]
-    public void The_showcase_help_line_stands_out_from_the_sand_under_it()
+    public void The_showcase_s_lines_stand_out_from_the_sky_and_the_sand_under_them()
     {
         string shot = Path.Combine(dir, "showcase.png");
         var run = DesktopProgram.Run(new[]
@@ -43,10 +43,21 @@ public sealed class DesktopRunTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         var png = PngImage.Load(shot);
 
-        // the line's box at 1280x720: 2.5 % of the height in from the left, its foot 2 % of the height above the bottom
+        // the boxes at 1280x720, 2.5 % of the height in from the left: the help line's foot 2 % of the height above
+        // the bottom (on the sand), the status line's top 2 % below the top (on the sky)
+        AssertStandsOut(png, "help line", 18, 700, 678, 705);
+        AssertStandsOut(png, "status line", 18, 1000, 15, 48);
+    }
+
+    /// <summary>
+    /// The median contrast against the ground of every pixel in the box that is not the ground (glyphs, their edges
+    /// and their drop shadow) is at least 4.5.
+    /// </summary>
+    private static void AssertStandsOut(PngImage png, string what, int x0, int x1, int y0, int y1)
+    {
         var lum = new List<double>();
-        for (int y = 678; y < 705; y++)
-            for (int x = 18; x < 700; x++)
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
             {
                 uint p = png.Pixel(x, y);
                 lum.Add(Luminance((byte)(p >> 24), (byte)(p >> 16), (byte)(p >> 8)));
@@ -54,11 +65,10 @@ public sealed class DesktopRunTests : IDisposable
         lum.Sort();
         double ground = lum[lum.Count / 2];
         double Ratio(double a, double b) => (Math.Max(a, b) + 0.05) / (Math.Min(a, b) + 0.05);
-        // the ink: every pixel that is not the ground (glyphs, their edges and their drop shadow)
         var ink = lum.Where(l => Math.Abs(l - ground) > 0.08).Select(l => Ratio(ground, l)).Order().ToList();
-        Assert.True(ink.Count > 500, $"no help line found ({ink.Count} pixels apart from the ground)");
+        Assert.True(ink.Count > 500, $"no {what} found ({ink.Count} pixels apart from the ground)");
         double best = ink[ink.Count / 2];
-        Assert.True(best >= 4.5, $"the help line's ink against the ground: median contrast {best:F2} (ground {ground:F3})");
+        Assert.True(best >= 4.5, $"the {what}'s ink against the ground: median contrast {best:F2} (ground {ground:F3})");
     }
 
     private static double Luminance(byte r, byte g, byte b)

@@ -24,14 +24,15 @@ public sealed class RaylibInput : IInputSource
     private readonly bool[] held;
     private readonly bool[] now;
     private readonly int[] presses;
-    private readonly int padUp, padDown, padLeft, padRight, f11;
+    private readonly int padUp, padDown, padLeft, padRight, f11, enter, alt;
+    private AltEnter altEnter;
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private bool mouseHeld;
     private readonly (bool Down, Vector2 Position)[] changes = new (bool, Vector2)[GlfwMouseButtons.MaxQueued];
     private readonly (int Id, Vector2 Position, bool Seen)[] touches = new (int, Vector2, bool)[MaxTouches];
     private int touchCount;
 
-    /// <summary>Raised when F11 goes down (the host toggles fullscreen).</summary>
+    /// <summary>Raised when F11 goes down, or Enter with Alt held (the host toggles fullscreen).</summary>
     public event Action? FullscreenToggled;
 
     public RaylibInput()
@@ -87,6 +88,8 @@ public sealed class RaylibInput : IInputSource
         for (int i = 0; i < padNames.Length; i++) padButtons[i] = (padNames[i].Item1, Group(padNames[i].Item2));
         padUp = Group("pad_up"); padDown = Group("pad_down"); padLeft = Group("pad_left"); padRight = Group("pad_right");
         f11 = Group("f11");
+        enter = Group("enter");
+        alt = Group("alt");
 
         names = nameList.ToArray();
         downEvents = new InputEvent[names.Length];
@@ -138,6 +141,14 @@ public sealed class RaylibInput : IInputSource
             if (y < -0.5f) now[padUp] = true;
             if (y > 0.5f) now[padDown] = true;
         }
+
+        // Alt+Enter is the window's: the game never sees that Enter, so it presses no focused button
+        if (altEnter.Poll(held[enter], now[enter], presses[enter], now[alt], out bool toggle))
+        {
+            held[enter] = now[enter];
+            presses[enter] = 0;
+        }
+        if (toggle) FullscreenToggled?.Invoke();
 
         for (int g = 0; g < names.Length; g++)
         {
@@ -252,5 +263,33 @@ public sealed class RaylibInput : IInputSource
             into.Add(new InputEvent(InputEventKind.TouchEnd, Id: touches[t].Id, X: touches[t].Position.X, Y: touches[t].Position.Y));
             touches[t] = touches[--touchCount];
         }
+    }
+}
+
+/// <summary>
+/// The Alt+Enter fullscreen chord: Enter going down while Alt is held toggles fullscreen, and that Enter, from its
+/// press to its release, is kept from the game. Enter pressed first and Alt after is no chord.
+/// </summary>
+internal struct AltEnter
+{
+    private bool swallowing;
+
+    /// <summary>
+    /// One poll of the keyboard: Enter's state at the last poll and now, its presses queued since, and Alt now.
+    /// Returns whether Enter's events of this poll belong to the chord (<paramref name="toggle"/>: it toggles now).
+    /// </summary>
+    public bool Poll(bool enterWasHeld, bool enterHeld, int enterPresses, bool altHeld, out bool toggle)
+    {
+        toggle = false;
+        if (swallowing)
+        {
+            swallowing = enterHeld;
+            return true;
+        }
+        bool wentDown = (!enterWasHeld && enterHeld) || enterPresses > 0;
+        if (!wentDown || !altHeld) return false;
+        toggle = true;
+        swallowing = enterHeld;
+        return true;
     }
 }

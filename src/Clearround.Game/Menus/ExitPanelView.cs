@@ -21,6 +21,14 @@ public class ExitPanelView : Behaviour
     public Texture2D? dim;
     private long lastDrawnFrame = -2;
 
+    /// <summary>Where the line about a page that did not open sits: just under the board.</summary>
+    public static readonly Rect NoticeRect = new(162, 566, 700, 60);
+    /// <summary>How long that line stays, in real seconds (closing the panel puts it away too).</summary>
+    public const float NoticeSeconds = 6f;
+    private string? notice;
+    private float noticeLeft;
+    private GuiStyle? noticeStyle;
+
     /// <summary>The button rectangles in design units, in drawing order: Yes, No, More, Try it.</summary>
     public static Rect ButtonRect(int index) => new(PanelRect.X + 24 + index * 140, PanelRect.Y + 250, 132, 53);
 
@@ -32,13 +40,53 @@ public class ExitPanelView : Behaviour
         Gui.DrawTexture(new Rect(0, 0, DesignWidth, DesignHeight), dim);
         Gui.Box(PanelRect, "");
         if (Gui.Button(ButtonRect(0), "", "Yes")) OnYes?.Invoke();
+        bool opening = lastDrawnFrame != Time.FrameCount - 1;
         // the panel opens with "No" in focus: Enter right away keeps the game
-        if (lastDrawnFrame != Time.FrameCount - 1) Gui.FocusNext();
+        if (opening) Gui.FocusNext();
         lastDrawnFrame = Time.FrameCount;
         if (Gui.Button(ButtonRect(1), "", "No")) OnNo?.Invoke();
         if (Gui.Button(ButtonRect(2), "", "More")) OnMore?.Invoke();
         if (Gui.Button(ButtonRect(3), "", "TryIt")) OnTryIt?.Invoke();
+        DrawOpenerNotice(opening);
         Gui.Matrix = saved;
+    }
+
+    /// <summary>
+    /// A page the buttons asked for that the desktop could not open (no opener, or it failed) is said in a line under
+    /// the board, rather than nothing happening. A panel opened afresh starts without one.
+    /// </summary>
+    private void DrawOpenerNotice(bool opening)
+    {
+        if (opening)
+        {
+            // a failure that came in after the panel was last closed belongs to that time
+            notice = null;
+            Engine.Application.TakeOpenFailure();
+        }
+        else if (Engine.Application.TakeOpenFailure() is { } why)
+        {
+            notice = "Could not open the page: " + why + ".";
+            noticeLeft = NoticeSeconds;
+        }
+        if (notice is null) return;
+        noticeLeft -= Time.UnscaledDeltaTime;
+        if (noticeLeft <= 0f)
+        {
+            notice = null;
+            return;
+        }
+        noticeStyle ??= NoticeStyle();
+        Gui.Box(NoticeRect, notice, noticeStyle);
+    }
+
+    private static GuiStyle NoticeStyle()
+    {
+        var s = GuiStyle.FromPictures("OpenerNotice", Pictures.LabelBackground);
+        s.FontSize = 24;
+        s.Bold = true;
+        s.Alignment = TextAnchor.MiddleCenter;
+        s.Normal.TextColor = new Color(1f, 0.93f, 0.75f);
+        return s;
     }
 
     /// <summary>The skin of the panel: the board as its box and the four buttons as named styles.</summary>

@@ -9,7 +9,9 @@ namespace Clearround.Game.Scenes;
 /// <summary>
 /// A small row of buttons on the main menu, apart from the menu itself, that reach the scenes no menu script
 /// loads: the settings screen, the animation showcase and the practice paddock; and below them the graphics
-/// setting, which each click moves on (auto, low, medium, high) and which is saved with the preferences.
+/// setting, which each click moves on (auto, low, medium, high) and which is saved with the preferences. Without a
+/// sound device a line in the corner says that the game runs silent, so the music and effects toggles are not
+/// simply mute.
 /// </summary>
 public sealed class MainMenuExtras : Behaviour
 {
@@ -21,6 +23,11 @@ public sealed class MainMenuExtras : Behaviour
     };
 
     private GuiStyle? style;
+    private GuiStyle? noSoundStyle;
+
+    public const string NoSoundText = "No sound device found:\nthe game runs silent.";
+    /// <summary>The no-sound line: the bottom left corner, left of the music toggle.</summary>
+    public static readonly Rect NoSoundRect = new(10, 690, 232, 66);
     private GraphicsSetting shownSetting = (GraphicsSetting)(-1);
     private string graphicsLabel = "";
 
@@ -63,6 +70,11 @@ public sealed class MainMenuExtras : Behaviour
             FindObjectOfType<StartUpSoundController_Script>()?.GameObject.SendMessage("playButtonSound");
             Config.GraphicsChoice.Advance(Engine);
         }
+        if (!Engine.Audio.Available)
+        {
+            noSoundStyle ??= MakeNoSoundStyle();
+            Gui.Box(NoSoundRect, NoSoundText, noSoundStyle);
+        }
         Gui.Matrix = saved;
     }
 
@@ -72,6 +84,16 @@ public sealed class MainMenuExtras : Behaviour
         s.FontSize = 22;
         s.Bold = true;
         s.Alignment = TextAnchor.MiddleCenter;
+        return s;
+    }
+
+    private static GuiStyle MakeNoSoundStyle()
+    {
+        var s = GuiStyle.FromPictures("NoSound", Content.Pictures.LabelBackground);
+        s.FontSize = 18;
+        s.Bold = true;
+        s.Alignment = TextAnchor.MiddleCenter;
+        s.Normal.TextColor = new Color(1f, 0.93f, 0.75f);
         return s;
     }
 

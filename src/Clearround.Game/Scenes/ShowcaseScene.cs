@@ -85,7 +85,8 @@ public static class ShowcaseScene
         var text = controller.AddComponent<ScreenText>();
         text.Placement = new ScreenPlacement(new Vector2(0, 0), new Vector2(0.025f, 0.02f), new Vector2(1.7f, 0.05f), Vector2.Zero);
         text.FontSize = 0.03f;
-        text.Color = Color.White;
+        // dark ink too: the status line stands on the pale sky near the horizon
+        text.Color = new Color(0.05f, 0.1f, 0.25f);
         var help = ctx.Create("ShowcaseHelp").AddComponent<ScreenText>();
         help.Text = HelpText;
         help.Placement = new ScreenPlacement(new Vector2(0, 1), new Vector2(0.025f, -0.02f), new Vector2(1.7f, 0.04f), new Vector2(0, 1));

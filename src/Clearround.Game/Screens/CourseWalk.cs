@@ -10,7 +10,7 @@ namespace Clearround.Game.Screens;
 /// <summary>
 /// The course walk of the instructions screen: "Walk the course" (or the key "c") flies the camera along the
 /// level's path from the start to the finish in <see cref="Seconds"/>, a little above the road, naming each fence
-/// as it comes up ("Fence 3 of 12") with its take-off strip in view. Any key (but the window's own F11 and F3), click
+/// as it comes up ("Fence 3 of 12") with its take-off strip in view. Any key (but the window's own F11, Alt and F3), click
 /// or touch ends the walk early; either way the camera goes back and the instructions screen shows again.
 /// </summary>
 public sealed class CourseWalk : Behaviour
@@ -119,8 +119,11 @@ public sealed class CourseWalk : Behaviour
         return false;
     }
 
-    /// <summary>Keys the window acts on by itself (fullscreen, the course debug view): they leave the walk going.</summary>
-    private static bool IsWindowKey(string key) => key is "f11" or "f3";
+    /// <summary>
+    /// Keys the window acts on by itself (fullscreen by F11 or Alt+Enter, whose Enter the game never sees; the course
+    /// debug view): they leave the walk going.
+    /// </summary>
+    private static bool IsWindowKey(string key) => key is "f11" or "alt" or "f3";
 
     private void Begin()
     {

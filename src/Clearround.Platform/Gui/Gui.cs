@@ -33,7 +33,8 @@ public readonly record struct GuiCommand(
 /// the focused button, and a key that does is kept from the on-screen control it may be bound to. A screen gives
 /// its main button the focus as it opens (<see cref="FocusNext"/>); a screen that opens in the middle of play can ask
 /// that its button takes a key only after a quiet moment of that key, so keys still being hit for what came before
-/// (Space tapped for a jump as the run ends) do not press it, while a key that was left alone presses it at once.
+/// (Space tapped for a jump as the run ends) do not press it, while a key that was left alone presses it as soon as
+/// the screen has been on show for a glance (<see cref="FocusLookSeconds"/>).
 /// </summary>
 public sealed class Gui
 {
@@ -60,6 +61,8 @@ public sealed class Gui
     private double now;
     private double requestedSettle;
     private double focusSettle;
+    // real time the focused button of a screen that opened in the middle of play was first drawn
+    private double focusShownAt = double.NegativeInfinity;
     // real time each of the press keys last went down, whichever screen it went down on
     private readonly double[] lastPress = { double.NegativeInfinity, double.NegativeInfinity, double.NegativeInfinity };
     private static readonly string[] PressKeys = { "enter", "space", "pad_a" };
@@ -75,6 +78,12 @@ public sealed class Gui
     /// rhythm of taps running on past the end of the run never reaches the panel's button.
     /// </summary>
     public const double FocusSettleSeconds = 1.5;
+    /// <summary>
+    /// How long such a screen has been on show before a key presses its main button at all (real seconds). A press
+    /// that lands sooner was aimed at the play it interrupted (a jump hit just as the horse crashed), not at the
+    /// screen: it is ignored, and starts its key's wait again like any other press.
+    /// </summary>
+    public const double FocusLookSeconds = 0.5;
     public IReadOnlyList<GuiCommand> Commands => commands;
     /// <summary>The id of the focused button, or 0.</summary>
     public int FocusedControl => focusedId;
@@ -198,6 +207,7 @@ public sealed class Gui
     /// </summary>
     private bool PressesFocused(InputState input)
     {
+        if (focusSettle > 0 && now - focusShownAt < FocusLookSeconds) return false;
         bool fires = false;
         for (int k = 0; k < PressKeys.Length; k++)
             if (input.GetKeyDown(PressKeys[k]) && now - lastPress[k] >= focusSettle) fires = true;
@@ -215,7 +225,8 @@ public sealed class Gui
     /// The next button this pass draws takes the focus (a screen's main button, as the screen opens). A key presses it
     /// only when its own last press lies at least <paramref name="settleSeconds"/> of real time back (before the
     /// screen opened too): a key hit sooner is ignored and starts its wait again, so a key being tapped on never
-    /// presses it, the first press after a pause does, and a key not used before presses it at once.
+    /// presses it, the first press after a pause does, and a key not used before presses it once the screen has been
+    /// on show for <see cref="FocusLookSeconds"/>.
     /// </summary>
     public void FocusNext(double settleSeconds = 0)
     {
@@ -310,6 +321,7 @@ public sealed class Gui
             focusRequested = false;
             focusedId = id;
             focusSettle = requestedSettle;
+            focusShownAt = now;
         }
         bool hover = screen.Contains(pointer);
         bool fired = false;

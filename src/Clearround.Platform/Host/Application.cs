@@ -6,8 +6,12 @@ public enum RuntimePlatform { Desktop, Android, IPhone }
 public interface IHostServices
 {
     void Quit();
-    /// <summary>Hands an already-checked address to the system's opener as one argument (no shell).</summary>
-    void OpenUrl(string url);
+    /// <summary>
+    /// Hands an already-checked address to the system's opener as one argument (no shell). When there is no opener, or
+    /// it reports that it could not open the address, <paramref name="failed"/> is called with a short reason: at once,
+    /// or later from another thread.
+    /// </summary>
+    void OpenUrl(string url, Action<string> failed);
 }
 
 /// <summary>The running application: its platform, quitting, and opening store pages.</summary>
@@ -15,7 +19,11 @@ public sealed class Application
 {
     private readonly Engine engine;
 
-    internal Application(Engine engine) => this.engine = engine;
+    internal Application(Engine engine)
+    {
+        this.engine = engine;
+        openFailed = why => Volatile.Write(ref openFailure, why);
+    }
 
     public RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
     public bool IsMobile => Platform is RuntimePlatform.Android or RuntimePlatform.IPhone;
@@ -24,6 +32,10 @@ public sealed class Application
     public List<string> OpenedUrls { get; } = new();
     /// <summary>Decides whether an address may be opened; null refuses all. Set by the game from its configuration.</summary>
     public Func<string, string?>? UrlPolicy { get; set; }
+
+    // why the last address handed to the opener did not open; written by the opener's thread
+    private string? openFailure;
+    private readonly Action<string> openFailed;
 
     /// <summary>Consulted before quitting; returning false keeps the game running (random-input runs use it).</summary>
     public Func<bool>? QuitFilter { get; set; }
@@ -49,8 +61,20 @@ public sealed class Application
         }
         OpenedUrls.Add(url);
         engine.Log.Write("Opening " + url);
-        engine.Host?.OpenUrl(url);
+        Volatile.Write(ref openFailure, null);
+        engine.Host?.OpenUrl(url, openFailed);
         return true;
+    }
+
+    /// <summary>
+    /// Why the last address handed to the opener did not open (no opener, or it failed), once, and logged as it is
+    /// taken; null while nothing has failed. A screen that offers addresses asks every frame and shows the reason.
+    /// </summary>
+    public string? TakeOpenFailure()
+    {
+        var why = Interlocked.Exchange(ref openFailure, null);
+        if (why != null) engine.Log.Write("Could not open the address: " + why);
+        return why;
     }
 }
 

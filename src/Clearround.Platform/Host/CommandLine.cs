@@ -52,7 +52,7 @@ public sealed class LaunchOptions
         new("platform", "desktop|android|iphone", "the platform the scripts see"),
         new("width", "PIXELS", "window or headless screen width (default 1280)"),
         new("height", "PIXELS", "window or headless screen height (default 720)"),
-        new("fullscreen", null, "start in fullscreen (F11 toggles)"),
+        new("fullscreen", null, "start in fullscreen (F11 or Alt+Enter toggles)"),
         new("seed", "N", "seed for anything random"),
         new("verbose", null, "also print the window library's warnings and messages (only its errors otherwise)"),
         new("stats", null, "at exit, print frames drawn, mean/median/p99 frame ms, graphics levels and peak memory"),

@@ -50,13 +50,26 @@ public sealed class ScriptedInput : IInputSource
     }
 }
 
-/// <summary>Host services of a headless run: quitting ends the loop; addresses are only recorded.</summary>
+/// <summary>
+/// Host services of a headless run: quitting ends the loop; addresses are only recorded, and the opener fails with
+/// <see cref="OpenerFailure"/> when a test sets it.
+/// </summary>
 public sealed class HeadlessHostServices : IHostServices
 {
     public bool QuitRequested { get; private set; }
     public List<string> Opened { get; } = new();
+    /// <summary>The reason every address fails to open with, at once; null opens them all.</summary>
+    public string? OpenerFailure { get; set; }
+    /// <summary>The failure report of the last address handed over, for a test to call later (from any thread).</summary>
+    public Action<string>? LastFailureReport { get; private set; }
     public void Quit() => QuitRequested = true;
-    public void OpenUrl(string url) => Opened.Add(url);
+
+    public void OpenUrl(string url, Action<string> failed)
+    {
+        Opened.Add(url);
+        LastFailureReport = failed;
+        if (OpenerFailure is { } why) failed(why);
+    }
 }
 
 /// <summary>

@@ -103,6 +103,7 @@ public sealed class CourseWalkTests
 
     [Theory]
     [InlineData("f11")]
+    [InlineData("alt")] // Alt+Enter: the window keeps the Enter
     [InlineData("f3")]
     public void The_window_s_own_keys_leave_the_walk_going(string key)
     {

@@ -73,9 +73,9 @@ public sealed class MenuTestBed : IDisposable
         AdIntervalSeconds = 1,
     };
 
-    public MenuTestBed(GameSettings? settings = null, IPrefsStorage? storage = null)
+    public MenuTestBed(GameSettings? settings = null, IPrefsStorage? storage = null, bool audioAvailable = true)
     {
-        Game = new GameHarness(storage: storage);
+        Game = new GameHarness(storage: storage, audioAvailable: audioAvailable);
         Settings = settings ?? TestSettings();
         Settings.Apply(Engine);
         Video = new FakeVideoAds(AdCalls);
