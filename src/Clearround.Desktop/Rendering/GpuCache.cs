@@ -102,6 +102,9 @@ internal sealed class GpuCache : IDisposable
     public IEnumerable<string> DescribeTextures() =>
         textures.Values.Select(t => $"  tex {t.Name} {t.Texture.Width}x{t.Texture.Height} {t.Texture.Width * t.Texture.Height * 4 >> 10} KB mips={t.Texture.Mipmaps} kind={t.Kind} scale={t.MinScale:0.00}");
 
+    /// <summary>Whether the GPU holds a copy of the picture as it is now (drawn before and not dropped since).</summary>
+    public bool Holds(PlatformTexture texture) => textures.TryGetValue(texture.Id, out var gpu) && gpu.Version == texture.Version;
+
     /// <summary>For the memory report: the smallest scale a picture was drawn at on screen (0 for a 3D material).</summary>
     public void NoteScale(PlatformTexture texture, float scale)
     {

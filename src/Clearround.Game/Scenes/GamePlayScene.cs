@@ -144,6 +144,7 @@ public static class GamePlayScene
 
         var pictures = Screens.ScreenPictures.Current;
         var screens = GamePlayScreens.Build(ctx, timerLabel, hurdleLabel, faultLabel, pictures);
+        ctx.Create("PanelPicturesAhead").AddComponent<PanelPicturesAhead>().Set(pictures);
         var swipe = ctx.Create("SwipeJump").AddComponent<SwipeJump>();
         swipe.controls = [run.JumpTexture, run.JumpTexture_Clicker, follower.PushTexture!, follower.PushTexture_Clicker!,
             follower.EasyTexture!, follower.EasyTexture_Clicker!];
