@@ -72,10 +72,11 @@ public sealed class PictureFetch
             // fetched, then let go before it was drawn: fetched again
             p.Task = fetch(texture);
             Fetches++;
-            return false;
+            return texture.HasPixels;
         }
         Start(texture);
-        return false;
+        // a fetch may be quick enough to be there already
+        return texture.HasPixels;
     }
 
     /// <summary>
@@ -98,13 +99,17 @@ public sealed class PictureFetch
         return shown;
     }
 
-    /// <summary>Pictures the next frames will probably draw: fetched now when neither held nor there, and kept while asked for.</summary>
+    /// <summary>
+    /// Pictures the next frames will probably draw: fetched now when neither held nor there, and kept while asked
+    /// for. Any picture made from a recipe is fetched, also one that may not show late (a picture the next scene's
+    /// first frame draws: that frame then finds it made).
+    /// </summary>
     public void Ahead(IReadOnlyList<Texture2D> pictures)
     {
         for (int i = 0; i < pictures.Count; i++)
         {
             var t = pictures[i];
-            if (!t.MayShowLate) continue;
+            if (!t.FromRecipe) continue;
             if (pending.TryGetValue(t.Id, out var p)) p.Wanted = frame;
             else if (!t.HasPixels && !held(t)) Start(t);
         }
