@@ -3,21 +3,27 @@ using Clearround.Platform;
 namespace Clearround.Game.Content;
 
 /// <summary>
-/// Pictures a scene shows only later (pressed looks of its controls, the pause and end-of-run panels, course
-/// pieces that come into view mid-run) are made or read back from the disk cache while the scene loads in the
-/// background, so the frame that first draws one never waits for it. Headless runs draw nothing and make none.
+/// The pictures of a scene are made, or read back from the disk cache, while the scene loads in the background,
+/// so its first frame never waits for one. Those it shows only later (pressed looks of its controls, the pause
+/// and end-of-run panels) are only made sure of on disk: held until then they would be most of what a ride
+/// keeps in memory, and the window reads one back on a worker when a frame first needs it or when the scene
+/// says it soon will. Without a disk cache they are all made and kept. Headless runs draw nothing and make none.
 /// </summary>
 public static class ScenePreload
 {
     /// <summary>
-    /// The textures of the scene's screen elements and renderers, and <paramref name="extra"/>, gathered now on
-    /// the frame thread; their pixels are made on a worker (the task the scene's builder yields).
+    /// The textures of the scene's screen elements and renderers, <paramref name="extra"/> (shown only later) and
+    /// <paramref name="soon"/> (shown from the first moments, not always on the first frame: kept until drawn),
+    /// gathered now on the frame thread; their pixels are made on a worker (the task the scene's builder yields).
     /// </summary>
-    public static Task Pictures(SceneBuildContext ctx, IEnumerable<Texture2D> extra)
+    public static Task Pictures(SceneBuildContext ctx, IEnumerable<Texture2D> extra, IEnumerable<Texture2D>? soon = null)
     {
         if (ctx.Engine.Backends.Headless) return Task.CompletedTask;
         var later = new HashSet<Texture2D>(extra);
+        var kept = new HashSet<Texture2D>(soon ?? []);
+        later.ExceptWith(kept);
         var textures = new HashSet<Texture2D>(later);
+        textures.UnionWith(kept);
         var renderers = new List<Renderer>();
         foreach (var go in ctx.Scene.Objects)
             foreach (var c in go.Components)
@@ -52,7 +58,7 @@ public static class ScenePreload
                 else
                 {
                     if (!t.HasPixels) _ = t.Pixels;
-                    e.OnDisk = cache.Folder != null && t.FromRecipe && cache.HoldsPixels(t.Name, t.Width, t.Height);
+                    e.OnDisk = cache.Folder != null && t.FromRecipe && !kept.Contains(t) && cache.HoldsPixels(t.Name, t.Width, t.Height);
                 }
             }
         });

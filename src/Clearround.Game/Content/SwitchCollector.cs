@@ -44,6 +44,8 @@ public sealed class SwitchCollector
     private string scene = "";
     private IRenderer? renderer;
     private bool? onCourses;
+    /// <summary>The scene switched to last (the one this switch leaves).</summary>
+    private string? left;
     private bool collectNow;
 
     /// <summary>Something big was let go at this switch (little was allocated for it): collect at its end all the same.</summary>
@@ -59,8 +61,10 @@ public sealed class SwitchCollector
         // from the menus to the courses or back: the side left behind shares almost no pictures with this one, so
         // the GPU's copies of what this first frame did not draw go now rather than a few hundred frames later
         bool course = Game.Scenes.SceneNames.IsCourse(scene);
-        if (onCourses is { } was && was != course) renderer?.ReleaseUndrawnPictures();
+        // the loading scene's pictures are drawn nowhere else: they go as it is left, not 900 frames into the ride
+        if ((onCourses is { } was && was != course) || left == Game.Scenes.SceneNames.Loading) renderer?.ReleaseUndrawnPictures();
         onCourses = course;
+        left = scene;
         // the pictures the new scene made ahead: the renderer may hold them itself (a smaller copy when drawn small)
         if (ScenePreload.HandToRenderer(renderer, scene) > 0) collectNow = true;
         trimNative?.Invoke();

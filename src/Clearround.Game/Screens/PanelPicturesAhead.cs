@@ -6,8 +6,7 @@ namespace Clearround.Game.Screens;
 /// <summary>
 /// Tells the renderer which pictures the run's overlay screens are about to draw, so that it can fetch those
 /// it let go (they are read back from the disk cache) before a frame needs them: while the pause menu shows, its
-/// background and buttons' looks; from the pass in which the run ends, the end panel's; before the run starts,
-/// the pause button's; and with each of the panels
+/// background and buttons' looks; from the pass in which the run ends, the end panel's; and with each of these
 /// the loading picture the buttons cover the screen with, and the loading scene's copy of it, which that scene's
 /// first frame draws. Its GUI pass runs after the screens', so a press of the pause button is seen in the same
 /// pass and the pictures come a whole frame before the menu is drawn. Without a disk cache every picture is kept
@@ -20,8 +19,6 @@ public sealed class PanelPicturesAhead : Behaviour
     public Texture2D[] levelComplete = [];
     /// <summary>What the screen shows while the scene is left (the loading pictures).</summary>
     public Texture2D[] leaving = [];
-    /// <summary>Before the run starts: the pause button's look, drawn from the pass in which the run starts.</summary>
-    public Texture2D[] starting = [];
 
     /// <summary>The lists for these screen pictures, the loading scene's copy of the loading picture with them.</summary>
     public void Set(ScreenPictures p)
@@ -31,7 +28,6 @@ public sealed class PanelPicturesAhead : Behaviour
         gameOver = [p.GameOverPanel, p.GameOverNotice, .. Looks(p.Replay, p.HomeSmall), .. loading];
         levelComplete = [p.LevelCompletePanel, .. Looks(p.Replay, p.HomeSmall, p.Next), .. loading];
         leaving = loading;
-        starting = [p.Pause.Normal];
     }
 
     private static IEnumerable<Texture2D> Looks(params Content.ButtonLooks[] looks) =>
@@ -44,7 +40,6 @@ public sealed class PanelPicturesAhead : Behaviour
         if (Horse_Run.IsGameOver) return gameOver;
         if (Horse_Run.IsCongrulations) return levelComplete;
         if (Horse_Run.GameOverGUI) return leaving;
-        if (!Horse_Run.gameStart) return starting;
         return null;
     }
 

@@ -35,7 +35,7 @@ public sealed class LatePicturesTests : IDisposable
     /// <summary>The pictures are the process's own: what an earlier test made or marked goes (made again through this test's cache).</summary>
     private static void ForgetLateness()
     {
-        foreach (var t in Later.Concat([BottomUpTexture.Of(P.Loading)]))
+        foreach (var t in Later.Concat([BottomUpTexture.Of(P.Loading), P.Pause.Normal]))
         {
             t.MayShowLate = false;
             t.ReleasePixels();
@@ -207,6 +207,9 @@ public sealed class LatePicturesTests : IDisposable
         }
         Assert.All(Later, t => Assert.Equal(held, t.HasPixels));
         Assert.All(Later, t => Assert.Equal(late, t.MayShowLate));
+        // the pause button's look, shown from the moment the run starts, is kept until then
+        Assert.True(P.Pause.Normal.HasPixels);
+        Assert.False(P.Pause.Normal.MayShowLate);
         // nothing of them is offered to the renderer to keep a copy of instead
         Assert.DoesNotContain(run.Renderer.Offered, Later.Select(t => t.Name).Contains);
         // the first frames draw what they show without a fetch: no late picture is on them

@@ -119,7 +119,7 @@ public sealed class PicturesAcrossSwitchesTests : IDisposable
     }
 
     [Fact]
-    public void The_renderer_lets_go_of_undrawn_pictures_only_where_the_menus_and_the_courses_meet()
+    public void The_renderer_lets_go_of_undrawn_pictures_only_where_the_menus_and_the_courses_meet_and_as_the_loading_scene_is_left()
     {
         ContentCache.Shared = new ContentCache(folder);
         var renderer = new CountingRenderer();
@@ -130,7 +130,8 @@ public sealed class PicturesAcrossSwitchesTests : IDisposable
             Switch(engine, scene);
             releases.Add(renderer.Releases);
         }
-        Assert.Equal([0, 0, 1, 1, 1, 2], releases);
+        // into the loading scene, out of it to the course, out of it to the menus (once, for both reasons)
+        Assert.Equal([0, 0, 1, 2, 2, 3], releases);
     }
 
     public static TheoryData<bool, bool, bool[], bool, bool> Offers => new()
