@@ -149,6 +149,11 @@ public sealed class PictureFetchTests
             f.Frame((panel, null, null, 0));
         }
         Assert.True(loading.HasPixels);
+        // let go by another owner while still asked for (a copy made from it): fetched again before it is needed
+        loading.ReleasePixels();
+        f.Fetch.Ahead(ahead);
+        f.Arrive();
+        Assert.True(loading.HasPixels);
         for (int i = 0; i < PictureFetch.KeepFrames + 1; i++) f.Frame();
         // no longer asked for: the pixels go (the recipe gives them back), the held copy of the drawn one stays
         Assert.False(loading.HasPixels);

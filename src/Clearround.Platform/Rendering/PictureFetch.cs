@@ -110,7 +110,16 @@ public sealed class PictureFetch
         {
             var t = pictures[i];
             if (!t.FromRecipe) continue;
-            if (pending.TryGetValue(t.Id, out var p)) p.Wanted = frame;
+            if (pending.TryGetValue(t.Id, out var p))
+            {
+                p.Wanted = frame;
+                // fetched, then let go by another owner before it was drawn (a copy made from it): fetched again
+                if (p.Task.IsCompleted && !p.Task.IsFaulted && !t.HasPixels && !held(t))
+                {
+                    p.Task = fetch(t);
+                    Fetches++;
+                }
+            }
             else if (!t.HasPixels && !held(t)) Start(t);
         }
     }
