@@ -56,8 +56,8 @@ internal sealed class GpuTexture
     public Task? Making;
     /// <summary>Taken ahead for a later showing: kept however long it goes undrawn, until undrawn pictures are dropped.</summary>
     public bool Held;
-    /// <summary>Its picture may show late (read back on a worker when next drawn): dropped sooner once undrawn.</summary>
-    public bool MayShowLate;
+    /// <summary>A big picture that may show late (read back on a worker when next drawn, a panel): dropped sooner once undrawn.</summary>
+    public bool DropSooner;
 }
 
 /// <summary>
@@ -70,8 +70,12 @@ internal sealed class GpuCache : IDisposable
 {
     private const int VertexBytes = 36; // position 3f, uv 2f, normal 3f, colour 4 bytes
     private const long EvictAfterFrames = 900;
-    /// <summary>A picture that may show late is read back on a worker when drawn again: its upload goes sooner.</summary>
+    /// <summary>
+    /// A big picture that may show late (a panel) is read back on a worker when drawn again: its upload goes
+    /// sooner. Small ones (a control's pressed look, shown again and again) keep the usual time.
+    /// </summary>
     private const long EvictLateAfterFrames = 240;
+    private const int DropSoonerFromBytes = 1 << 20;
     private readonly Dictionary<int, GpuMesh> meshes = new();
     private readonly Dictionary<int, GpuTexture> textures = new();
     private readonly List<int> stale = new();
@@ -145,7 +149,7 @@ internal sealed class GpuCache : IDisposable
         }
         stale.Clear();
         foreach (var kv in textures)
-            if (frame - kv.Value.LastUsed > (kv.Value.MayShowLate ? EvictLateAfterFrames : EvictAfterFrames) && !kv.Value.Held) stale.Add(kv.Key);
+            if (frame - kv.Value.LastUsed > (kv.Value.DropSooner ? EvictLateAfterFrames : EvictAfterFrames) && !kv.Value.Held) stale.Add(kv.Key);
         foreach (var id in stale)
         {
             Rlgl.UnloadTexture(textures[id].Texture.Id);
@@ -283,7 +287,7 @@ internal sealed class GpuCache : IDisposable
         }
         if (gpu is null)
         {
-            gpu = new GpuTexture { Version = texture.Version, Name = texture.Name, Half = !needFull, MayShowLate = texture.MayShowLate };
+            gpu = new GpuTexture { Version = texture.Version, Name = texture.Name, Half = !needFull, DropSooner = texture.MayShowLate && texture.Width * texture.Height * 4 >= DropSoonerFromBytes };
             uploads++;
             if (MemoryReport.On) gpu.Kind = Classify(texture.Pixels);
             if (gpu.Half) gpu.Texture = LoadHalf(texture.Pixels, texture.Width, texture.Height, needMips);
