@@ -9,8 +9,8 @@ namespace Clearround.Game.Screens;
 /// background and buttons' looks; from the pass in which the run ends, the end panel's; and with each of these
 /// the loading picture the buttons cover the screen with, and the loading scene's copy of it, which that scene's
 /// first frame draws. Its GUI pass runs after the screens', so a press of the pause button is seen in the same
-/// pass and the pictures come a whole frame before the menu is drawn. Without a disk cache every picture is kept
-/// in memory anyway, and this asks for nothing.
+/// pass and the pictures come a whole frame before the menu is drawn. Where the course kept its pictures (no
+/// disk cache to give them back) this asks for nothing.
 /// </summary>
 public sealed class PanelPicturesAhead : Behaviour
 {
@@ -45,7 +45,8 @@ public sealed class PanelPicturesAhead : Behaviour
 
     public override void OnGUI()
     {
-        if (Content.ContentCache.Shared.Folder is null || Wanted() is not { } wanted) return;
+        // the panel's own picture shows late only where the course let it go (a disk cache gives it back)
+        if (Wanted() is not { } wanted || !wanted[0].MayShowLate) return;
         Engine.Backends.Renderer.FetchAhead(wanted);
     }
 }

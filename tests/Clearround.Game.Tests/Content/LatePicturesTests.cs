@@ -247,10 +247,14 @@ public sealed class LatePicturesTests : IDisposable
         Assert.All(run.Renderer.Made.Skip(pressed), m => Assert.DoesNotContain(BottomUpTexture.Of(P.Loading).Name, m));
     }
 
-    [Fact]
-    public void A_crash_s_panel_shows_a_frame_after_the_run_ends_whole_and_replay_finds_the_loading_picture_made()
+    [Theory]
+    // with a disk cache the panel is read back in the frame the run ends and shows whole the frame after;
+    // without one it is held, shows at once, and nothing is asked for
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_crash_s_panel_shows_whole_at_most_a_frame_late_and_replay_finds_the_loading_picture_made(bool diskCache, int framesLate)
     {
-        ContentCache.Shared = new ContentCache(folder);
+        ContentCache.Shared = new ContentCache(diskCache ? folder : null);
         using var run = new Run(AutoplayMode.None);
         run.Enter(SceneNames.GamePlay);
         int before = run.Renderer.Drawn.Count;
@@ -258,11 +262,11 @@ public sealed class LatePicturesTests : IDisposable
         run.Step(5);
         int wanted = run.Renderer.FirstWanted(P.GameOverPanel, before);
         Assert.True(wanted > 0);
-        Assert.Equal(wanted + 1, run.Renderer.FirstDrawn(P.GameOverPanel, before));
-        Assert.All(run.Renderer.Drawn[wanted + 1], kv => Assert.Equal(kv.Key, kv.Value));
-        Assert.Contains(P.Loading.Name, run.Renderer.Asked);
+        Assert.Equal(wanted + framesLate, run.Renderer.FirstDrawn(P.GameOverPanel, before));
+        Assert.All(run.Renderer.Drawn[wanted + framesLate], kv => Assert.Equal(kv.Key, kv.Value));
+        Assert.Equal(diskCache, run.Renderer.Asked.Contains(P.Loading.Name));
         // from the frame the panel is there, every look of its buttons is drawn
-        Assert.All(run.Renderer.Drawn.Skip(wanted + 1), d =>
+        Assert.All(run.Renderer.Drawn.Skip(wanted + framesLate), d =>
             Assert.DoesNotContain(d, kv => kv.Value == "-" && kv.Key.StartsWith("Pictures/Replay", StringComparison.Ordinal)));
         Assert.All(run.Renderer.Made.Skip(before + 1), m => Assert.DoesNotContain(P.GameOverPanel.Name, m));
 
@@ -271,6 +275,6 @@ public sealed class LatePicturesTests : IDisposable
         run.Click(P.Replay.Normal);
         run.Until(() => run.Engine.Scenes.ActiveName == SceneNames.Loading, 20);
         Assert.Equal(run.Renderer.FirstWanted(P.Loading, pressed), run.Renderer.FirstDrawn(P.Loading, pressed));
-        Assert.All(run.Renderer.Made.Skip(pressed), m => Assert.DoesNotContain(BottomUpTexture.Of(P.Loading).Name, m));
+        if (diskCache) Assert.All(run.Renderer.Made.Skip(pressed), m => Assert.DoesNotContain(BottomUpTexture.Of(P.Loading).Name, m));
     }
 }
