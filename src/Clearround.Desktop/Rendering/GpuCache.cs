@@ -56,6 +56,8 @@ internal sealed class GpuTexture
     public Task? Making;
     /// <summary>Taken ahead for a later showing: kept however long it goes undrawn, until undrawn pictures are dropped.</summary>
     public bool Held;
+    /// <summary>A big picture that may show late (read back on a worker when next drawn, a panel): dropped sooner once undrawn.</summary>
+    public bool DropSooner;
 }
 
 /// <summary>
@@ -68,6 +70,12 @@ internal sealed class GpuCache : IDisposable
 {
     private const int VertexBytes = 36; // position 3f, uv 2f, normal 3f, colour 4 bytes
     private const long EvictAfterFrames = 900;
+    /// <summary>
+    /// A big picture that may show late (a panel) is read back on a worker when drawn again: its upload goes
+    /// sooner. Small ones (a control's pressed look, shown again and again) keep the usual time.
+    /// </summary>
+    private const long EvictLateAfterFrames = 240;
+    private const int DropSoonerFromBytes = 1 << 20;
     private readonly Dictionary<int, GpuMesh> meshes = new();
     private readonly Dictionary<int, GpuTexture> textures = new();
     private readonly List<int> stale = new();
@@ -101,6 +109,9 @@ internal sealed class GpuCache : IDisposable
 
     public IEnumerable<string> DescribeTextures() =>
         textures.Values.Select(t => $"  tex {t.Name} {t.Texture.Width}x{t.Texture.Height} {t.Texture.Width * t.Texture.Height * 4 >> 10} KB mips={t.Texture.Mipmaps} kind={t.Kind} scale={t.MinScale:0.00}");
+
+    /// <summary>Whether the GPU holds a copy of the picture as it is now (drawn before and not dropped since).</summary>
+    public bool Holds(PlatformTexture texture) => textures.TryGetValue(texture.Id, out var gpu) && gpu.Version == texture.Version;
 
     /// <summary>For the memory report: the smallest scale a picture was drawn at on screen (0 for a 3D material).</summary>
     public void NoteScale(PlatformTexture texture, float scale)
@@ -138,7 +149,7 @@ internal sealed class GpuCache : IDisposable
         }
         stale.Clear();
         foreach (var kv in textures)
-            if (frame - kv.Value.LastUsed > EvictAfterFrames && !kv.Value.Held) stale.Add(kv.Key);
+            if (frame - kv.Value.LastUsed > (kv.Value.DropSooner ? EvictLateAfterFrames : EvictAfterFrames) && !kv.Value.Held) stale.Add(kv.Key);
         foreach (var id in stale)
         {
             Rlgl.UnloadTexture(textures[id].Texture.Id);
@@ -276,7 +287,7 @@ internal sealed class GpuCache : IDisposable
         }
         if (gpu is null)
         {
-            gpu = new GpuTexture { Version = texture.Version, Name = texture.Name, Half = !needFull };
+            gpu = new GpuTexture { Version = texture.Version, Name = texture.Name, Half = !needFull, DropSooner = texture.MayShowLate && texture.Width * texture.Height * 4 >= DropSoonerFromBytes };
             uploads++;
             if (MemoryReport.On) gpu.Kind = Classify(texture.Pixels);
             if (gpu.Half) gpu.Texture = LoadHalf(texture.Pixels, texture.Width, texture.Height, needMips);

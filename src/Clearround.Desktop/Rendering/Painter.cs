@@ -22,11 +22,13 @@ internal sealed class Painter
 
     private readonly GpuCache cache;
     private readonly TextRenderer text;
+    private readonly PictureFetch fetch;
 
-    public Painter(GpuCache cache, TextRenderer text)
+    public Painter(GpuCache cache, TextRenderer text, PictureFetch fetch)
     {
         this.cache = cache;
         this.text = text;
+        this.fetch = fetch;
     }
 
     public static RlColor ToRl(PColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
@@ -41,7 +43,8 @@ internal sealed class Painter
     {
         foreach (var q in quads)
         {
-            if (q.Texture != null) Picture(q.Texture, q.Rect, false, false, q.Tint);
+            if (q.Texture != null && Shown(q.Texture, q.Rect, PictureFetch.ScreenElement, null) is { } shown)
+                Picture(shown, q.Rect, false, false, q.Tint);
             if (!string.IsNullOrEmpty(q.KeyHint)) KeyHint(q.Rect, q.KeyHint);
         }
     }
@@ -62,14 +65,18 @@ internal sealed class Painter
         switch (c.Kind)
         {
             case GuiCommandKind.Texture:
-                if (c.Texture != null) Picture(c.Texture, c.Rect, c.FlipX, c.FlipY, c.Tint);
+                if (c.Texture != null && Shown(c.Texture, c.Rect, null, null) is { } picture) Picture(picture, c.Rect, c.FlipX, c.FlipY, c.Tint);
                 return;
             case GuiCommandKind.FocusRing:
                 FocusRing(c.Rect);
                 return;
         }
         var textRect = c.Rect;
-        if (c.Texture != null) Picture(c.Texture, c.Rect, c.FlipX, c.FlipY, c.Tint);
+        if (c.Texture != null)
+        {
+            string? control = c.Kind is GuiCommandKind.Button or GuiCommandKind.Toggle ? c.StyleName : null;
+            if (Shown(c.Texture, c.Rect, control, c.Normal) is { } look) Picture(look, c.Rect, c.FlipX, c.FlipY, c.Tint);
+        }
         else if (c.DefaultLook && c.Kind != GuiCommandKind.Label)
         {
             DefaultBox(c.Rect, c.State, c.Tint);
@@ -80,6 +87,18 @@ internal sealed class Painter
             textRect.Width - c.Padding.Left - c.Padding.Right, textRect.Height - c.Padding.Top - c.Padding.Bottom);
         float px = c.FontPixels > 0 ? c.FontPixels : 16f;
         text.Draw(c.Text, inner, px, Multiply(c.TextColor, c.Tint), c.Alignment, c.Bold, false);
+    }
+
+    /// <summary>
+    /// The picture to draw for <paramref name="wanted"/> in this frame: itself, or while its pixels are fetched
+    /// another look of its control, or none (see <see cref="PictureFetch"/>).
+    /// </summary>
+    private Clearround.Platform.Texture2D? Shown(Clearround.Platform.Texture2D wanted, Rect rect, string? control, Clearround.Platform.Texture2D? normal)
+    {
+        var shown = fetch.Choose(wanted, rect, control, normal);
+        if (shown != wanted && MemoryReport.On)
+            MemoryReport.Lines([$"  late {wanted.Name} frame={fetch.Frame} drawn={shown?.Name ?? "none"}"]);
+        return shown;
     }
 
     /// <summary>A picture stretched into a rectangle; a flip mirrors it inside the rectangle.</summary>

@@ -15,6 +15,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Releasing at least this much of a left scene's meshes hands the C heap's free pages back.</summary>
     private const long TrimAfterBytes = 4L << 20;
     private readonly GpuCache cache = new();
+    private readonly PictureFetch fetch;
     private readonly SceneRenderer scene;
     private readonly TextRenderer text = new();
     private readonly Painter painter;
@@ -28,7 +29,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public RaylibRenderer()
     {
         scene = new SceneRenderer(cache);
-        painter = new Painter(cache, text);
+        fetch = new PictureFetch(cache.Holds);
+        painter = new Painter(cache, text, fetch);
     }
 
     /// <summary>Lines for the engine log about how drawing was set up.</summary>
@@ -82,9 +84,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         DrawContents(frame);
         Raylib.EndDrawing();
         cache.ReleaseUploadedArrays();
+        fetch.EndFrame();
         if (MemoryReport.Due(out bool lists))
         {
-            MemoryReport.Write(cache.Describe());
+            MemoryReport.Write($"{cache.Describe()} fetched={fetch.Fetches} stand_ins={fetch.StandIns} left_out={fetch.LeftOut}");
             if (lists)
             {
                 MemoryReport.Lines(cache.DescribeTextures());
@@ -106,6 +109,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (cache.HoldAhead(picture)) taken++;
         return taken;
     }
+
+    public void FetchAhead(IReadOnlyList<Clearround.Platform.Texture2D> pictures) => fetch.Ahead(pictures);
 
     private void DrawContents(RenderFrame frame)
     {

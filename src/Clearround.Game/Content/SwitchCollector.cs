@@ -44,6 +44,7 @@ public sealed class SwitchCollector
     private string scene = "";
     private IRenderer? renderer;
     private bool? onCourses;
+    /// <summary>The scene switched to last (the one this switch leaves).</summary>
     private bool collectNow;
 
     /// <summary>Something big was let go at this switch (little was allocated for it): collect at its end all the same.</summary>

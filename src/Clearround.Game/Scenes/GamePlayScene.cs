@@ -144,6 +144,7 @@ public static class GamePlayScene
 
         var pictures = Screens.ScreenPictures.Current;
         var screens = GamePlayScreens.Build(ctx, timerLabel, hurdleLabel, faultLabel, pictures);
+        ctx.Create("PanelPicturesAhead").AddComponent<PanelPicturesAhead>().Set(pictures);
         var swipe = ctx.Create("SwipeJump").AddComponent<SwipeJump>();
         swipe.controls = [run.JumpTexture, run.JumpTexture_Clicker, follower.PushTexture!, follower.PushTexture_Clicker!,
             follower.EasyTexture!, follower.EasyTexture_Clicker!];
@@ -155,9 +156,11 @@ public static class GamePlayScene
         ctx.Create("CourseWalk").AddComponent<CourseWalk>();
         AdsObject.Create(ctx);
         if (options.Autoplay != AutoplayMode.Off) ctx.Create("Autoplay").AddComponent<Autoplay>().mode = options.Autoplay;
+        // the pause button shows from the moment "Play" is pressed, which may be the run's first frames
         yield return ScenePreload.Pictures(ctx, ScenePreload.Looks(pictures.Resume, pictures.Restart, pictures.Home, pictures.Replay,
                 pictures.HomeSmall, pictures.Next, pictures.Pause)
-            .Concat([pictures.PauseMenuBackground, pictures.GameOverPanel, pictures.GameOverNotice, pictures.LevelCompletePanel, pictures.Loading]));
+            .Concat([pictures.PauseMenuBackground, pictures.GameOverPanel, pictures.GameOverNotice, pictures.LevelCompletePanel, pictures.Loading]),
+            soon: [pictures.Pause.Normal]);
     }
 
     private sealed record Prepared(Task Parts, Task Painting, int Level, bool Window);

@@ -22,7 +22,8 @@ public readonly record struct GuiCommand(
     bool DefaultLook,
     GuiControlState State,
     string StyleName,
-    Color Tint);
+    Color Tint,
+    Texture2D? Normal = null);
 
 /// <summary>
 /// The immediate-mode GUI. Scripts draw in their GUI pass through the current <see cref="Matrix"/> and
@@ -355,6 +356,7 @@ public sealed class Gui
         float fontPx = fontUnits * MathF.Min(sx, sy);
         var pad = new RectOffset(style.Padding.Left * sx, style.Padding.Right * sx, style.Padding.Top * sy, style.Padding.Bottom * sy);
         commands.Add(new GuiCommand(kind, s.Normalized(), st.Background ?? style.Normal.Background, s.Width < 0, s.Height < 0,
-            text, fontPx, st.TextColor, style.Alignment, pad, style.Bold, style.DefaultLook, state, style.Name, Color));
+            text, fontPx, st.TextColor, style.Alignment, pad, style.Bold, style.DefaultLook, state, style.Name, Color,
+            style.Normal.Background));
     }
 }

@@ -121,4 +121,10 @@ public interface IRenderer
     /// copy go, so the scene does not hold both. Returns how many it took; by default none.
     /// </summary>
     int HoldAhead(IReadOnlyList<Texture2D> pictures) => 0;
+    /// <summary>
+    /// Pictures the next frames will probably draw (a panel opening, the picture its buttons lead to), asked again
+    /// every frame while that holds: a renderer that draws late pictures (<see cref="Texture2D.MayShowLate"/>)
+    /// may fetch their pixels now and keeps them while they are asked for. Nothing to do by default.
+    /// </summary>
+    void FetchAhead(IReadOnlyList<Texture2D> pictures) { }
 }

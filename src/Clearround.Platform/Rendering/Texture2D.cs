@@ -97,6 +97,14 @@ public sealed class Texture2D
     /// </summary>
     public bool ReleasePixels() => pixels.Release();
 
+    /// <summary>
+    /// Set by the content's owner when the recipe gives the pixels back quickly (from a cache on disk) and the
+    /// picture's first showing may come a frame or two late: a backend that holds neither its own copy nor the
+    /// pixels then fetches them on a worker and draws the picture from the first frame they are there, rather
+    /// than hold that frame for them (see <see cref="PictureFetch"/>).
+    /// </summary>
+    public bool MayShowLate { get; set; }
+
     public TextureFilter Filter { get; set; } = TextureFilter.Trilinear;
     public TextureWrap Wrap { get; set; } = TextureWrap.Clamp;
     /// <summary>Level-of-detail bias for mip-mapped sampling; belongs to the texture, so every user sees it.</summary>

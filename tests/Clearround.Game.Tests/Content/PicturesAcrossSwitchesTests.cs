@@ -22,10 +22,13 @@ public sealed class PicturesAcrossSwitchesTests : IDisposable
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
     }
 
+    /// <summary>A picture made ahead that the disk cache does not keep (its recipe does not go through it).</summary>
+    private static readonly Texture2D NotCached = new("Test/NotCached", 4, 4, () => new byte[64]);
+
     private static IEnumerable Course(SceneBuildContext ctx)
     {
         ctx.Create("course");
-        yield return ScenePreload.Pictures(ctx, [Pictures.GameOverPanel]);
+        yield return ScenePreload.Pictures(ctx, [Pictures.GameOverPanel, NotCached]);
     }
 
     private static IEnumerable Plain(SceneBuildContext ctx)
@@ -104,7 +107,9 @@ public sealed class PicturesAcrossSwitchesTests : IDisposable
         Assert.False(exitPanel.HasPixels);
         Switch(engine, SceneNames.GamePlay);
         Assert.False(hover.HasPixels);
-        Assert.True(Pictures.GameOverPanel.HasPixels);
+        // made ahead and kept on disk: let go until it shows, read back then
+        Assert.False(Pictures.GameOverPanel.HasPixels);
+        Assert.True(Pictures.GameOverPanel.MayShowLate);
 
         Switch(engine, SceneNames.Paddock);
         Assert.True(hover.HasPixels);
@@ -126,34 +131,50 @@ public sealed class PicturesAcrossSwitchesTests : IDisposable
             Switch(engine, scene);
             releases.Add(renderer.Releases);
         }
+        // none between the menus; one into the loading scene from them, one into each run, none from a run into
+        // the loading scene, one out to the menus
         Assert.Equal([0, 0, 1, 2, 2, 3, 4, 5], releases);
     }
 
-    public static TheoryData<bool, bool, bool[], bool> Offers => new()
+    public static TheoryData<bool, bool, bool[], bool, bool> Offers => new()
     {
-        // a course's pictures made ahead are offered once, at the switch into it, and only with a disk cache
-        { true, true, [false, false, false, true, false, false], false },
-        // a renderer that takes none leaves the course its copies, as before
-        { true, false, [false, false, false, true, false, false], true },
-        { false, true, [false, false, false, false, false, false], true },
+        // disk cache, the renderer takes what it is offered: at each switch whether the picture the disk cache does
+        // not keep was offered, then whether it and the one kept on disk are held on the course. The one on disk is
+        // let go, never offered; the other is offered once, at the switch into the course
+        { true, true, [false, false, false, true, false, false], false, false },
+        // a renderer that takes none leaves the course its copy, as before
+        { true, false, [false, false, false, true, false, false], true, false },
+        // without a disk cache nothing is offered or let go
+        { false, true, [false, false, false, false, false, false], true, true },
     };
 
     [Theory]
     [MemberData(nameof(Offers))]
-    public void The_pictures_a_course_made_ahead_are_offered_to_the_renderer_at_its_switch(bool diskCache, bool takes, bool[] offered, bool heldOnCourse)
+    public void The_pictures_a_course_made_ahead_are_let_go_or_offered_to_the_renderer_at_its_switch(bool diskCache, bool takes,
+        bool[] offered, bool notCachedHeld, bool onDiskHeld)
     {
         ContentCache.Shared = new ContentCache(diskCache ? folder : null);
+        Pictures.GameOverPanel.ReleasePixels();
+        Pictures.GameOverPanel.MayShowLate = false;
         var renderer = new CountingRenderer(takes);
         using var engine = Window(renderer);
         var seen = new List<bool>();
         foreach (var scene in new[] { SceneNames.MainMenu, SceneNames.Paddock, SceneNames.Loading, SceneNames.GamePlay, SceneNames.Loading, SceneNames.Paddock })
         {
             Switch(engine, scene);
-            seen.Add(renderer.Offered.Any(o => o.Split(',').Contains("Pictures/GameOverPanel")));
+            var names = renderer.Offered.SelectMany(o => o.Split(',')).ToList();
+            Assert.DoesNotContain("Pictures/GameOverPanel", names);
+            seen.Add(names.Contains(NotCached.Name));
             renderer.Offered.Clear();
-            if (scene == SceneNames.GamePlay) Assert.Equal(heldOnCourse, Pictures.GameOverPanel.HasPixels);
+            if (scene == SceneNames.GamePlay)
+            {
+                Assert.Equal(notCachedHeld, NotCached.HasPixels);
+                Assert.Equal(onDiskHeld, Pictures.GameOverPanel.HasPixels);
+                Assert.Equal(!onDiskHeld, Pictures.GameOverPanel.MayShowLate);
+            }
         }
         Assert.Equal(offered, seen);
+        Pictures.GameOverPanel.MayShowLate = false;
     }
 
     [Fact]

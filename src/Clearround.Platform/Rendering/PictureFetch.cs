@@ -1,0 +1,156 @@
+namespace Clearround.Platform;
+
+/// <summary>
+/// What a renderer draws for a picture that may show late (<see cref="Texture2D.MayShowLate"/>). One it holds a
+/// copy of, or whose pixels are there, is drawn at once. For one it holds neither of, the pixels are fetched on
+/// a worker and the picture is drawn from the first frame they are there; until then a control draws the look it
+/// had in the last frame at the same place (else its normal look), so a look never blinks out, and anything else
+/// is left out for that frame. Pictures asked for ahead (<see cref="Ahead"/>) are fetched the same way and kept
+/// while they are asked for; fetched pixels that are then neither drawn nor asked for a while are let go again.
+/// The renderer says which pictures it holds copies of; the rest knows nothing of how it draws.
+/// </summary>
+public sealed class PictureFetch
+{
+    /// <summary>Fetched pixels neither drawn nor asked for in this many frames are let go.</summary>
+    public const int KeepFrames = 180;
+
+    /// <summary>The control key of screen elements: pairs of them placed over each other make one control.</summary>
+    public const string ScreenElement = "\0screen";
+
+    private readonly Func<Texture2D, bool> held;
+    private readonly Func<Texture2D, Task> fetch;
+    private readonly Dictionary<int, Fetching> pending = new();
+    private readonly List<int> settled = new();
+    private Dictionary<(Rect, string), Texture2D> drawnLast = new(), drawnNow = new();
+    private long frame;
+
+    private sealed class Fetching(Texture2D texture, Task task)
+    {
+        public readonly Texture2D Texture = texture;
+        public Task Task = task;
+        public long Wanted;
+    }
+
+    /// <param name="held">Whether the renderer holds a copy of its own of the picture (drawn before and kept).</param>
+    /// <param name="fetch">Makes the picture's pixels away from the frame (by default on a pool thread).</param>
+    public PictureFetch(Func<Texture2D, bool> held, Func<Texture2D, Task>? fetch = null)
+    {
+        this.held = held;
+        this.fetch = fetch ?? FetchOnWorker;
+    }
+
+    /// <summary>How many fetches were started.</summary>
+    public int Fetches { get; private set; }
+    /// <summary>How many times a control was drawn with another of its looks while the one asked for was fetched.</summary>
+    public int StandIns { get; private set; }
+    /// <summary>How many times a picture was left out of a frame while it was fetched.</summary>
+    public int LeftOut { get; private set; }
+    /// <summary>Pictures being fetched or fetched and not drawn yet.</summary>
+    public int Pending => pending.Count;
+    /// <summary>Frames ended so far.</summary>
+    public long Frame => frame;
+
+    // apart from Ready, so that its every call does not allocate the closure
+    private static Task FetchOnWorker(Texture2D texture) => Task.Run(() => _ = texture.Pixels);
+
+    /// <summary>
+    /// Whether the picture can be drawn in this frame without waiting for its pixels; when not, they are being
+    /// fetched (a fetch that failed lets the frame make them itself, which meets the same fault as before).
+    /// </summary>
+    public bool Ready(Texture2D texture)
+    {
+        if (!texture.MayShowLate || texture.HasPixels || held(texture)) return true;
+        if (pending.TryGetValue(texture.Id, out var p))
+        {
+            p.Wanted = frame;
+            if (!p.Task.IsCompleted) return false;
+            if (p.Task.IsFaulted)
+            {
+                pending.Remove(texture.Id);
+                return true;
+            }
+            // fetched, then let go before it was drawn: fetched again
+            p.Task = fetch(texture);
+            Fetches++;
+            return texture.HasPixels;
+        }
+        Start(texture);
+        // a fetch may be quick enough to be there already
+        return texture.HasPixels;
+    }
+
+    /// <summary>
+    /// The picture to draw in place of <paramref name="wanted"/> at <paramref name="rect"/> in this frame, or null
+    /// to leave it out. <paramref name="control"/> names the control the picture is a look of (its style, or
+    /// <see cref="ScreenElement"/>), null for a plain picture; <paramref name="normal"/> is the control's look at rest.
+    /// </summary>
+    public Texture2D? Choose(Texture2D wanted, Rect rect, string? control = null, Texture2D? normal = null)
+    {
+        Texture2D? shown = null;
+        if (Ready(wanted)) shown = wanted;
+        else if (control != null)
+        {
+            if (drawnLast.TryGetValue((rect, control), out var had) && had != wanted && Ready(had)) shown = had;
+            else if (normal != null && normal != wanted && Ready(normal)) shown = normal;
+            if (shown != null) StandIns++;
+        }
+        if (shown is null) LeftOut++;
+        else if (control != null) drawnNow[(rect, control)] = shown;
+        return shown;
+    }
+
+    /// <summary>
+    /// Pictures the next frames will probably draw: fetched now when neither held nor there, and kept while asked
+    /// for. Any picture made from a recipe is fetched, also one that may not show late (a picture the next scene's
+    /// first frame draws: that frame then finds it made).
+    /// </summary>
+    public void Ahead(IReadOnlyList<Texture2D> pictures)
+    {
+        for (int i = 0; i < pictures.Count; i++)
+        {
+            var t = pictures[i];
+            if (!t.FromRecipe) continue;
+            if (pending.TryGetValue(t.Id, out var p))
+            {
+                p.Wanted = frame;
+                // fetched, then let go by another owner before it was drawn (a copy made from it): fetched again
+                if (p.Task.IsCompleted && !p.Task.IsFaulted && !t.HasPixels && !held(t))
+                {
+                    p.Task = fetch(t);
+                    Fetches++;
+                }
+            }
+            else if (!t.HasPixels && !held(t)) Start(t);
+        }
+    }
+
+    /// <summary>
+    /// Called once the frame is drawn: the looks drawn in it become the ones controls had, and fetched pixels the
+    /// renderer now holds a copy of are done with, while those not drawn nor asked for a while are let go.
+    /// </summary>
+    public void EndFrame()
+    {
+        frame++;
+        (drawnLast, drawnNow) = (drawnNow, drawnLast);
+        drawnNow.Clear();
+        if (pending.Count == 0) return;
+        settled.Clear();
+        foreach (var (id, p) in pending)
+        {
+            if (!p.Task.IsCompleted) continue;
+            if (held(p.Texture)) settled.Add(id);
+            else if (frame - p.Wanted > KeepFrames)
+            {
+                p.Texture.ReleasePixels();
+                settled.Add(id);
+            }
+        }
+        foreach (var id in settled) pending.Remove(id);
+    }
+
+    private void Start(Texture2D texture)
+    {
+        pending[texture.Id] = new Fetching(texture, fetch(texture)) { Wanted = frame };
+        Fetches++;
+    }
+}

@@ -1,0 +1,175 @@
+using Clearround.Platform;
+
+namespace Clearround.Platform.Tests;
+
+/// <summary>
+/// What a renderer draws, frame by frame, for pictures that may show late: a fixture that draws like the window
+/// (a copy kept for every picture drawn, its CPU copy let go) with fetches that finish when the test says.
+/// </summary>
+public sealed class PictureFetchTests
+{
+    private sealed class Fixture
+    {
+        public readonly HashSet<int> Held = new();
+        public readonly List<(Texture2D Picture, TaskCompletionSource Done)> Fetching = new();
+        public readonly PictureFetch Fetch;
+        public int Made;
+
+        public Fixture() => Fetch = new PictureFetch(t => Held.Contains(t.Id), t =>
+        {
+            var done = new TaskCompletionSource();
+            Fetching.Add((t, done));
+            return done.Task;
+        });
+
+        public Texture2D Picture(string name, bool late = true) =>
+            new(name, 2, 2, () => { Made++; return new byte[16]; }) { MayShowLate = late };
+
+        /// <summary>The fetches started so far finish (a worker read them back).</summary>
+        public void Arrive(bool fail = false)
+        {
+            foreach (var (t, done) in Fetching)
+                if (fail) done.SetException(new IOException("read failed"));
+                else
+                {
+                    _ = t.Pixels;
+                    done.SetResult();
+                }
+            Fetching.Clear();
+        }
+
+        /// <summary>One frame drawing each (picture, control, normal) at its own place: the names drawn, "-" for left out.</summary>
+        public string Frame(params (Texture2D Wanted, string? Control, Texture2D? Normal, int Place)[] draws)
+        {
+            var shown = new List<string>();
+            foreach (var (wanted, control, normal, place) in draws)
+            {
+                var s = Fetch.Choose(wanted, new Rect(place * 100, 0, 90, 40), control, normal);
+                if (s != null)
+                {
+                    _ = s.Pixels;
+                    Held.Add(s.Id);
+                    s.ReleasePixels();
+                }
+                shown.Add(s?.Name ?? "-");
+            }
+            Fetch.EndFrame();
+            return string.Join(",", shown);
+        }
+    }
+
+    [Fact]
+    public void A_picture_that_may_show_late_is_left_out_until_fetched_and_one_that_may_not_is_drawn_at_once()
+    {
+        var f = new Fixture();
+        var panel = f.Picture("panel");
+        var plain = f.Picture("plain", late: false);
+        Assert.Equal("-,plain", f.Frame((panel, null, null, 0), (plain, null, null, 1)));
+        Assert.Single(f.Fetching);
+        // still on its way: nothing is waited for, and no second fetch starts
+        Assert.Equal("-", f.Frame((panel, null, null, 0)));
+        Assert.Equal(1, f.Fetch.Fetches);
+        f.Arrive();
+        Assert.Equal("panel", f.Frame((panel, null, null, 0)));
+        // held now: its pixels went with the upload and it draws without a fetch
+        Assert.False(panel.HasPixels);
+        Assert.Equal("panel", f.Frame((panel, null, null, 0)));
+        Assert.Equal(1, f.Fetch.Fetches);
+        Assert.Equal(0, f.Fetch.Pending);
+    }
+
+    public static TheoryData<string, string[]> LookChanges => new()
+    {
+        // the pointer comes over a button: the look it had stays until the hover look is there
+        { "normal,hover", ["normal", "normal", "hover"] },
+        // pressed from hover: hover stays meanwhile, not normal
+        { "normal,hover,active", ["normal", "normal", "hover", "hover", "active"] },
+        // a panel opens with the pointer on a button: its normal look stands in from the start
+        { "hover", ["normal", "hover"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LookChanges))]
+    public void A_control_never_blinks_out_while_its_next_look_is_fetched(string states, string[] expected)
+    {
+        var f = new Fixture();
+        var looks = new Dictionary<string, Texture2D> { ["normal"] = f.Picture("normal"), ["hover"] = f.Picture("hover"), ["active"] = f.Picture("active") };
+        // the normal look is there (read back when the panel opened)
+        _ = looks["normal"].Pixels;
+        var seen = new List<string>();
+        var sequence = states.Split(',');
+        for (int i = 0; i < sequence.Length; i++)
+        {
+            var want = looks[sequence[i]];
+            // each new look takes a frame to come: drawn once, the frame after it, then it is there
+            seen.Add(f.Frame((want, "Resume", looks["normal"], 0)));
+            if (i > 0 || sequence[0] != "normal")
+            {
+                f.Arrive();
+                seen.Add(f.Frame((want, "Resume", looks["normal"], 0)));
+            }
+        }
+        Assert.Equal(expected, seen);
+    }
+
+    [Fact]
+    public void A_pressed_screen_element_is_stood_in_for_by_the_one_it_covers_and_plain_pictures_get_no_stand_in()
+    {
+        var f = new Fixture();
+        var up = f.Picture("up", late: false);
+        var down = f.Picture("down");
+        var overlay = f.Picture("overlay");
+        Assert.Equal("up", f.Frame((up, PictureFetch.ScreenElement, null, 0)));
+        // the control is pressed: its normal element goes and the pressed one (not there yet) is drawn in its place
+        Assert.Equal("up,-", f.Frame((down, PictureFetch.ScreenElement, null, 0), (overlay, null, null, 0)));
+        f.Arrive();
+        Assert.Equal("down,overlay", f.Frame((down, PictureFetch.ScreenElement, null, 0), (overlay, null, null, 0)));
+        // a look stands in only at its own control's place
+        var elsewhere = f.Picture("elsewhere");
+        Assert.Equal("-", f.Frame((elsewhere, PictureFetch.ScreenElement, null, 3)));
+    }
+
+    [Fact]
+    public void Pictures_asked_for_ahead_are_fetched_once_kept_while_asked_and_let_go_a_while_after()
+    {
+        var f = new Fixture();
+        var panel = f.Picture("panel");
+        var loading = f.Picture("loading");
+        var plain = f.Picture("plain", late: false);
+        Texture2D[] ahead = [panel, loading, plain];
+        f.Fetch.Ahead(ahead);
+        f.Arrive();
+        // drawn the next frame with no fetch of its own; one that may not show late is fetched too, for a frame that draws it at once
+        Assert.Equal("panel", f.Frame((panel, null, null, 0)));
+        Assert.Equal(3, f.Fetch.Fetches);
+        Assert.True(plain.HasPixels);
+        for (int i = 0; i < 2 * PictureFetch.KeepFrames; i++)
+        {
+            f.Fetch.Ahead(ahead);
+            f.Frame((panel, null, null, 0));
+        }
+        Assert.True(loading.HasPixels);
+        // let go by another owner while still asked for (a copy made from it): fetched again before it is needed
+        loading.ReleasePixels();
+        f.Fetch.Ahead(ahead);
+        f.Arrive();
+        Assert.True(loading.HasPixels);
+        for (int i = 0; i < PictureFetch.KeepFrames + 1; i++) f.Frame();
+        // no longer asked for: the pixels go (the recipe gives them back), the held copy of the drawn one stays
+        Assert.False(loading.HasPixels);
+        Assert.False(plain.HasPixels);
+        Assert.Equal(0, f.Fetch.Pending);
+        Assert.Equal("panel", f.Frame((panel, null, null, 0)));
+    }
+
+    [Fact]
+    public void A_fetch_that_fails_leaves_the_frame_to_make_the_picture_itself()
+    {
+        var f = new Fixture();
+        var panel = f.Picture("panel");
+        Assert.Equal("-", f.Frame((panel, null, null, 0)));
+        f.Arrive(fail: true);
+        Assert.Equal("panel", f.Frame((panel, null, null, 0)));
+        Assert.Equal(1, f.Made);
+    }
+}
