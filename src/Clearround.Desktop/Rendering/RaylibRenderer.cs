@@ -144,12 +144,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         LastProfile = profile;
         Rlgl.DrawRenderBatchActive();
         int tw = Math.Max(1, (int)MathF.Round(rw * profile.Scale)), th = Math.Max(1, (int)MathF.Round(rh * profile.Scale));
-        if (!targetFailed && Gl.Available && target.Ensure(tw, th, profile.Samples))
+        // a multisampled picture of the window's size with no smoothing after it needs no texture of its own
+        bool toWindow = profile.Samples > 0 && !profile.Fxaa && tw == rw && th == rh;
+        if (!targetFailed && Gl.Available && target.Ensure(tw, th, profile.Samples, toWindow))
         {
             target.Begin(Painter.ToRl(clear with { A = 1 }));
             scene.Render(frame, target.Framebuffer, tw, th, profile);
             target.Resolve();
-            presenter.Draw(target.Texture, tw, th, profile.Fxaa, rw, rh);
+            if (target.ToWindow) Rlgl.Viewport(0, 0, rw, rh);
+            else presenter.Draw(target.Texture, tw, th, profile.Fxaa, rw, rh);
         }
         else
         {
