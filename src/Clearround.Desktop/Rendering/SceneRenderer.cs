@@ -250,6 +250,7 @@ internal sealed class SceneRenderer : IDisposable
 
         // ---- lights and per-frame uniforms (each program takes them when a draw first uses it this frame)
         frameStamp++;
+        if (frameStamp % 300 == 0) ReleaseIdleSurfaces();
         current = null;
         frameViewProj = viewProj;
         frameLight = lightMatrix;
@@ -329,6 +330,30 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     private const float BoxGrowth = 1.3f;
+
+    /// <summary>A surface variant not drawn with for this many frames (about half a minute) is let go.</summary>
+    internal const int IdleSurfaceFrames = 1800;
+
+    /// <summary>
+    /// Releases the surface variants no draw has used for a while: each holds about a megabyte of the driver's
+    /// memory, and a session passes through many (each scene's lights, each graphics level, with and without
+    /// moving casters), which would otherwise all stay. One needed again is compiled again when first drawn with
+    /// (a few milliseconds from the driver's disk cache). True when any went.
+    /// </summary>
+    private bool ReleaseIdleSurfaces()
+    {
+        bool any = false;
+        for (int i = 0; i < surfaces.Length; i++)
+        {
+            if (surfaces[i] is not { } sp || frameStamp - sp.Frame <= IdleSurfaceFrames) continue;
+            if (ReferenceEquals(sp, unlitSurface)) unlitSurface = null;
+            sp.Dispose();
+            surfaces[i] = null;
+            any = true;
+        }
+        if (any) NativeHeap.Trim();
+        return any;
+    }
 
     private void Collect(RenderFrame f, float standInCell)
     {
