@@ -226,11 +226,14 @@ internal sealed class GpuCache : IDisposable
     /// triangles now, and the arrays are half again its copy's size). Waiting for the end of the frame leaves the
     /// frame's own readers of the vertices (the shadow pass's coarse copies) their arrays.
     /// </summary>
-    public void ReleaseUploadedArrays()
+    /// <returns>How many meshes were uploaded in the frame.</returns>
+    public int ReleaseUploadedArrays()
     {
+        int count = uploaded.Count;
         foreach (var (mesh, gpu) in uploaded)
             if (mesh.ReleaseArrays()) gpu.Owner = new WeakReference<Mesh>(mesh);
         uploaded.Clear();
+        return count;
     }
 
     /// <summary>

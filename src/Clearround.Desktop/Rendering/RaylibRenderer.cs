@@ -14,6 +14,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private static readonly PColor Neutral = new(0.13f, 0.14f, 0.16f);
     /// <summary>Releasing at least this much of a left scene's meshes hands the C heap's free pages back.</summary>
     private const long TrimAfterBytes = 4L << 20;
+    /// <summary>Frames after the last that uploaded meshes when the C heap's free pages are handed back.</summary>
+    private const int TrimAfterUploadsFrames = 180;
+    private int trimIn;
     private readonly GpuCache cache = new();
     private readonly SceneRenderer scene;
     private readonly TextRenderer text = new();
@@ -81,7 +84,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginDrawing();
         DrawContents(frame);
         Raylib.EndDrawing();
-        cache.ReleaseUploadedArrays();
+        // a scene's first frames leave the C heap holes (the driver's staging of its uploads, the first frames'
+        // moving casters' map at full size); once it has drawn a while without uploading, they go back at once
+        if (cache.ReleaseUploadedArrays() > 0) trimIn = TrimAfterUploadsFrames;
+        else if (trimIn > 0 && --trimIn == 0) NativeHeap.Trim();
         if (MemoryReport.Due(out bool lists))
         {
             MemoryReport.Write(cache.Describe());
