@@ -6,9 +6,7 @@ namespace Clearround.Desktop.Rendering;
 /// <summary>
 /// Brings the 3D pass's picture to the window at the window's own size: a plain filtered copy, or, for levels
 /// drawn without multisampling, edge smoothing first. The smoothing runs at the picture's own resolution (a
-/// quarter of the window's pixels at half scale) and the filtered copy then scales it up. The smoothed picture
-/// is drawn into the window's corner and copied back over the source (which is not read again), so the
-/// smoothing needs no picture of its own for the driver to hold.
+/// quarter of the window's pixels at half scale) and the filtered copy then scales it up.
 /// </summary>
 internal sealed class Presenter : IDisposable
 {
@@ -17,6 +15,8 @@ internal sealed class Presenter : IDisposable
     private ShaderProgram? copy, fxaa;
     private int uFxaaTexel;
     private uint vao;
+    private uint smoothFbo, smoothTexture;
+    private int smoothWidth, smoothHeight;
 
     public void Init() => vao = Rlgl.LoadVertexArray();
 
@@ -43,26 +43,23 @@ internal sealed class Presenter : IDisposable
         return p;
     }
 
-    /// <summary>
-    /// Draws <paramref name="texture"/> (of the given size) over the whole window. <paramref name="textureFbo"/> is
-    /// a framebuffer with the texture as its colour (the smoothed picture is copied back into it), or 0 for none.
-    /// </summary>
-    public void Draw(uint texture, uint textureFbo, int sourceWidth, int sourceHeight, bool smoothEdges, int windowWidth, int windowHeight)
+    /// <summary>Draws <paramref name="texture"/> (of the given size) over the whole window.</summary>
+    public void Draw(uint texture, int sourceWidth, int sourceHeight, bool smoothEdges, int windowWidth, int windowHeight)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableColorBlend();
         Rlgl.DisableBackfaceCulling();
         bool scaled = sourceWidth != windowWidth || sourceHeight != windowHeight;
-        if (smoothEdges && scaled && textureFbo != 0 && sourceWidth <= windowWidth && sourceHeight <= windowHeight)
+        if (smoothEdges && scaled && EnsureSmooth(sourceWidth, sourceHeight))
         {
-            // smoothed into the window's corner, back over the source, then scaled up over the whole window
+            Gl.BindFramebuffer(Gl.Framebuffer, smoothFbo);
             Pass(Fxaa, texture, sourceWidth, sourceHeight, sourceWidth, sourceHeight);
-            Gl.Blit(0, textureFbo, sourceWidth, sourceHeight, sourceWidth, sourceHeight, Gl.ColorBufferBit, Gl.Nearest);
-            Pass(Copy, texture, sourceWidth, sourceHeight, windowWidth, windowHeight);
+            Gl.BindFramebuffer(Gl.Framebuffer, 0);
+            Pass(Copy, smoothTexture, sourceWidth, sourceHeight, windowWidth, windowHeight);
         }
-        // the smoothing reads whole texels, one a pixel: only at the source's own size (a scaled picture with
-        // nowhere to put its smoothed copy is copied unsmoothed)
+        // the smoothing reads whole texels, one a pixel: only at the source's own size (without its own target a
+        // scaled picture is copied unsmoothed)
         else Pass(smoothEdges && !scaled ? Fxaa : Copy, texture, sourceWidth, sourceHeight, windowWidth, windowHeight);
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
@@ -82,8 +79,37 @@ internal sealed class Presenter : IDisposable
         Rlgl.DrawVertexArray(0, 3);
     }
 
+    /// <summary>The smoothed picture's own texture at the source's size (made again when that changes).</summary>
+    private unsafe bool EnsureSmooth(int width, int height)
+    {
+        if (smoothFbo != 0 && width == smoothWidth && height == smoothHeight) return true;
+        ReleaseSmooth();
+        smoothWidth = width;
+        smoothHeight = height;
+        smoothTexture = Rlgl.LoadTexture((void*)null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Gl.TextureParameter(smoothTexture, Gl.TextureMinFilter, Gl.Linear);
+        Gl.TextureParameter(smoothTexture, Gl.TextureMagFilter, Gl.Linear);
+        Gl.TextureParameter(smoothTexture, Gl.TextureWrapS, Gl.ClampToEdge);
+        Gl.TextureParameter(smoothTexture, Gl.TextureWrapT, Gl.ClampToEdge);
+        smoothFbo = Gl.GenFramebuffer();
+        Gl.BindFramebuffer(Gl.Framebuffer, smoothFbo);
+        Gl.AttachTexture(Gl.ColorAttachment0, smoothTexture);
+        bool ok = Gl.Complete();
+        Gl.BindFramebuffer(Gl.Framebuffer, 0);
+        if (!ok) ReleaseSmooth();
+        return ok;
+    }
+
+    private void ReleaseSmooth()
+    {
+        Gl.DeleteFramebuffer(smoothFbo);
+        if (smoothTexture != 0) Rlgl.UnloadTexture(smoothTexture);
+        smoothFbo = smoothTexture = 0;
+    }
+
     public void Dispose()
     {
+        ReleaseSmooth();
         copy?.Dispose();
         fxaa?.Dispose();
         copy = fxaa = null;

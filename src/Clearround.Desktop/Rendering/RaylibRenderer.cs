@@ -158,7 +158,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             scene.Render(frame, target.Framebuffer, tw, th, profile);
             target.Resolve();
             if (target.ToWindow) Rlgl.Viewport(0, 0, rw, rh);
-            else presenter.Draw(target.Texture, target.TextureFramebuffer, tw, th, profile.Fxaa, rw, rh);
+            else presenter.Draw(target.Texture, tw, th, profile.Fxaa, rw, rh);
         }
         else
         {

@@ -24,8 +24,6 @@ internal sealed unsafe class SceneTarget : IDisposable
     public uint Framebuffer => drawFbo;
     /// <summary>The finished picture (after <see cref="Resolve"/>), linearly filtered for the upscale.</summary>
     public uint Texture => texture;
-    /// <summary>A framebuffer whose colour is <see cref="Texture"/> (0 when there is no texture).</summary>
-    public uint TextureFramebuffer => texture == 0 ? 0 : Samples > 0 ? resolveFbo : drawFbo;
     public bool Ready => drawFbo != 0;
 
     /// <summary>
