@@ -36,6 +36,35 @@ internal static partial class NativeHeap
         }
     }
 
+    private static int trimming;
+    private static readonly TrimWork Work = new();
+
+    /// <summary>
+    /// The same trim on a pool thread, for the middle of a scene: the frame goes on meanwhile (it waits only if it
+    /// asks the heap for memory while the trim holds it, a few ms at most). A trim still running is not doubled.
+    /// </summary>
+    public static void TrimOnWorker()
+    {
+        if (Interlocked.Exchange(ref trimming, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(Work, preferLocal: false);
+    }
+
+    // one work item for every trim, so asking for one allocates nothing
+    private sealed class TrimWork : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            try
+            {
+                Trim();
+            }
+            finally
+            {
+                Volatile.Write(ref trimming, 0);
+            }
+        }
+    }
+
     public static void Tune()
     {
         if (!OperatingSystem.IsLinux()) return;

@@ -36,7 +36,7 @@ internal sealed class GpuMesh
 /// near or the <paramref name="Far"/> version of the detail of that group of its mesh.
 /// </summary>
 internal readonly record struct GpuChunk(uint Vao, uint Vbo, uint Ebo, int IndexCount, Vector3 LocalCentre, float LocalRadius,
-    int Group = -1, bool Far = false);
+    int Group = -1, bool Far = false, int VertexBytes = 0);
 
 internal sealed class GpuTexture
 {
@@ -68,7 +68,6 @@ internal sealed class GpuTexture
 /// </summary>
 internal sealed class GpuCache : IDisposable
 {
-    private const int VertexBytes = 36; // position 3f, uv 2f, normal 3f, colour 4 bytes
     private const long EvictAfterFrames = 900;
     /// <summary>
     /// A big picture that may show late (a panel) is read back on a worker when drawn again: its upload goes
@@ -238,11 +237,14 @@ internal sealed class GpuCache : IDisposable
     /// triangles now, and the arrays are half again its copy's size). Waiting for the end of the frame leaves the
     /// frame's own readers of the vertices (the shadow pass's coarse copies) their arrays.
     /// </summary>
-    public void ReleaseUploadedArrays()
+    /// <returns>How many meshes were uploaded in the frame.</returns>
+    public int ReleaseUploadedArrays()
     {
+        int count = uploaded.Count;
         foreach (var (mesh, gpu) in uploaded)
             if (mesh.ReleaseArrays()) gpu.Owner = new WeakReference<Mesh>(mesh);
         uploaded.Clear();
+        return count;
     }
 
     /// <summary>
@@ -460,11 +462,14 @@ internal sealed class GpuCache : IDisposable
     private static GpuMesh Upload(Mesh mesh)
     {
         var centre = (mesh.BoundsMin + mesh.BoundsMax) / 2;
+        var chunks = Split(mesh, out var groups);
+        long bytes = 0;
+        foreach (var c in chunks) bytes += c.VertexBytes + (long)c.IndexCount * sizeof(ushort);
         var gpu = new GpuMesh
         {
-            Chunks = Split(mesh, out var groups),
+            Chunks = chunks,
             DetailGroups = groups,
-            Bytes = (long)mesh.VertexCount * VertexBytes + mesh.IndexCount * sizeof(ushort),
+            Bytes = bytes,
             LocalCentre = centre,
             LocalRadius = ((mesh.BoundsMax - mesh.BoundsMin) / 2).Length(),
         };
@@ -579,9 +584,59 @@ internal sealed class GpuCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// The vertex layout of the surface pass. Positions stay full floats; the normal is packed into 4 bytes as
+    /// three signed 10-bit fractions (the shader normalizes it after the normal matrix anyway, and 10 bits put it
+    /// within a twentieth of a degree); texture coordinates are 16-bit fractions when every vertex of the chunk has
+    /// them inside 0..1 (a 4096-texel picture is then addressed to a sixteenth of a texel), full floats otherwise
+    /// (a tiled surface whose coordinates run past 1). 24 bytes a vertex, or 28 with float coordinates, against
+    /// the 36 of all floats: a third less for the driver to hold.
+    /// </summary>
+    internal readonly record struct VertexLayout(bool PackedUv)
+    {
+        public int Stride => PackedUv ? 24 : 28;
+        public int UvOffset => 12;
+        public int NormalOffset => PackedUv ? 16 : 20;
+        public int ColorOffset => PackedUv ? 20 : 24;
+
+        /// <summary>The layout for these vertices of the mesh: packed coordinates when all of them lie in 0..1.</summary>
+        public static VertexLayout For(Vector2[] uvs, int[] vertices, int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var uv = uvs[vertices[i]];
+                // written so that a NaN falls to the float layout too
+                if (!(uv.X >= 0f && uv.X <= 1f && uv.Y >= 0f && uv.Y <= 1f)) return new VertexLayout(false);
+            }
+            return new VertexLayout(true);
+        }
+    }
+
+    private const int GlUnsignedShort = 0x1403, GlInt2101010Rev = 0x8D9F;
+
+    /// <summary>
+    /// A normal as GL's signed 2_10_10_10 reversed format: x in the low 10 bits, then y and z, each a fraction
+    /// of 511, the top two bits 0. A normal of no length is stored as zero; a longer or shorter one is made unit
+    /// first (the fraction has no room above 1).
+    /// </summary>
+    internal static uint PackNormal(Vector3 n)
+    {
+        float len = n.Length();
+        if (!(len > 1e-12f) || !float.IsFinite(len)) return 0;
+        n /= len;
+        return Snorm10(n.X) | Snorm10(n.Y) << 10 | Snorm10(n.Z) << 20;
+
+        static uint Snorm10(float v) => (uint)Math.Clamp((int)MathF.Round(v * 511f), -511, 511) & 0x3FF;
+    }
+
+    /// <summary>A texture coordinate in 0..1 as a 16-bit fraction.</summary>
+    internal static ushort Unorm16(float v) => (ushort)Math.Clamp((int)MathF.Round(v * 65535f), 0, 65535);
+
     private static unsafe GpuChunk UploadChunk(Mesh mesh, int[] vertices, int vertexCount, ushort[] indices, int indexCount)
     {
-        var data = new byte[vertexCount * VertexBytes];
+        var layout = VertexLayout.For(mesh.Uvs, vertices, vertexCount);
+        int stride = layout.Stride;
+        var data = new byte[vertexCount * stride];
         var lo = new Vector3(float.MaxValue);
         var hi = new Vector3(float.MinValue);
         for (int i = 0; i < vertexCount; i++)
@@ -594,32 +649,41 @@ internal sealed class GpuCache : IDisposable
             for (int i = 0; i < vertexCount; i++)
             {
                 int v = vertices[i];
-                float* f = (float*)(bytes + i * VertexBytes);
+                byte* at = bytes + i * stride;
+                float* f = (float*)at;
                 var p = mesh.Positions[v];
                 var uv = mesh.Uvs[v];
-                var n = mesh.Normals[v];
                 f[0] = p.X; f[1] = p.Y; f[2] = p.Z;
-                f[3] = uv.X; f[4] = uv.Y;
-                f[5] = n.X; f[6] = n.Y; f[7] = n.Z;
-                byte* c = bytes + i * VertexBytes + 32;
+                if (layout.PackedUv)
+                {
+                    ushort* t = (ushort*)(at + layout.UvOffset);
+                    t[0] = Unorm16(uv.X); t[1] = Unorm16(uv.Y);
+                }
+                else
+                {
+                    f[3] = uv.X; f[4] = uv.Y;
+                }
+                *(uint*)(at + layout.NormalOffset) = PackNormal(mesh.Normals[v]);
+                byte* c = at + layout.ColorOffset;
                 var col = mesh.Colors is { } cs ? cs[v] : Clearround.Platform.Color.White;
                 c[0] = ToByte(col.R); c[1] = ToByte(col.G); c[2] = ToByte(col.B); c[3] = ToByte(col.A);
             }
             uint vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(vao);
             uint vbo = Rlgl.LoadVertexBuffer(bytes, data.Length, false);
-            Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, VertexBytes, 0);
+            Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, stride, 0);
             Rlgl.EnableVertexAttribute(0);
-            Rlgl.SetVertexAttribute(1, 2, Rlgl.FLOAT, false, VertexBytes, 12);
+            if (layout.PackedUv) Rlgl.SetVertexAttribute(1, 2, GlUnsignedShort, true, stride, layout.UvOffset);
+            else Rlgl.SetVertexAttribute(1, 2, Rlgl.FLOAT, false, stride, layout.UvOffset);
             Rlgl.EnableVertexAttribute(1);
-            Rlgl.SetVertexAttribute(2, 3, Rlgl.FLOAT, false, VertexBytes, 20);
+            Rlgl.SetVertexAttribute(2, 4, GlInt2101010Rev, true, stride, layout.NormalOffset);
             Rlgl.EnableVertexAttribute(2);
-            Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, VertexBytes, 32);
+            Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, stride, layout.ColorOffset);
             Rlgl.EnableVertexAttribute(3);
             uint ebo;
             fixed (ushort* ip = indices) ebo = Rlgl.LoadVertexBufferElement(ip, indexCount * sizeof(ushort), false);
             Rlgl.DisableVertexArray();
-            return new GpuChunk(vao, vbo, ebo, indexCount, (lo + hi) / 2, ((hi - lo) / 2).Length());
+            return new GpuChunk(vao, vbo, ebo, indexCount, (lo + hi) / 2, ((hi - lo) / 2).Length(), VertexBytes: data.Length);
         }
     }
 
@@ -653,7 +717,7 @@ internal sealed class GpuCache : IDisposable
         Rlgl.EnableVertexAttribute(0);
         fixed (ushort* ip = shorts) ebo = Rlgl.LoadVertexBufferElement(ip, shorts.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
-        return new GpuChunk(vao, vbo, ebo, indices.Length, Vector3.Zero, 0);
+        return new GpuChunk(vao, vbo, ebo, indices.Length, Vector3.Zero, 0, VertexBytes: positions.Length * sizeof(Vector3));
     }
 
     private static void Release(GpuMesh mesh)

@@ -10,25 +10,37 @@ namespace Clearround.Desktop.Rendering;
 /// </summary>
 internal sealed class Presenter : IDisposable
 {
-    private ShaderProgram copy = null!;
-    private ShaderProgram fxaa = null!;
+    // compiled when first drawn with: at high the 3D picture is resolved straight into the window and neither
+    // is needed, and each program is about a megabyte of the driver's memory
+    private ShaderProgram? copy, fxaa;
     private int uFxaaTexel;
     private uint vao;
     private uint smoothFbo, smoothTexture;
     private int smoothWidth, smoothHeight;
 
-    public void Init()
+    public void Init() => vao = Rlgl.LoadVertexArray();
+
+    private ShaderProgram Copy => copy ??= Program("present", Shaders.CopyFragment);
+
+    private ShaderProgram Fxaa
     {
-        copy = new ShaderProgram("present", Shaders.PresentVertex, Shaders.CopyFragment);
-        fxaa = new ShaderProgram("edge smoothing", Shaders.PresentVertex, Shaders.FxaaFragment);
-        uFxaaTexel = fxaa.Location("texel");
-        foreach (var p in new[] { copy, fxaa })
+        get
         {
-            p.Use();
-            ShaderProgram.Set(p.Location("source"), 0);
+            if (fxaa is null)
+            {
+                fxaa = Program("edge smoothing", Shaders.FxaaFragment);
+                uFxaaTexel = fxaa.Location("texel");
+            }
+            return fxaa;
         }
-        Rlgl.DisableShader();
-        vao = Rlgl.LoadVertexArray();
+    }
+
+    private static ShaderProgram Program(string name, string fragment)
+    {
+        var p = new ShaderProgram(name, Shaders.PresentVertex, fragment);
+        p.Use();
+        ShaderProgram.Set(p.Location("source"), 0);
+        return p;
     }
 
     /// <summary>Draws <paramref name="texture"/> (of the given size) over the whole window.</summary>
@@ -42,13 +54,13 @@ internal sealed class Presenter : IDisposable
         if (smoothEdges && scaled && EnsureSmooth(sourceWidth, sourceHeight))
         {
             Gl.BindFramebuffer(Gl.Framebuffer, smoothFbo);
-            Pass(fxaa, texture, sourceWidth, sourceHeight, sourceWidth, sourceHeight);
+            Pass(Fxaa, texture, sourceWidth, sourceHeight, sourceWidth, sourceHeight);
             Gl.BindFramebuffer(Gl.Framebuffer, 0);
-            Pass(copy, smoothTexture, sourceWidth, sourceHeight, windowWidth, windowHeight);
+            Pass(Copy, smoothTexture, sourceWidth, sourceHeight, windowWidth, windowHeight);
         }
         // the smoothing reads whole texels, one a pixel: only at the source's own size (without its own target a
         // scaled picture is copied unsmoothed)
-        else Pass(smoothEdges && !scaled ? fxaa : copy, texture, sourceWidth, sourceHeight, windowWidth, windowHeight);
+        else Pass(smoothEdges && !scaled ? Fxaa : Copy, texture, sourceWidth, sourceHeight, windowWidth, windowHeight);
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
@@ -100,6 +112,7 @@ internal sealed class Presenter : IDisposable
         ReleaseSmooth();
         copy?.Dispose();
         fxaa?.Dispose();
+        copy = fxaa = null;
         if (vao != 0) Rlgl.UnloadVertexArray(vao);
         vao = 0;
     }

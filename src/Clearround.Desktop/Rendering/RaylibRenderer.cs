@@ -14,6 +14,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private static readonly PColor Neutral = new(0.13f, 0.14f, 0.16f);
     /// <summary>Releasing at least this much of a left scene's meshes hands the C heap's free pages back.</summary>
     private const long TrimAfterBytes = 4L << 20;
+    /// <summary>Frames after the last that uploaded meshes when the C heap's free pages are handed back.</summary>
+    private const int TrimAfterUploadsFrames = 180;
+    private int trimIn;
     private readonly GpuCache cache = new();
     private readonly PictureFetch fetch;
     private readonly SceneRenderer scene;
@@ -83,7 +86,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginDrawing();
         DrawContents(frame);
         Raylib.EndDrawing();
-        cache.ReleaseUploadedArrays();
+        // a scene's first frames leave the C heap holes (the driver's staging of its uploads, the first frames'
+        // moving casters' map at full size); once it has drawn a while without uploading, a worker gives them back
+        if (cache.ReleaseUploadedArrays() > 0) trimIn = TrimAfterUploadsFrames;
+        else if (trimIn > 0 && --trimIn == 0) NativeHeap.TrimOnWorker();
         fetch.EndFrame();
         if (MemoryReport.Due(out bool lists))
         {
@@ -149,12 +155,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         LastProfile = profile;
         Rlgl.DrawRenderBatchActive();
         int tw = Math.Max(1, (int)MathF.Round(rw * profile.Scale)), th = Math.Max(1, (int)MathF.Round(rh * profile.Scale));
-        if (!targetFailed && Gl.Available && target.Ensure(tw, th, profile.Samples))
+        // a multisampled picture of the window's size with no smoothing after it needs no texture of its own
+        bool toWindow = profile.Samples > 0 && !profile.Fxaa && tw == rw && th == rh;
+        if (!targetFailed && Gl.Available && target.Ensure(tw, th, profile.Samples, toWindow))
         {
             target.Begin(Painter.ToRl(clear with { A = 1 }));
             scene.Render(frame, target.Framebuffer, tw, th, profile);
             target.Resolve();
-            presenter.Draw(target.Texture, tw, th, profile.Fxaa, rw, rh);
+            if (target.ToWindow) Rlgl.Viewport(0, 0, rw, rh);
+            else presenter.Draw(target.Texture, tw, th, profile.Fxaa, rw, rh);
         }
         else
         {

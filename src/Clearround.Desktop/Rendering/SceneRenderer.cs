@@ -30,6 +30,9 @@ internal sealed class SceneRenderer : IDisposable
     private uint shadowTexture;
     private uint movingFbo;
     private uint movingTexture;
+    // the moving casters' map covers only this square of the sun's map (see MovingMapWindow)
+    private int movingSize;
+    private MovingMapWindow movingWindow;
     private bool shadowsAvailable;
 
     // The sun's map is two maps over one box: what has stood still (drawn again only when the box moves or
@@ -43,6 +46,7 @@ internal sealed class SceneRenderer : IDisposable
 
     // this frame's values for the surface programs' frame uniforms
     private Matrix4x4 frameViewProj, frameLight;
+    private Vector4 frameMovingWindow;
     private RenderSettings frameSettings = null!;
     private Vector3 frameSunDir, frameSunColor;
     private float frameShadowBias;
@@ -128,8 +132,26 @@ internal sealed class SceneRenderer : IDisposable
         boxValid = false;
         still.Invalidate();
         bool complete = MakeDepthMap(size, out shadowFbo, out shadowTexture);
-        complete &= MakeDepthMap(size, out movingFbo, out movingTexture);
+        movingSize = MovingMapStart;
+        movingSmallerFrames = movingShrinkTo = 0;
+        movingWindow = new MovingMapWindow(0, 0, movingSize);
+        complete &= MakeDepthMap(movingSize, out movingFbo, out movingTexture);
         return complete;
+    }
+
+    /// <summary>The moving casters' map starts at a sixteenth of the sun's map's side, and is never smaller.</summary>
+    private int MovingMapStart => Math.Max(1, shadowMapSize / 16);
+    private const int ShrinkAfterFrames = 60;
+    private int movingSmallerFrames, movingShrinkTo;
+
+    /// <summary>The moving casters' map made again at another size (the sun's map is kept).</summary>
+    private void ResizeMovingMap(int size)
+    {
+        if (movingTexture != 0) Rlgl.UnloadTexture(movingTexture);
+        if (movingFbo != 0) Rlgl.UnloadFramebuffer(movingFbo);
+        movingSize = size;
+        movingSmallerFrames = movingShrinkTo = 0;
+        MakeDepthMap(size, out movingFbo, out movingTexture);
     }
 
     private static bool MakeDepthMap(int size, out uint fbo, out uint texture)
@@ -219,7 +241,7 @@ internal sealed class SceneRenderer : IDisposable
             var lightProj = GlSpace.Orthographic(b.X - radius, b.X + radius, b.Y - radius, b.Y + radius, near, far);
             lightMatrix = lightProj * lightView;
             shadowBias = texel / (far - near);
-            DrawShadowMaps(lightMatrix, moved);
+            DrawShadowMaps(lightMatrix, moved, lightView, b, radius, near, far);
             Rlgl.EnableFramebuffer(target);
         }
         ShadowTriangles = triangles;
@@ -228,9 +250,13 @@ internal sealed class SceneRenderer : IDisposable
 
         // ---- lights and per-frame uniforms (each program takes them when a draw first uses it this frame)
         frameStamp++;
+        if (frameStamp % 300 == 0) ReleaseIdleSurfaces();
         current = null;
         frameViewProj = viewProj;
         frameLight = lightMatrix;
+        // full-map coordinates into the square's: scale and offset
+        float share = shadowMapSize / (float)movingWindow.Size;
+        frameMovingWindow = new Vector4(share, share, -movingWindow.X / (float)movingWindow.Size, -movingWindow.Y / (float)movingWindow.Size);
         frameSettings = s;
         frameSunDir = SafeNormal(GlSpace.Direction(f.SunDirection));
         frameSunColor = Rgb(f.SunColor);
@@ -305,6 +331,30 @@ internal sealed class SceneRenderer : IDisposable
 
     private const float BoxGrowth = 1.3f;
 
+    /// <summary>A surface variant not drawn with for this many frames (about half a minute) is let go.</summary>
+    internal const int IdleSurfaceFrames = 1800;
+
+    /// <summary>
+    /// Releases the surface variants no draw has used for a while: each holds about a megabyte of the driver's
+    /// memory, and a session passes through many (each scene's lights, each graphics level, with and without
+    /// moving casters), which would otherwise all stay. One needed again is compiled again when first drawn with
+    /// (a few milliseconds from the driver's disk cache). True when any went.
+    /// </summary>
+    private bool ReleaseIdleSurfaces()
+    {
+        bool any = false;
+        for (int i = 0; i < surfaces.Length; i++)
+        {
+            if (surfaces[i] is not { } sp || frameStamp - sp.Frame <= IdleSurfaceFrames) continue;
+            if (ReferenceEquals(sp, unlitSurface)) unlitSurface = null;
+            sp.Dispose();
+            surfaces[i] = null;
+            any = true;
+        }
+        if (any) NativeHeap.TrimOnWorker();
+        return any;
+    }
+
     private void Collect(RenderFrame f, float standInCell)
     {
         visibleCount = 0;
@@ -349,7 +399,7 @@ internal sealed class SceneRenderer : IDisposable
     /// is drawn again only when the box has moved, one of its casters has moved or gone, or another caster has
     /// come to rest; every other caster is drawn into the moving map each frame.
     /// </summary>
-    private void DrawShadowMaps(Matrix4x4 lightMatrix, bool boxMoved)
+    private void DrawShadowMaps(Matrix4x4 lightMatrix, bool boxMoved, Matrix4x4 lightView, Vector3 box, float radius, float near, float far)
     {
         var lightBox = Frustum.From(lightMatrix);
         still.Begin();
@@ -371,7 +421,7 @@ internal sealed class SceneRenderer : IDisposable
         if (still.MustRedraw(boxMoved))
         {
             still.StartRedraw();
-            BeginMap(shadowFbo);
+            BeginMap(shadowFbo, shadowMapSize);
             for (int i = 0; i < visibleCount; i++)
             {
                 ref var v = ref visible[i];
@@ -381,12 +431,42 @@ internal sealed class SceneRenderer : IDisposable
             }
             StillMapRedrawn = true;
         }
-        BeginMap(movingFbo);
+        // the moving casters' map: the square of the sun's map around them, its own box's edges on the map's texels
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        float texelsPerUnit = shadowMapSize / (2 * radius);
         for (int i = 0; i < visibleCount; i++)
         {
             ref var v = ref visible[i];
             if (!v.InBox || v.InStillMap) continue;
-            DrawCaster(ref v, in lightMatrix, in lightBox);
+            var c = GlSpace.Transform(lightMatrix, v.Centre);
+            float cx = (c.X * 0.5f + 0.5f) * shadowMapSize, cy = (c.Y * 0.5f + 0.5f) * shadowMapSize, r = v.Radius * texelsPerUnit;
+            minX = MathF.Min(minX, cx - r); maxX = MathF.Max(maxX, cx + r);
+            minY = MathF.Min(minY, cy - r); maxY = MathF.Max(maxY, cy + r);
+        }
+        if (minX <= maxX)
+        {
+            // grown at once to fit; made smaller again once the casters have fitted a smaller square for a while
+            // (a scene's first frames hold every caster here until the still map takes them)
+            int need = MovingMapWindow.Fit(minX, minY, maxX, maxY, shadowMapSize, MovingMapStart).Size;
+            if (need > movingSize) ResizeMovingMap(need);
+            else if (need < movingSize)
+            {
+                movingShrinkTo = Math.Max(movingShrinkTo, need);
+                if (++movingSmallerFrames >= ShrinkAfterFrames) ResizeMovingMap(movingShrinkTo);
+            }
+            else movingSmallerFrames = movingShrinkTo = 0;
+            movingWindow = MovingMapWindow.Fit(minX, minY, maxX, maxY, shadowMapSize, movingSize);
+        }
+        var w = movingWindow;
+        float texel = 2 * radius / shadowMapSize, left = box.X - radius + w.X * texel, bottom = box.Y - radius + w.Y * texel;
+        var movingMatrix = GlSpace.Orthographic(left, left + w.Size * texel, bottom, bottom + w.Size * texel, near, far) * lightView;
+        var movingBox = Frustum.From(movingMatrix);
+        BeginMap(movingFbo, movingSize);
+        for (int i = 0; i < visibleCount; i++)
+        {
+            ref var v = ref visible[i];
+            if (!v.InBox || v.InStillMap) continue;
+            DrawCaster(ref v, in movingMatrix, in movingBox);
             MovingCasters++;
         }
         Rlgl.ColorMask(true, true, true, true);
@@ -394,10 +474,10 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableFramebuffer();
     }
 
-    private void BeginMap(uint fbo)
+    private void BeginMap(uint fbo, int size)
     {
         Rlgl.EnableFramebuffer(fbo);
-        Rlgl.Viewport(0, 0, shadowMapSize, shadowMapSize);
+        Rlgl.Viewport(0, 0, size, size);
         Rlgl.ClearScreenBuffers();
     }
 
@@ -468,6 +548,7 @@ internal sealed class SceneRenderer : IDisposable
             ShaderProgram.Set(sp.SunDir, frameSunDir);
             ShaderProgram.Set(sp.SunColor, frameSunColor);
             ShaderProgram.Set(sp.ShadowTexel, 1f / shadowMapSize);
+            ShaderProgram.Set(sp.MovingWindow, frameMovingWindow);
             ShaderProgram.Set(sp.ShadowBias, frameShadowBias);
             ShaderProgram.Set(sp.FogColor, Rgb(s.FogColor));
             ShaderProgram.Set(sp.FogRange, new Vector2(s.FogStart, s.FogEnd));

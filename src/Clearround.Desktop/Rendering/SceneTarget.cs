@@ -5,7 +5,9 @@ namespace Clearround.Desktop.Rendering;
 /// <summary>
 /// The offscreen picture the 3D pass draws into, at its own size and sample count, so the quality level can
 /// change the resolution and the multisampling while the game runs (the window's own buffer has neither).
-/// With samples it is a multisampled framebuffer resolved into a texture; without, it draws into the texture.
+/// With samples it is a multisampled framebuffer resolved into a texture, or, when the picture is the window's
+/// size and nothing filters it on the way, resolved straight into the window (no texture between them, which
+/// is a whole window's picture less for the driver to hold); without samples, it draws into the texture.
 /// </summary>
 internal sealed unsafe class SceneTarget : IDisposable
 {
@@ -16,29 +18,40 @@ internal sealed unsafe class SceneTarget : IDisposable
     public int Width { get; private set; }
     public int Height { get; private set; }
     public int Samples { get; private set; } = -1;
+    /// <summary>The samples are resolved into the window's own buffer: there is no <see cref="Texture"/>.</summary>
+    public bool ToWindow { get; private set; }
     /// <summary>The framebuffer the 3D pass binds.</summary>
     public uint Framebuffer => drawFbo;
     /// <summary>The finished picture (after <see cref="Resolve"/>), linearly filtered for the upscale.</summary>
     public uint Texture => texture;
     public bool Ready => drawFbo != 0;
 
-    /// <summary>Makes the buffers for this size and sample count unless they are already; false when GL refuses.</summary>
-    public bool Ensure(int width, int height, int samples)
+    /// <summary>
+    /// Makes the buffers for this size and sample count unless they are already; false when GL refuses.
+    /// <paramref name="toWindow"/> asks for the samples to be resolved into the window (only with samples, and
+    /// only for a picture of the window's own size: a resolve cannot scale).
+    /// </summary>
+    public bool Ensure(int width, int height, int samples, bool toWindow = false)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
-        if (Ready && width == Width && height == Height && samples == Samples) return true;
+        toWindow &= samples > 0;
+        if (Ready && width == Width && height == Height && samples == Samples && toWindow == ToWindow) return true;
         Release();
         Width = width;
         Height = height;
         Samples = samples;
+        ToWindow = toWindow;
         Rlgl.DrawRenderBatchActive();
 
-        texture = Rlgl.LoadTexture((void*)null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        Gl.TextureParameter(texture, Gl.TextureMinFilter, Gl.Linear);
-        Gl.TextureParameter(texture, Gl.TextureMagFilter, Gl.Linear);
-        Gl.TextureParameter(texture, Gl.TextureWrapS, Gl.ClampToEdge);
-        Gl.TextureParameter(texture, Gl.TextureWrapT, Gl.ClampToEdge);
+        if (!toWindow)
+        {
+            texture = Rlgl.LoadTexture((void*)null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            Gl.TextureParameter(texture, Gl.TextureMinFilter, Gl.Linear);
+            Gl.TextureParameter(texture, Gl.TextureMagFilter, Gl.Linear);
+            Gl.TextureParameter(texture, Gl.TextureWrapS, Gl.ClampToEdge);
+            Gl.TextureParameter(texture, Gl.TextureWrapT, Gl.ClampToEdge);
+        }
 
         bool ok;
         if (samples > 0)
@@ -50,10 +63,13 @@ internal sealed unsafe class SceneTarget : IDisposable
             Gl.AttachRenderbuffer(Gl.ColorAttachment0, colorRb);
             Gl.AttachRenderbuffer(Gl.DepthAttachment, depthRb);
             ok = Gl.Complete();
-            resolveFbo = Gl.GenFramebuffer();
-            Gl.BindFramebuffer(Gl.Framebuffer, resolveFbo);
-            Gl.AttachTexture(Gl.ColorAttachment0, texture);
-            ok &= Gl.Complete();
+            if (!toWindow)
+            {
+                resolveFbo = Gl.GenFramebuffer();
+                Gl.BindFramebuffer(Gl.Framebuffer, resolveFbo);
+                Gl.AttachTexture(Gl.ColorAttachment0, texture);
+                ok &= Gl.Complete();
+            }
         }
         else
         {
@@ -79,10 +95,13 @@ internal sealed unsafe class SceneTarget : IDisposable
         Rlgl.ClearScreenBuffers();
     }
 
-    /// <summary>Resolves the samples into the texture (if multisampled) and binds the window again.</summary>
+    /// <summary>
+    /// Resolves the samples into the texture (if multisampled), or into the window (<see cref="ToWindow"/>), and
+    /// binds the window again.
+    /// </summary>
     public void Resolve()
     {
-        if (Samples > 0) Gl.Blit(drawFbo, resolveFbo, Width, Height, Width, Height, Gl.ColorBufferBit, Gl.Nearest);
+        if (Samples > 0) Gl.Blit(drawFbo, ToWindow ? 0 : resolveFbo, Width, Height, Width, Height, Gl.ColorBufferBit, Gl.Nearest);
         Gl.BindFramebuffer(Gl.Framebuffer, 0);
     }
 

@@ -69,6 +69,8 @@ internal static class Shaders
         uniform vec3 sunColor;
         uniform float shadowTexel;
         uniform float shadowBias;
+        // the moving casters' map covers a square of the sun's map: its coordinates are these scaled and offset
+        uniform vec4 movingWindow;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float exposure;
@@ -82,10 +84,10 @@ internal static class Shaders
         #ifdef SHADOWS
         // one hardware comparison is a bilinear blend of the four texels around the point; four of them,
         // three quarters of a texel apart, soften the edge over about two texels
-        float lit(sampler2DShadow map, vec2 p, float depth)
+        float lit(sampler2DShadow map, vec2 p, float depth, float texel)
         {
         #ifdef TAPS4
-            vec2 o = vec2(shadowTexel * 0.75);
+            vec2 o = vec2(texel * 0.75);
             return 0.25 * (texture(map, vec3(p + vec2(-o.x, -o.y), depth))
                          + texture(map, vec3(p + vec2( o.x, -o.y), depth))
                          + texture(map, vec3(p + vec2(-o.x,  o.y), depth))
@@ -102,9 +104,9 @@ internal static class Shaders
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = min(sqrt(max(1.0 - ndl * ndl, 0.0)) / ndl, 6.0);
             float depth = p.z - shadowBias * (1.0 + 2.0 * slope);
-            float s = lit(shadowMap, p.xy, depth);
+            float s = lit(shadowMap, p.xy, depth, shadowTexel);
         #ifdef MOVING
-            s = min(s, lit(movingMap, p.xy, depth));
+            s = min(s, lit(movingMap, p.xy * movingWindow.xy + movingWindow.zw, depth, shadowTexel * movingWindow.x));
         #endif
             // fade out toward the edge of the shadowed area
             vec2 edge = min(p.xy, 1.0 - p.xy);

@@ -9,7 +9,7 @@ internal sealed class SurfaceProgram : IDisposable
     public readonly ShaderProgram Program;
     public readonly SurfaceVariant Variant;
     public readonly int Model, Normal, ViewProj, Light, Uv, MatColor, Emission, Gloss, Bias, FrontSign;
-    public readonly int Camera, AmbSky, AmbGround, SunDir, SunColor, ShadowTexel, ShadowBias;
+    public readonly int Camera, AmbSky, AmbGround, SunDir, SunColor, ShadowTexel, ShadowBias, MovingWindow;
     public readonly int FogColor, FogRange, Exposure, PointPos, PointColor;
 
     /// <summary>The frame whose uniforms it holds, and the material.</summary>
@@ -30,6 +30,7 @@ internal sealed class SurfaceProgram : IDisposable
         AmbGround = p.Location("ambientGround");
         SunDir = p.Location("sunDirection"); SunColor = p.Location("sunColor");
         ShadowTexel = p.Location("shadowTexel"); ShadowBias = p.Location("shadowBias");
+        MovingWindow = p.Location("movingWindow");
         FogColor = p.Location("fogColor"); FogRange = p.Location("fogRange");
         Exposure = p.Location("exposure");
         PointPos = p.Location("pointPosition"); PointColor = p.Location("pointColor");
