@@ -75,18 +75,8 @@ public class ExitPanelView : Behaviour
             notice = null;
             return;
         }
-        noticeStyle ??= NoticeStyle();
+        noticeStyle ??= MenuStyles.Notice("OpenerNotice", 24);
         Gui.Box(NoticeRect, notice, noticeStyle);
-    }
-
-    private static GuiStyle NoticeStyle()
-    {
-        var s = GuiStyle.FromPictures("OpenerNotice", Pictures.LabelBackground);
-        s.FontSize = 24;
-        s.Bold = true;
-        s.Alignment = TextAnchor.MiddleCenter;
-        s.Normal.TextColor = new Color(1f, 0.93f, 0.75f);
-        return s;
     }
 
     /// <summary>The skin of the panel: the board as its box and the four buttons as named styles.</summary>

@@ -26,4 +26,15 @@ public static class MenuStyles
         Bold = true,
         Normal = { TextColor = color },
     };
+
+    /// <summary>A line of bold pale text on the dark label plate, centred: a short notice over a screen.</summary>
+    public static GuiStyle Notice(string name, int size)
+    {
+        var s = GuiStyle.FromPictures(name, Pictures.LabelBackground);
+        s.FontSize = size;
+        s.Bold = true;
+        s.Alignment = TextAnchor.MiddleCenter;
+        s.Normal.TextColor = new Color(1f, 0.93f, 0.75f);
+        return s;
+    }
 }

@@ -72,7 +72,7 @@ public sealed class MainMenuExtras : Behaviour
         }
         if (!Engine.Audio.Available)
         {
-            noSoundStyle ??= MakeNoSoundStyle();
+            noSoundStyle ??= MenuStyles.Notice("NoSound", 18);
             Gui.Box(NoSoundRect, NoSoundText, noSoundStyle);
         }
         Gui.Matrix = saved;
@@ -84,16 +84,6 @@ public sealed class MainMenuExtras : Behaviour
         s.FontSize = 22;
         s.Bold = true;
         s.Alignment = TextAnchor.MiddleCenter;
-        return s;
-    }
-
-    private static GuiStyle MakeNoSoundStyle()
-    {
-        var s = GuiStyle.FromPictures("NoSound", Content.Pictures.LabelBackground);
-        s.FontSize = 18;
-        s.Bold = true;
-        s.Alignment = TextAnchor.MiddleCenter;
-        s.Normal.TextColor = new Color(1f, 0.93f, 0.75f);
         return s;
     }
 

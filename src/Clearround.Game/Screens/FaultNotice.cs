@@ -1,4 +1,3 @@
-using Clearround.Game.Content;
 using Clearround.Platform;
 
 namespace Clearround.Game.Screens;
@@ -42,17 +41,7 @@ public sealed class FaultNotice
     public void Draw(Gui gui)
     {
         if (Text is null) return;
-        style ??= MakeStyle();
+        style ??= Menus.MenuStyles.Notice("FaultNotice", 34);
         gui.Box(Place, Text, style);
-    }
-
-    private static GuiStyle MakeStyle()
-    {
-        var s = GuiStyle.FromPictures("FaultNotice", Pictures.LabelBackground);
-        s.FontSize = 34;
-        s.Bold = true;
-        s.Alignment = TextAnchor.MiddleCenter;
-        s.Normal.TextColor = new Color(1f, 0.93f, 0.75f);
-        return s;
     }
 }
