@@ -241,7 +241,7 @@ internal sealed class SceneRenderer : IDisposable
             var lightProj = GlSpace.Orthographic(b.X - radius, b.X + radius, b.Y - radius, b.Y + radius, near, far);
             lightMatrix = lightProj * lightView;
             shadowBias = texel / (far - near);
-            DrawShadowMaps(lightMatrix, moved, lightView, b, radius, near, far);
+            DrawShadowMaps(lightMatrix, moved, radius);
             Rlgl.EnableFramebuffer(target);
         }
         ShadowTriangles = triangles;
@@ -399,7 +399,7 @@ internal sealed class SceneRenderer : IDisposable
     /// is drawn again only when the box has moved, one of its casters has moved or gone, or another caster has
     /// come to rest; every other caster is drawn into the moving map each frame.
     /// </summary>
-    private void DrawShadowMaps(Matrix4x4 lightMatrix, bool boxMoved, Matrix4x4 lightView, Vector3 box, float radius, float near, float far)
+    private void DrawShadowMaps(Matrix4x4 lightMatrix, bool boxMoved, float radius)
     {
         var lightBox = Frustum.From(lightMatrix);
         still.Begin();
@@ -421,7 +421,7 @@ internal sealed class SceneRenderer : IDisposable
         if (still.MustRedraw(boxMoved))
         {
             still.StartRedraw();
-            BeginMap(shadowFbo, shadowMapSize);
+            BeginMap(shadowFbo);
             for (int i = 0; i < visibleCount; i++)
             {
                 ref var v = ref visible[i];
@@ -457,16 +457,16 @@ internal sealed class SceneRenderer : IDisposable
             else movingSmallerFrames = movingShrinkTo = 0;
             movingWindow = MovingMapWindow.Fit(minX, minY, maxX, maxY, shadowMapSize, movingSize);
         }
-        var w = movingWindow;
-        float texel = 2 * radius / shadowMapSize, left = box.X - radius + w.X * texel, bottom = box.Y - radius + w.Y * texel;
-        var movingMatrix = GlSpace.Orthographic(left, left + w.Size * texel, bottom, bottom + w.Size * texel, near, far) * lightView;
-        var movingBox = Frustum.From(movingMatrix);
-        BeginMap(movingFbo, movingSize);
+        // drawn with the sun's own matrix through a viewport the size of the whole map, shifted so that the square
+        // falls on the small map: each caster lands on the very texels it covers in the whole map
+        Rlgl.EnableFramebuffer(movingFbo);
+        Rlgl.Viewport(-movingWindow.X, -movingWindow.Y, shadowMapSize, shadowMapSize);
+        Rlgl.ClearScreenBuffers();
         for (int i = 0; i < visibleCount; i++)
         {
             ref var v = ref visible[i];
             if (!v.InBox || v.InStillMap) continue;
-            DrawCaster(ref v, in movingMatrix, in movingBox);
+            DrawCaster(ref v, in lightMatrix, in lightBox);
             MovingCasters++;
         }
         Rlgl.ColorMask(true, true, true, true);
@@ -474,10 +474,10 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableFramebuffer();
     }
 
-    private void BeginMap(uint fbo, int size)
+    private void BeginMap(uint fbo)
     {
         Rlgl.EnableFramebuffer(fbo);
-        Rlgl.Viewport(0, 0, size, size);
+        Rlgl.Viewport(0, 0, shadowMapSize, shadowMapSize);
         Rlgl.ClearScreenBuffers();
     }
 
