@@ -2,12 +2,48 @@ using System.Diagnostics;
 
 namespace Clearround.Desktop.Rendering;
 
-/// <summary>Finds TrueType font files through fontconfig's fc-match (run directly, never through a shell).</summary>
+/// <summary>
+/// Finds TrueType font files: the faces the game asks for by name are first looked for in the usual font folders,
+/// and anything else (or a face found in none of them) through fontconfig's fc-match, run directly, never through
+/// a shell. Not running fc-match when the file is where distributions put it keeps the whole process machinery
+/// (pipes, sockets, a child process) out of the game.
+/// </summary>
 internal static class FontLocator
 {
     private const int TimeoutMs = 5000;
 
-    public static string? Find(string pattern)
+    /// <summary>The faces asked for by name and their files' names.</summary>
+    private static readonly Dictionary<string, string> KnownFiles = new()
+    {
+        ["DejaVu Sans"] = "DejaVuSans.ttf",
+        ["DejaVu Sans:style=Bold"] = "DejaVuSans-Bold.ttf",
+    };
+
+    /// <summary>Where distributions put the DejaVu faces (Debian and Ubuntu, Fedora, Arch, openSUSE).</summary>
+    private static readonly string[] FontFolders =
+    [
+        "/usr/share/fonts/truetype/dejavu",
+        "/usr/share/fonts/dejavu-sans-fonts",
+        "/usr/share/fonts/TTF",
+        "/usr/share/fonts/truetype",
+        "/usr/share/fonts/dejavu",
+    ];
+
+    public static string? Find(string pattern) => FindKnown(pattern, FontFolders) ?? Match(pattern);
+
+    /// <summary>The file of a face asked for by name, from the first of <paramref name="folders"/> that has it.</summary>
+    internal static string? FindKnown(string pattern, IEnumerable<string> folders)
+    {
+        if (!KnownFiles.TryGetValue(pattern, out var name)) return null;
+        foreach (var folder in folders)
+        {
+            var path = Path.Combine(folder, name);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    private static string? Match(string pattern)
     {
         try
         {
