@@ -7,16 +7,19 @@ namespace Clearround.Bench;
 /// <summary>
 /// The yardstick for start-up and memory: a plain Raylib-cs window with the game's size and flags that clears
 /// and prints a line each frame. Reports its first frame from process start and its resident memory after the
-/// first frame and at the end.
+/// first frame and at the end. With --msaa the window itself is multisampled 4× (what drawing with 4× samples
+/// costs a bare window, the yardstick for the game's high level, which keeps a 4× multisampled picture of its own).
 /// </summary>
 internal static class BareWindowBench
 {
     public static int Run(string[] args)
     {
         double seconds = 10;
+        var flags = Clearround.Desktop.RaylibWindowHost.WindowFlags;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--msaa") flags |= ConfigFlags.Msaa4xHint;
             else
             {
                 Console.Error.WriteLine("unknown option " + args[i]);
@@ -25,7 +28,7 @@ internal static class BareWindowBench
         }
         var start = Process.GetCurrentProcess().StartTime;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(Clearround.Desktop.RaylibWindowHost.WindowFlags);
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(1280, 720, "bare");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.SkyBlue);

@@ -28,6 +28,6 @@ static int Usage()
     Console.Error.WriteLine("                                     the showcase's (or a riding) frozen draw list in a plain window, without the engine");
     Console.Error.WriteLine("  audio [--seconds S]                a looping tone through the sound device, with main-thread stalls");
     Console.Error.WriteLine("  prefs-burst [--rounds N] [--frames N]  a headless settings session with a burst of clicks against one without");
-    Console.Error.WriteLine("  bare-window [--seconds S]          a plain window: first frame from process start and resident memory");
+    Console.Error.WriteLine("  bare-window [--seconds S] [--msaa] a plain window: first frame from process start and resident memory (--msaa: 4× samples)");
     return 2;
 }
