@@ -7,6 +7,8 @@
 #   DISPLAY=:63 bench/monkey-memory.sh BINARY SEED SECONDS [STEP] [OUT]
 # With LINE_MB set (a bare window's resident size + 100, see `Clearround.Bench bare-window`), a summary of the
 # samples from minute 3 against it is appended too: all, at low or medium, at high, and the two halves' means.
+# LINE_HIGH_MB is the line for samples at high (a bare window multisampled 4× + 100, `bare-window --msaa`);
+# without it, high's samples are held to LINE_MB too.
 # Extra environment for the game (a memory report, GC settings) passes through.
 set -u
 BIN=$1; SEED=$2; SECONDS_TOTAL=$3; STEP=${4:-10}; OUT=${5:-/dev/stdout}
@@ -41,16 +43,18 @@ if [ -f "$OUT" ]; then
   cp "$prefs.log" "$OUT.log"
   { table 4 scene; table 6 graphics; } >> "$OUT"
   if [ -n "${LINE_MB:-}" ]; then
-    awk -v line="$LINE_MB" '$1 ~ /^[0-9]+$/ && $1 >= 180 && NF >= 6 { r[++n] = $2; g[n] = $6 }
-      function report(title, want,   i, k, over, v, m, j, t) {
+    awk -v line="$LINE_MB" -v lineHigh="${LINE_HIGH_MB:-$LINE_MB}" '$1 ~ /^[0-9]+$/ && $1 >= 180 && NF >= 6 { r[++n] = $2; g[n] = ($6 ~ /^high/) }
+      function report(title, want,   i, k, over, v, j, t, lim) {
         k = 0; over = 0
-        for (i = 1; i <= n; i++) if (want == "" || (want == "high") == (g[i] == "high")) { v[++k] = r[i]; if (r[i] > line) over++ }
+        for (i = 1; i <= n; i++) if (want == "" || (want == "high") == g[i]) {
+          v[++k] = r[i]; lim = g[i] ? lineHigh : line; if (r[i] > lim) over++
+        }
         if (k == 0) return
         for (i = 2; i <= k; i++) { t = v[i]; for (j = i - 1; j >= 1 && v[j] > t; j--) v[j + 1] = v[j]; v[j + 1] = t }
-        printf "#   %s: %d samples, median %d, range %d-%d, over %d MB: %d%%\n", title, k, v[int((k + 1) / 2)], v[1], v[k], line, 100 * over / k
+        printf "#   %s: %d samples, median %d, range %d-%d, over the line: %d%%\n", title, k, v[int((k + 1) / 2)], v[1], v[k], 100 * over / k
       }
       END {
-        print "# from minute 3, against the line"
+        printf "# from minute 3, against the line (%d MB; at high %d MB)\n", line, lineHigh
         report("all", ""); report("low or medium", "low"); report("high", "high")
         h = int(n / 2); a = 0; b = 0
         for (i = 1; i <= n; i++) if (i <= h) a += r[i]; else b += r[i]
