@@ -12,6 +12,14 @@ internal static partial class NativeHeap
 {
     private const int M_TRIM_THRESHOLD = -1;
     private const int M_TOP_PAD = -2;
+    private const int M_ARENA_MAX = -8;
+
+    /// <summary>
+    /// At most this many malloc arenas. glibc gives threads arenas of their own, up to eight a core: the driver's
+    /// rasterizer threads, the pool's workers and the audio thread each kept the chunks they freed in theirs, and
+    /// with the trim threshold raised (below) none of it was given back. Two arenas held 6-8 MB less riding.
+    /// </summary>
+    private const int Arenas = 2;
 
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int param, int value);
@@ -72,6 +80,7 @@ internal static partial class NativeHeap
         {
             MallOpt(M_TRIM_THRESHOLD, 512 * 1024 * 1024);
             MallOpt(M_TOP_PAD, 64 * 1024 * 1024);
+            MallOpt(M_ARENA_MAX, Arenas);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
