@@ -32,3 +32,21 @@ public class FontLocatorTests
         finally { Directory.Delete(root, true); }
     }
 }
+
+public class FontFolderTests
+{
+    [Theory]
+    // unset or empty: the XDG default data folders
+    [InlineData(null, "/usr/local/share|/usr/share")]
+    [InlineData("", "/usr/local/share|/usr/share")]
+    // in the order given; empty entries and relative ones (which would depend on the working folder) are skipped
+    [InlineData("/opt/share::/usr/share", "/opt/share|/usr/share")]
+    [InlineData("share:/usr/share", "/usr/share")]
+    public void The_font_folders_follow_the_data_folders(string? dataDirs, string roots)
+    {
+        var folders = FontLocator.Folders(dataDirs).ToList();
+        var expectedRoots = roots.Split('|');
+        Assert.Equal(expectedRoots, folders.Select(f => f[..f.IndexOf("/fonts/", StringComparison.Ordinal)]).Distinct());
+        Assert.Contains(Path.Combine(expectedRoots[^1], "fonts/truetype/dejavu"), folders);
+    }
+}

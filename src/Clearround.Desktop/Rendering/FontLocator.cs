@@ -19,17 +19,28 @@ internal static class FontLocator
         ["DejaVu Sans:style=Bold"] = "DejaVuSans-Bold.ttf",
     };
 
-    /// <summary>Where distributions put the DejaVu faces (Debian and Ubuntu, Fedora, Arch, openSUSE).</summary>
+    /// <summary>Where distributions put the DejaVu faces (Debian and Ubuntu, Fedora, Arch, openSUSE), under each data folder.</summary>
     private static readonly string[] FontFolders =
     [
-        "/usr/share/fonts/truetype/dejavu",
-        "/usr/share/fonts/dejavu-sans-fonts",
-        "/usr/share/fonts/TTF",
-        "/usr/share/fonts/truetype",
-        "/usr/share/fonts/dejavu",
+        "fonts/truetype/dejavu",
+        "fonts/dejavu-sans-fonts",
+        "fonts/TTF",
+        "fonts/truetype",
+        "fonts/dejavu",
     ];
 
-    public static string? Find(string pattern) => FindKnown(pattern, FontFolders) ?? Match(pattern);
+    public static string? Find(string pattern) => FindKnown(pattern, Folders(Environment.GetEnvironmentVariable("XDG_DATA_DIRS"))) ?? Match(pattern);
+
+    /// <summary>The font folders under the system's data folders (XDG_DATA_DIRS, by default /usr/local/share and /usr/share).</summary>
+    internal static IEnumerable<string> Folders(string? dataDirs)
+    {
+        var roots = string.IsNullOrWhiteSpace(dataDirs) ? ["/usr/local/share", "/usr/share"] : dataDirs.Split(':', StringSplitOptions.RemoveEmptyEntries);
+        foreach (var root in roots)
+        {
+            if (!Path.IsPathRooted(root)) continue;
+            foreach (var folder in FontFolders) yield return Path.Combine(root, folder);
+        }
+    }
 
     /// <summary>The file of a face asked for by name, from the first of <paramref name="folders"/> that has it.</summary>
     internal static string? FindKnown(string pattern, IEnumerable<string> folders)

@@ -34,10 +34,10 @@ public sealed class HostileWindowTests : IDisposable
     [XvfbFact]
     public void Without_any_system_font_the_game_says_so_and_draws_with_its_own()
     {
-        // a fontconfig set-up that knows no fonts at all: fc-match answers nothing
+        // no font files in the data folders and a fontconfig set-up that knows no fonts at all: fc-match answers nothing
         var config = Path.Combine(dir, "fonts.conf");
         File.WriteAllText(config, "<?xml version=\"1.0\"?>\n<!DOCTYPE fontconfig SYSTEM \"fonts.dtd\">\n<fontconfig></fontconfig>\n");
-        var run = RunWindow(new Dictionary<string, string?> { ["FONTCONFIG_FILE"] = config, ["FONTCONFIG_PATH"] = dir },
+        var run = RunWindow(new Dictionary<string, string?> { ["FONTCONFIG_FILE"] = config, ["FONTCONFIG_PATH"] = dir, ["XDG_DATA_DIRS"] = dir },
             "--frames", "20", "--monkey", "4");
         Assert.Contains("No TrueType font found", run.Output);
         Assert.Contains("Monkey seed 4: 20 frames", run.Output);
