@@ -13,7 +13,7 @@ internal static class RaylibLog
 }
 
 /// <summary>
-/// The game's window: 1280x720 unless asked otherwise, resizable, vsync. The window's buffer has no
+/// The game's window: 1280x720 unless asked otherwise (shrunk to fit a smaller monitor), resizable, vsync. The window's buffer has no
 /// multisampling: the renderer draws the 3D pass offscreen at the graphics level's own samples and size. Escape is left to
 /// the game (it is the back key); F11 or Alt+Enter switches between the window and fullscreen.
 /// </summary>
@@ -51,6 +51,7 @@ public sealed class RaylibWindowHost : IWindowHost
             throw new InvalidOperationException("no window could be opened (no display or no OpenGL 3.3 driver); use --headless to run without one");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(1, 1);
+        if (!options.WidthGiven && !options.HeightGiven) FitToMonitor();
         if (options.Fullscreen) ToggleFullscreen();
         Splash();
         StartUpTrace.Mark("splash drawn");
@@ -130,6 +131,21 @@ public sealed class RaylibWindowHost : IWindowHost
         var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
         return !string.IsNullOrEmpty(runtime)
             && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
+    }
+
+    /// <summary>
+    /// The default window on a monitor too small for it (a small laptop's screen) is shrunk to fit and centred, so the
+    /// menu's buttons at its bottom are on screen; one that fits, or a size asked for, is left alone.
+    /// </summary>
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var fit = WindowFit.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
+            Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (!fit.Shrunk) return;
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowSize(fit.Width, fit.Height);
+        Raylib.SetWindowPosition((int)origin.X + fit.X, (int)origin.Y + fit.Y);
     }
 
     /// <summary>Borderless fullscreen on the window's monitor (the desktop's video mode is left alone), and back.</summary>

@@ -32,6 +32,26 @@ public sealed class DesktopRunTests : IDisposable
         Assert.True(png.DistinctColours() > 16, "the screenshot is (nearly) one flat colour");
     }
 
+    /// <summary>
+    /// On a screen smaller than the default window (a small laptop's 1024x600) the window is shrunk to fit, so the
+    /// menu's buttons at its bottom are on screen; a size asked for on the command line is kept.
+    /// </summary>
+    [XvfbTheory]
+    [InlineData(false, 921, 518)]
+    [InlineData(true, 1280, 720)]
+    public void The_default_window_fits_a_small_screen(bool sizeGiven, int width, int height)
+    {
+        using var small = XvfbDisplay.WithScreen("1024x600x24");
+        if (small.Display == display.Display) return; // no Xvfb of our own: the screen's size is not ours to choose
+        string shot = Path.Combine(dir, "small.png");
+        var args = new List<string> { "--frames", "20", "--screenshot", shot, "--at", "0", "--prefs", Path.Combine(dir, "p.json") };
+        if (sizeGiven) args.AddRange(new[] { "--width", "1280", "--height", "720" });
+        var run = DesktopProgram.Run(args, small.Display);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var png = PngImage.Load(shot);
+        Assert.Equal((width, height), (png.Width, png.Height));
+    }
+
     [XvfbFact]
     public void The_showcase_s_lines_stand_out_from_the_sky_and_the_sand_under_them()
     {

@@ -13,7 +13,12 @@ public sealed class XvfbDisplay : IDisposable
     /// <summary>Why window tests cannot run here, or null when they can.</summary>
     public static string? Unavailable { get; } = FindUnavailableReason();
 
-    public XvfbDisplay()
+    public XvfbDisplay() : this("1280x720x24") { }
+
+    /// <summary>A display whose screen has this size ("WIDTHxHEIGHTxDEPTH"); without Xvfb the existing display.</summary>
+    public static XvfbDisplay WithScreen(string screen) => new(screen);
+
+    private XvfbDisplay(string screen)
     {
         if (Unavailable != null)
         {
@@ -34,7 +39,7 @@ public sealed class XvfbDisplay : IDisposable
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", screen, "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             p.OutputDataReceived += (_, _) => { };
             p.ErrorDataReceived += (_, _) => { };

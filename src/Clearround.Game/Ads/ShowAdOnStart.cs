@@ -1,6 +1,5 @@
 using System.Collections;
 using Clearround.Game.Run;
-using Clearround.Game.Screens;
 using Clearround.Platform;
 
 namespace Clearround.Game.Ads;
@@ -21,8 +20,10 @@ public class ShowAdOnStart : Behaviour
 
     /// <summary>
     /// Polls every half second of game time until an advertisement is ready, then shows it. One found ready at the
-    /// press itself shows at once; one that becomes ready later while a run is live is not shown over the run: the
-    /// routine ends there.
+    /// press itself shows at once. In the run's scene one that becomes ready later is not shown, neither over the
+    /// live run nor over the game-over or level-complete panel the run ended in (it would pop up by itself while the
+    /// player reads the verdict and swallow the click meant for a button): the routine ends there, and the next
+    /// press shows it.
     /// </summary>
     public IEnumerator ShowAds()
     {
@@ -32,7 +33,7 @@ public class ShowAdOnStart : Behaviour
             var ads = Service;
             if (ads.IsInitialized && ads.IsReady())
             {
-                if (atThePress || !RunIsLive) ads.Show();
+                if (atThePress || !InRunScene) ads.Show();
                 yield break;
             }
             atThePress = false;
@@ -40,8 +41,6 @@ public class ShowAdOnStart : Behaviour
         }
     }
 
-    /// <summary>A run is under way in this scene: the horse moving, game time at scale 1, no verdict yet.</summary>
-    private bool RunIsLive =>
-        Horse_Run.gameStart && !PauseController_Script.paused && Time.TimeScale == 1f && !Horse_Run.RunEnded
-        && !Horse_Run.GameOverGUI && FindObjectOfType<Horse_Run>() != null;
+    /// <summary>This scene holds a run (live, paused or ended in its verdict).</summary>
+    private bool InRunScene => FindObjectOfType<Horse_Run>() != null;
 }

@@ -58,6 +58,13 @@ public class settingSoundVolumeController_Script : Behaviour
         if (progressBarWidth_FX > 0) progressBarWidth_FX -= 30;
     }
 
+    /// <summary>
+    /// The drawn width of a fill: the steps can leave a width one step past either end of the 443-unit bar (450, or
+    /// -7), which is kept and saved as it is, but a fill wider than its bar would run past its end, and a negative one
+    /// would be drawn mirrored to the left of an empty bar.
+    /// </summary>
+    private static int FillWidth(int width) => Math.Clamp(width, 0, 443);
+
     // screens loaded without the start-up scene (tools, tests) have no sound controller: nothing to tell
     private void Send(string message) => startUpSoundController?.GameObject.SendMessage(message);
 
@@ -98,7 +105,7 @@ public class settingSoundVolumeController_Script : Behaviour
         }
 
         Gui.DrawTexture(new Rect(160, 335, 443, 37), progressBarBGTexture);
-        Gui.DrawTexture(new Rect(160, 335, progressBarWidth_Sound, 37), progressBarTexture);
+        Gui.DrawTexture(new Rect(160, 335, FillWidth(progressBarWidth_Sound), 37), progressBarTexture);
         if (Gui.Button(new Rect(620, 302, 64, 96), "", plusButtonStyle!))
         {
             Send("playButtonSound");
@@ -115,7 +122,7 @@ public class settingSoundVolumeController_Script : Behaviour
         }
 
         Gui.DrawTexture(new Rect(160, 475, 443, 37), progressBarBGTexture);
-        Gui.DrawTexture(new Rect(160, 475, progressBarWidth_FX, 37), progressBarTexture);
+        Gui.DrawTexture(new Rect(160, 475, FillWidth(progressBarWidth_FX), 37), progressBarTexture);
         if (Gui.Button(new Rect(620, 447, 64, 96), "", plusButtonStyle!))
         {
             Send("playButtonSound");

@@ -11,7 +11,8 @@ namespace Clearround.Game.Scenes;
 /// loads: the settings screen, the animation showcase and the practice paddock; and below them the graphics
 /// setting, which each click moves on (auto, low, medium, high) and which is saved with the preferences. Without a
 /// sound device a line in the corner says that the game runs silent, so the music and effects toggles are not
-/// simply mute.
+/// simply mute; above it, on the first visit, a line says when the saved game could not be read and the game started
+/// from defaults (its unlocked levels and records gone).
 /// </summary>
 public sealed class MainMenuExtras : Behaviour
 {
@@ -28,6 +29,10 @@ public sealed class MainMenuExtras : Behaviour
     public const string NoSoundText = "No sound device found:\nthe game runs silent.";
     /// <summary>The no-sound line: the bottom left corner, left of the music toggle.</summary>
     public static readonly Rect NoSoundRect = new(10, 690, 232, 66);
+    public const string PrefsResetText = "Saved game unreadable:\nthe game starts afresh.";
+    /// <summary>The unreadable-save line: above the no-sound line.</summary>
+    public static readonly Rect PrefsResetRect = new(10, 616, 232, 66);
+    private bool prefsResetShown;
     private GraphicsSetting shownSetting = (GraphicsSetting)(-1);
     private string graphicsLabel = "";
 
@@ -70,12 +75,24 @@ public sealed class MainMenuExtras : Behaviour
             FindObjectOfType<StartUpSoundController_Script>()?.GameObject.SendMessage("playButtonSound");
             Config.GraphicsChoice.Advance(Engine);
         }
+        if (Prefs.LoadProblem != null)
+        {
+            noSoundStyle ??= MenuStyles.Notice("NoSound", 18);
+            Gui.Box(PrefsResetRect, PrefsResetText, noSoundStyle);
+            prefsResetShown = true;
+        }
         if (!Engine.Audio.Available)
         {
             noSoundStyle ??= MenuStyles.Notice("NoSound", 18);
             Gui.Box(NoSoundRect, NoSoundText, noSoundStyle);
         }
         Gui.Matrix = saved;
+    }
+
+    /// <summary>The unreadable-save line is said on the first visit only: the menu once left, it is not shown again.</summary>
+    public override void OnDestroy()
+    {
+        if (prefsResetShown) Prefs.ForgetLoadProblem();
     }
 
     private static GuiStyle MakeStyle(GuiStyle button)

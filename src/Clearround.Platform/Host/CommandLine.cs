@@ -28,6 +28,7 @@ public sealed class LaunchOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool WidthGiven { get; set; }
+    public bool HeightGiven { get; set; }
     public bool Fullscreen { get; set; }
     public int Seed { get; set; }
     public bool Help { get; set; }
@@ -104,7 +105,7 @@ public sealed class LaunchOptions
                     };
                     break;
                 case "width": o.Width = Size(name, Value()); o.WidthGiven = true; break;
-                case "height": o.Height = Size(name, Value()); break;
+                case "height": o.Height = Size(name, Value()); o.HeightGiven = true; break;
                 case "fullscreen": Flag(); o.Fullscreen = true; break;
                 case "seed":
                     var seed = Integer(name, Value());

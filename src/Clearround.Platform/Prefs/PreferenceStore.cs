@@ -57,6 +57,12 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>Something changed that was not handed to the writer yet.</summary>
     public bool IsDirty { get; private set; }
+    /// <summary>
+    /// Why the saved preferences could not be used and the game started from defaults (null when they loaded, or
+    /// there were none), until <see cref="ForgetLoadProblem"/>: for the player to be told once.
+    /// </summary>
+    public string? LoadProblem { get; private set; }
+    public void ForgetLoadProblem() => LoadProblem = null;
     /// <summary>False once a save failed: the game goes on with preferences in memory.</summary>
     public bool CanSave => canSave;
     /// <summary>Whether a background writer saves (false: the frame thread does).</summary>
@@ -262,9 +268,11 @@ public sealed class PreferenceStore : IDisposable
             canSave = false;
             saveFailedReported = true;
             log($"Preferences at {storage.Describe} cannot be read ({e.Message}); starting from defaults, which will not be saved.");
+            LoadProblem = e.Message;
             return;
         }
         if (problem is null) return;
+        LoadProblem = problem;
         ints.Clear();
         floats.Clear();
         copyBeforeFirstWrite = null;

@@ -72,6 +72,29 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(23, game.Engine.Prefs.GetInt("progressBarWidth_FX"));
     }
 
+    /// <summary>
+    /// The widths go one step past the bar at either end (450 and -7 are saved as they are), but the fill is drawn
+    /// inside its bar: not 7 units past the right end, and not as a mirrored stub left of an empty bar.
+    /// </summary>
+    [Fact]
+    public void The_fill_stays_inside_its_bar_when_the_width_has_gone_past_an_end()
+    {
+        var fill = new Texture2D("fill", 1, 1);
+        screen.progressBarTexture = fill;
+        for (int i = 0; i < 16; i++) MusicPlus();
+        for (int i = 0; i < 16; i++) FxMinus();
+        Assert.Equal((450, -7), (screen.progressBarWidth_Sound, screen.progressBarWidth_FX));
+        game.Step();
+
+        var fills = game.Engine.Gui.Commands.Where(c => c.Kind == GuiCommandKind.Texture && c.Texture == fill).ToList();
+        Assert.All(fills, c => Assert.False(c.FlipX));
+        Assert.All(fills, c => Assert.InRange(c.Rect.X, 160f, 603f));
+        Assert.All(fills, c => Assert.InRange(c.Rect.X + c.Rect.Width, 160f, 603f));
+        var music = Assert.Single(fills, c => c.Rect.Y == 335f);
+        Assert.Equal(443f, music.Rect.Width);
+        Assert.DoesNotContain(fills, c => c.Rect.Y == 475f && c.Rect.Width > 0);
+    }
+
     [Fact]
     public void One_minus_press_silences_its_class_at_once_and_one_plus_restores_it()
     {
