@@ -58,8 +58,9 @@ public static partial class Pictures
             ((x, y) => KeyCap(c, x, y, 36, "Esc"), "Esc: pause and resume the run"),
             ((x, y) => MiniControl(c, x, y, 19, Palette.Blue, Icons.PauseBars), "P or the pause button: pause"),
         ];
-        // one size for every row: the largest that lets the longest line fit
-        float rowSize = rows.Min(r => Widgets.Fit(r.text, TextStyle.Sign(22, TextAlign.Left), 462).Size);
+        // one size for every row: the largest that lets the longest line end clear of the panel's stitching (at
+        // x 618, where 462 units let "hurdles" run into it)
+        float rowSize = rows.Min(r => Widgets.Fit(r.text, TextStyle.Sign(22, TextAlign.Left), 446).Size);
         var rowStyle = TextStyle.Sign(rowSize, TextAlign.Left);
         for (int i = 0; i < rows.Length; i++)
         {
@@ -84,7 +85,8 @@ public static partial class Pictures
         ];
         for (int i = 0; i < rules.Length; i++)
         {
-            float baseline = 632 + i * 40;
+            // the last row's icon clear of the stitching at the panel's foot (y 717)
+            float baseline = 630 + i * 39;
             rules[i].icon(122, baseline - 10);
             if (i == 1) c.DrawText("3", 122, baseline - 2, TextStyle.Sign(15) with { Shadow = null, OutlineWidth = 1.5f });
             c.DrawText(rules[i].text, 158, baseline, TextStyle.Sign(22, TextAlign.Left));
