@@ -123,7 +123,10 @@ public sealed class ClearroundGame : IGameModule
         engine.Services.Add(GhostStore.For(engine.Backends.Storage, engine.Prefs));
         (scenes ?? SceneCatalog.Game).RegisterOn(engine.Scenes);
         engine.ShowGizmos = options.Gizmos;
-        if (options.Level is int level)
+        // a run started straight from the command line without a level rides the first, as the gallery's first pick
+        // would (the flags all down lay out a course with no hurdles)
+        int? chosen = options.Level ?? (options.FirstScene == SceneNames.GamePlay && Horse_Run.SelectedLevel == 0 ? 1 : null);
+        if (chosen is int level)
         {
             Horse_Run.isLevel1 = level == 1;
             Horse_Run.isLevel2 = level == 2;

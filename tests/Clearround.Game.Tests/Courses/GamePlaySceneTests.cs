@@ -38,6 +38,18 @@ public sealed class GamePlaySceneTests
         Assert.InRange(frames, 6, 260);
     }
 
+    [Fact]
+    public void A_run_started_without_a_level_rides_the_first_and_the_menus_choose_none()
+    {
+        using (var menus = new GameHarness(new GameOptions()))
+            Assert.Equal(0, Horse_Run.SelectedLevel);
+        using var game = new GameHarness(new GameOptions { FirstScene = SceneNames.GamePlay });
+        game.Boot();
+        var run = Run(game);
+        Assert.Equal(1, Horse_Run.SelectedLevel);
+        Assert.True(run.HurdelLevel1.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
