@@ -79,11 +79,14 @@ public static class MenuPictures
     /// needed). One not on disk yet (warm-up still making it on a first start) is left as it is, and drawn the
     /// old way until a later call finds it there.
     /// </summary>
-    public static void MarkLate()
+    public static void MarkLate() => MarkLate(Every);
+
+    /// <summary>Marks each of these pictures the disk cache holds as one that may show late (as <see cref="MarkLate()"/>).</summary>
+    public static void MarkLate(IReadOnlyList<Texture2D> pictures)
     {
         var cache = ContentCache.Shared;
         if (cache.Folder is null) return;
-        foreach (var t in Every)
+        foreach (var t in pictures)
             if (!t.MayShowLate && t.FromRecipe && cache.HoldsPixels(t.Name, t.Width, t.Height)) t.MayShowLate = true;
     }
 

@@ -35,7 +35,7 @@ public sealed class LatePicturesTests : IDisposable
     /// <summary>The pictures are the process's own: what an earlier test made or marked goes (made again through this test's cache).</summary>
     private static void ForgetLateness()
     {
-        foreach (var t in Later.Concat([BottomUpTexture.Of(P.Loading), P.Pause.Normal]))
+        foreach (var t in Later.Concat([BottomUpTexture.Of(P.Loading), P.Pause.Normal, .. InstructionsPictures.Of()]))
         {
             t.MayShowLate = false;
             t.ReleasePixels();
@@ -194,5 +194,29 @@ public sealed class LatePicturesTests : IDisposable
         run.Until(() => run.Engine.Scenes.ActiveName == SceneNames.Loading, 20);
         Assert.Equal(run.Renderer.FirstWanted(P.Loading, pressed), run.Renderer.FirstDrawn(P.Loading, pressed));
         if (diskCache) Assert.All(run.Renderer.Made.Skip(pressed), m => Assert.DoesNotContain(BottomUpTexture.Of(P.Loading).Name, m));
+    }
+
+    [Fact]
+    public void The_how_to_play_screen_is_let_go_once_the_run_starts_and_shows_whole_from_the_next_visit_s_first_frame()
+    {
+        ContentCache.Shared = new ContentCache(folder);
+        using var run = new Run(AutoplayMode.Off);
+        run.Enter(SceneNames.GamePlay);
+        Assert.True(run.Renderer.Holds(Pictures.Instructions));
+        run.Click(Pictures.PlayWide.Normal);
+        run.Until(() => Horse_Run.gameStart, 10);
+        run.Step(3);
+        Assert.False(run.Renderer.Holds(Pictures.Instructions));
+        Assert.True(Pictures.Instructions.MayShowLate);
+
+        // the next visit's build reads it back: its first frame draws it, and no frame makes it
+        int from = run.Renderer.Drawn.Count;
+        run.Engine.Scenes.LoadAsync(SceneNames.Loading);
+        run.Until(() => run.Engine.Scenes.ActiveName == SceneNames.Loading);
+        run.Until(() => run.Engine.Scenes.ActiveName == SceneNames.GamePlay && !run.Engine.Scenes.IsLoading);
+        var first = run.Renderer.Drawn[^1];
+        Assert.All(InstructionsPictures.FirstFrame().Where(t => first.ContainsKey(t.Name)), t => Assert.Equal(t.Name, first[t.Name]));
+        Assert.Equal(Pictures.Instructions.Name, first[Pictures.Instructions.Name]);
+        Assert.All(run.Renderer.Made.Skip(from), m => Assert.DoesNotContain(Pictures.Instructions.Name, m));
     }
 }
