@@ -42,11 +42,15 @@ public static class MenuPictures
         [Pictures.SettingsBackground, Pictures.SwipeToggleOff, Pictures.SwipeToggleOn, Pictures.ButtonToggleOff, Pictures.ButtonToggleOn,
          Pictures.Back.Hover, Pictures.Back.Normal, Pictures.BarBackground, Pictures.BarFill, Pictures.Plus.Normal, Pictures.Minus.Normal];
 
-    /// <summary>Every picture of the menu screens, their panels and the cover "Play" draws as the menu is left.</summary>
+    /// <summary>
+    /// Every picture of the menu screens, their panels and the cover "Play" draws as the menu is left; not the label
+    /// plate, which the courses show in the middle of a ride too (the fault notice, the course walk).
+    /// </summary>
     public static IEnumerable<Texture2D> All()
     {
         var all = new HashSet<Texture2D>();
         all.UnionWith([.. MainMenu, .. ExitPanel, .. HorseChoice, .. Gallery, .. Settings, Pictures.Loading]);
+        all.Remove(Pictures.LabelBackground);
         foreach (var l in new[] { Pictures.PlayMenu, Pictures.Yes, Pictures.No, Pictures.More, Pictures.TryIt, Pictures.Back, Pictures.Next, Pictures.Plus, Pictures.Minus })
             all.UnionWith(Looks(l));
         foreach (var l in new[] { Pictures.GalleryPrev, Pictures.GalleryNext, Pictures.GalleryBuy, Pictures.GallerySelect, Pictures.GalleryBack })

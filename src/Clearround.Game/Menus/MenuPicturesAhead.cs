@@ -22,6 +22,11 @@ public sealed class MenuPicturesAhead : Behaviour
     /// <summary>The keys that open the panel (asked for from the frame one goes down).</summary>
     public string[] panelKeys = [];
     public Texture2D[] panelPictures = [];
+    /// <summary>
+    /// Asked for in every frame the screen's buttons show: the other look of a toggle whose style changes with its
+    /// state (a press by key, with no pointer over it first, would find no look of that style to stand in).
+    /// </summary>
+    public Texture2D[] always = [];
 
     private readonly List<(Rect Area, Texture2D[] Pictures)> areas = new();
     private readonly List<(Func<Rect> Area, Texture2D[] Pictures)> elements = new();
@@ -83,6 +88,7 @@ public sealed class MenuPicturesAhead : Behaviour
                     if (Input.GetKeyDown(k)) wanted.AddRange(panelPictures);
             if (covered?.Invoke() != true)
             {
+                wanted.AddRange(always);
                 foreach (var (area, pictures) in areas)
                     if (area.Contains(at)) wanted.AddRange(pictures);
                 foreach (var (area, pictures) in elements)

@@ -54,6 +54,7 @@ public static class MainMenuScene
 
         var ahead = ctx.Create("MenuPicturesAhead").AddComponent<MenuPicturesAhead>();
         ahead.covered = static () => ExitPanelScript.MenuOff != false;
+        ahead.always = [Pictures.EffectsOn, Pictures.EffectsOff, Pictures.MusicOn, Pictures.MusicOff];
         ExitPanelAhead(ahead, panel);
         var play = Pictures.PlayMenu;
         Texture2D[] leaving = [Pictures.Loading, .. MenuPictures.HorseChoice];

@@ -5,7 +5,7 @@ using Clearround.Platform;
 namespace Clearround.Game.Screens;
 
 /// <summary>
-/// The how-to-play screen's pictures (its full-screen picture and its buttons' looks) are let go from the renderer
+/// The how-to-play screen's pictures (its full-screen picture and its three buttons' looks) are let go from the renderer
 /// once the run has started, and asked for ahead while the course is walked, after which the screen opens again.
 /// Only where they may show late (a window with a disk cache); the course's build reads them back for its first
 /// frame on a later visit.
@@ -20,14 +20,16 @@ public sealed class InstructionsPictures : Behaviour
     {
         var play = Content.Pictures.PlayWide;
         var walk = Content.Pictures.WalkCourse;
-        return [Content.Pictures.Instructions, play.Normal, play.Hover, play.Active, walk.Normal, walk.Hover, walk.Active];
+        var back = Content.Pictures.Back;
+        return [Content.Pictures.Instructions, play.Normal, play.Hover, play.Active, walk.Normal, walk.Hover, walk.Active,
+            back.Normal, back.Hover, back.Active];
     }
 
-    /// <summary>What the screen's first frame draws: its picture, "Play" (in focus) and the course walk's button.</summary>
+    /// <summary>What the screen's first frame draws: its picture, "Play" (in focus), the course walk's button and the way back.</summary>
     public static Texture2D[] FirstFrame()
     {
         var play = Content.Pictures.PlayWide;
-        return [Content.Pictures.Instructions, play.Normal, play.Hover, Content.Pictures.WalkCourse.Normal];
+        return [Content.Pictures.Instructions, play.Normal, play.Hover, Content.Pictures.WalkCourse.Normal, Content.Pictures.Back.Normal];
     }
 
     public override void Update()

@@ -217,7 +217,8 @@ public sealed class MenuPicturesTests : IDisposable
         renderer.Asked.Clear();
         engine.Scenes.Load(scene);
         int first = Reach(scene);
-        Assert.Empty(renderer.Asked);
+        // nothing but the main menu's own toggles' looks, which it asks for from its first frame on
+        Assert.Empty(renderer.Asked.Except(Names([Pictures.EffectsOn, Pictures.EffectsOff, Pictures.MusicOn, Pictures.MusicOff])));
         var pictures = scene switch
         {
             SceneNames.Settings => MenuPictures.Settings,
@@ -227,6 +228,22 @@ public sealed class MenuPicturesTests : IDisposable
         };
         Assert.Superset(Names(pictures).ToHashSet(), renderer.First.ToHashSet());
         ShownWhole(first, from, Names(pictures));
+    }
+
+    [Fact]
+    public void The_effects_toggle_pressed_by_key_shows_a_look_in_every_frame()
+    {
+        Start(new ContentCache(folder));
+        Reach(SceneNames.MainMenu);
+        Step(5);
+        int from = renderer.Drawn.Count;
+        // from "Play" the focus moves right to the effects toggle; Enter turns the effects off, with no pointer over it
+        Key("tab");
+        Step();
+        Key("enter");
+        Step(3);
+        Assert.Contains(renderer.Drawn.Skip(from), d => d.ContainsKey(Pictures.EffectsOff.Name));
+        Assert.All(renderer.Drawn.Skip(from), d => Assert.DoesNotContain(d, kv => kv.Value == "-"));
     }
 
     [Fact]
