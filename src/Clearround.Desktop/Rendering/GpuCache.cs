@@ -175,6 +175,15 @@ internal sealed class GpuCache : IDisposable
         return stale.Count;
     }
 
+    /// <summary>Drops the GPU's copy of one picture unless the current frame drew it; true when it went.</summary>
+    public bool DropIfUndrawn(PlatformTexture texture)
+    {
+        if (!textures.TryGetValue(texture.Id, out var gpu) || gpu.LastUsed == frame) return false;
+        Rlgl.UnloadTexture(gpu.Texture.Id);
+        textures.Remove(texture.Id);
+        return true;
+    }
+
     /// <summary>
     /// Takes a picture made ahead for a later showing: uploaded now as it was drawn the last time (held at half
     /// size if it was drawn at half its size or less) and kept until undrawn pictures are dropped, its CPU copy

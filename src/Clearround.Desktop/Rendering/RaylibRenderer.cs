@@ -118,6 +118,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void FetchAhead(IReadOnlyList<Clearround.Platform.Texture2D> pictures) => fetch.Ahead(pictures);
 
+    public Task FetchFirst(IReadOnlyList<Clearround.Platform.Texture2D> pictures) => fetch.First(pictures);
+
+    public void LetGo(IReadOnlyList<Clearround.Platform.Texture2D> pictures)
+    {
+        int dropped = 0;
+        foreach (var picture in pictures)
+            if (picture.MayShowLate && cache.DropIfUndrawn(picture)) dropped++;
+        // the driver frees big textures at once and small ones into the C heap
+        if (dropped > 0) NativeHeap.TrimOnWorker();
+    }
+
     private void DrawContents(RenderFrame frame)
     {
         int w = Math.Max(1, Raylib.GetScreenWidth());

@@ -56,11 +56,11 @@ public static class ContentWarmUp
             () => ClipLibrary.Bake(ClipLibrary.Rider),
             () => GameSounds.MenuMusic,
             () => GameSounds.ButtonSound,
-            () => Pictures.Loading,
             () => ClipLibrary.Bake(ClipLibrary.RoyalHorse),
         };
         if (menusFirst) first.InsertRange(4, MenuPictures);
-        var rest = new List<Func<object>>();
+        // the pictures the menus show only later: on disk early, so they can be drawn late (fetched when needed)
+        var rest = new List<Func<object>>(LaterMenuPictures);
         if (!menusFirst) rest.AddRange(MenuPictures);
         Collect(typeof(Pictures), rest);
         for (int i = 0; i < Pictures.LevelCount; i++)
@@ -81,22 +81,28 @@ public static class ContentWarmUp
         }
     }
 
-    /// <summary>The menus' pictures warm-up keeps for their first showing (hover and pressed looks, the exit panel).</summary>
+    /// <summary>The main menu's pictures warm-up keeps for its first frames (its board, "Play" and the toggles' looks).</summary>
     private static readonly Func<object>[] MenuPictures =
     [
         () => Pictures.MenuBox,
         () => Pictures.PlayMenu,
         () => Pictures.EffectsOn, () => Pictures.EffectsOff, () => Pictures.MusicOn, () => Pictures.MusicOff,
+    ];
+
+    /// <summary>What the menus show only later (the exit panel, the cover "Play" draws): made sure of on disk first.</summary>
+    private static readonly Func<object>[] LaterMenuPictures =
+    [
         () => Pictures.ExitPanel, () => Pictures.Yes, () => Pictures.No, () => Pictures.More, () => Pictures.TryIt,
+        () => Pictures.Loading,
     ];
 
     private static bool menuPicturesAway;
 
     /// <summary>
     /// Called at the end of a switch's frame: the menus' pictures are let go while the courses are ridden, where
-    /// nothing shows them, and read back from the disk cache at the switch that returns to the menus (a load
-    /// frame), so a menu still never waits for one mid-screen. Without a disk cache they stay (making them again
-    /// would mean drawing them). True when pictures were let go.
+    /// nothing shows them. Back in the menus they are read from the disk cache when a screen needs them (the main
+    /// menu's while it is built, see <see cref="Menus.MenuPictures"/>). Without a disk cache they stay (making them
+    /// again would mean drawing them). True when pictures were let go.
     /// </summary>
     public static bool SceneSwitched(string scene)
     {
@@ -105,10 +111,10 @@ public static class ContentWarmUp
         if (course == menuPicturesAway) return false;
         menuPicturesAway = course;
         bool released = false;
-        foreach (var piece in MenuPictures)
+        if (!course) return false;
+        foreach (var piece in MenuPictures.Concat(LaterMenuPictures))
             foreach (var t in Textures(piece()))
-                if (course) released |= t.ReleasePixels();
-                else if (t.FromRecipe) _ = t.Pixels;
+                released |= t.ReleasePixels();
         return released;
     }
 

@@ -69,6 +69,8 @@ public sealed class SwitchCollector
         // pictures made ahead for scenes left behind are let go (and the menus' read back on returning to them)
         if (!course && ScenePreload.ReleaseAhead() > 0) collectNow = true;
         if (ContentWarmUp.SceneSwitched(scene)) collectNow = true;
+        // in the menus, the GPU and CPU copies of the menu pictures this frame did not draw go (read back when needed)
+        if (!course && Menus.MenuPictures.SceneSwitched(renderer)) collectNow = true;
         // in the menus, their pictures kept for a first showing may be held by the renderer instead
         if (!course && renderer != null && ContentCache.Shared.Folder != null
             && ContentWarmUp.MenuPicturesHeld() is { Count: > 0 } menus && renderer.HoldAhead(menus) > 0)

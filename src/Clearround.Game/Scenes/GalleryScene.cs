@@ -17,7 +17,7 @@ public static class GalleryScene
     {
         MenuStage.Build(ctx);
         MenuStage.Camera(ctx, new Vector3(-2f, 3.2f, -9f), new Vector3(1f, 1.2f, 5f), 50f);
-        yield return null;
+        yield return MenuPictures.First(ctx, MenuPictures.Gallery);
 
         var levels = Enumerable.Range(0, Pictures.LevelCount).Select(Pictures.LevelPicture).ToArray();
 
@@ -85,6 +85,16 @@ public static class GalleryScene
         controls.titleText = title;
         controls.priceText = price;
         controls.lockOverlay = lockOverlay;
+
+        // a press swaps a button to its pressed look; the arrows bring another level's picture
+        Texture2D[] turning = [Pictures.GalleryPrev.Pressed, Pictures.GalleryNext.Pressed, .. levels, Pictures.Lock];
+        Texture2D[] home = [Pictures.GalleryBack.Pressed, .. MenuPictures.MainMenu];
+        ctx.Create("MenuPicturesAhead").AddComponent<MenuPicturesAhead>()
+            .Over(prev.car_texture!, turning).Over(next.car_texture!, turning)
+            .OnKeys(["left", "right", "pad_left", "pad_right"], turning)
+            .Over(buy.car_texture!, Pictures.GalleryBuy.Pressed).OnKeys(["b", "pad_x"], Pictures.GalleryBuy.Pressed)
+            .Over(select.car_texture!, Pictures.GallerySelect.Pressed).OnKeys(["enter", "space", "pad_a"], Pictures.GallerySelect.Pressed)
+            .Over(back.car_texture!, home).OnKeys(["escape"], home);
 
         AdsObject.Create(ctx);
     }

@@ -160,7 +160,8 @@ public static class GamePlayScene
         yield return ScenePreload.Pictures(ctx, ScenePreload.Looks(pictures.Resume, pictures.Restart, pictures.Home, pictures.Replay,
                 pictures.HomeSmall, pictures.Next, pictures.Pause)
             .Concat([pictures.PauseMenuBackground, pictures.GameOverPanel, pictures.GameOverNotice, pictures.LevelCompletePanel, pictures.Loading]),
-            soon: [pictures.Pause.Normal]);
+            // the how-to-play screen shows from the first frame; after a ride it may show late (InstructionsPictures)
+            soon: [pictures.Pause.Normal, .. InstructionsPictures.FirstFrame()]);
     }
 
     private sealed record Prepared(Task Parts, Task Painting, int Level, bool Window);

@@ -33,6 +33,7 @@ public static class GamePlayScreens
         complete.LoadingTexture = pictures.Loading;
 
         ctx.Create("InstructionsBack").AddComponent<InstructionsBack>();
+        ctx.Create("InstructionsPictures").AddComponent<InstructionsPictures>().pictures = InstructionsPictures.Of();
 
         return new Screens(pause, gameOver, complete);
     }

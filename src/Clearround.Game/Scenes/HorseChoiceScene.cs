@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Clearround.Game.Content;
 using Clearround.Game.Menus;
 using Clearround.Platform;
 
@@ -25,7 +26,7 @@ public static class HorseChoiceScene
         var orbit = camera.GameObject.AddComponent<Run.CameraRotation>();
         orbit.objectToFocus = focus.Transform;
         orbit.cameraRotationSpeed = 0.45f;
-        yield return null;
+        yield return MenuPictures.First(ctx, MenuPictures.HorseChoice);
 
         var top = StagePosition + new Vector3(0, MenuStage.StageHeight, 0);
         var royal = MenuModels.RoyalHorse(ctx);
@@ -61,6 +62,14 @@ public static class HorseChoiceScene
         controls.choice = choice;
         controls.exitPanel = panel;
         controls.skin = HorseChoiceControls.Skin();
+
+        var ahead = ctx.Create("MenuPicturesAhead").AddComponent<MenuPicturesAhead>();
+        MainMenuScene.ExitPanelAhead(ahead, panel);
+        ahead.Over(HorseChoiceControls.ProceedRect, [Pictures.Next.Hover, Pictures.Next.Active, .. MenuPictures.Gallery])
+            .OnKeys(["enter", "space", "pad_a"], MenuPictures.Gallery)
+            .Over(HorseChoiceControls.BackRect, [Pictures.Back.Hover, Pictures.Back.Active, .. MenuPictures.MainMenu])
+            .Over(HorseChoiceControls.PreviousRect, Pictures.GalleryPrev.Pressed)
+            .Over(HorseChoiceControls.NextRect, Pictures.GalleryNext.Pressed);
 
         AdmobObject.Create(ctx);
     }

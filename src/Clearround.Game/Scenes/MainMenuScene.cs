@@ -18,7 +18,7 @@ public static class MainMenuScene
     {
         MenuStage.Build(ctx);
         MenuStage.Camera(ctx, new Vector3(1.6f, 1.9f, -4.1f), new Vector3(1.15f, 1.38f, 2f), 42f);
-        yield return null;
+        yield return MenuPictures.First(ctx, MenuPictures.MainMenu);
 
         var horse = MenuModels.StandardHorse(ctx);
         horse.Transform.Position = HorsePosition;
@@ -52,7 +52,29 @@ public static class MainMenuScene
         view.OnMore = exit.More1;
         view.OnTryIt = exit.TryIt;
 
+        var ahead = ctx.Create("MenuPicturesAhead").AddComponent<MenuPicturesAhead>();
+        ahead.covered = static () => ExitPanelScript.MenuOff != false;
+        ahead.always = [Pictures.EffectsOn, Pictures.EffectsOff, Pictures.MusicOn, Pictures.MusicOff];
+        ExitPanelAhead(ahead, panel);
+        var play = Pictures.PlayMenu;
+        Texture2D[] leaving = [Pictures.Loading, .. MenuPictures.HorseChoice];
+        ahead.Over(new Rect(400, 600, 210, 140), [play.Active, .. leaving])
+            .OnKeys(["enter", "space", "pad_a"], leaving)
+            .Over(new Rect(670, 600, 110, 130), Pictures.EffectsOn, Pictures.EffectsOff)
+            .Over(new Rect(250, 600, 110, 130), Pictures.MusicOn, Pictures.MusicOff)
+            .Over(new Rect(20, 20, 170, 46), MenuPictures.Settings);
+
         AdsObject.Create(ctx);
+    }
+
+    /// <summary>The exit panel's pictures, asked for from the Escape that opens it; each button's other looks while the pointer is over it.</summary>
+    internal static void ExitPanelAhead(MenuPicturesAhead ahead, GameObject panel)
+    {
+        ahead.panel = panel;
+        ahead.panelKeys = ["escape"];
+        ahead.panelPictures = MenuPictures.ExitPanel;
+        var looks = new[] { Pictures.Yes, Pictures.No, Pictures.More, Pictures.TryIt };
+        for (int i = 0; i < looks.Length; i++) ahead.OverPanel(ExitPanelView.ButtonRect(i), looks[i].Hover, looks[i].Active);
     }
 
     /// <summary>The menu's skin: the title board as its box style and the "Play" style.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Clearround.Game.Audio;
 using Clearround.Game.Content;
+using Clearround.Game.Menus;
 using Clearround.Platform;
 
 namespace Clearround.Game.Scenes;
@@ -27,9 +28,18 @@ public static class SettingsScene
         screen.fxLabelStyle = new GuiStyle("fxLabel");
         screen.SwiptoogleStyle = GuiStyle.FromPictures("swipeToggle", Pictures.SwipeToggleOff, on: Pictures.SwipeToggleOn);
         screen.ButtonTouchStyle = GuiStyle.FromPictures("buttonToggle", Pictures.ButtonToggleOff, on: Pictures.ButtonToggleOn);
-        yield return null;
+        yield return MenuPictures.First(ctx, MenuPictures.Settings);
 
         ctx.Create("SettingsKeys").AddComponent<SettingsKeys>();
+        var ahead = ctx.Create("MenuPicturesAhead").AddComponent<MenuPicturesAhead>();
+        ahead.designSize = new Vector2(768, 1024);
+        Texture2D[] home = [Pictures.Back.Hover, Pictures.Back.Active, .. MenuPictures.MainMenu];
+        Texture2D[] plus = [Pictures.Plus.Hover, Pictures.Plus.Active], minus = [Pictures.Minus.Hover, Pictures.Minus.Active];
+        ahead.Over(new Rect(65, 836, 114, 96), home).OnKeys(["escape"], home)
+            .Over(new Rect(620, 302, 64, 96), plus).Over(new Rect(620, 447, 64, 96), plus)
+            .Over(new Rect(80, 302, 64, 96), minus).Over(new Rect(80, 447, 64, 96), minus)
+            .Over(new Rect(120, 580, 535, 189), Pictures.SwipeToggleOff, Pictures.SwipeToggleOn)
+            .Over(new Rect(120, 690, 535, 189), Pictures.ButtonToggleOff, Pictures.ButtonToggleOn);
     }
 
     private static GuiStyle Looks(string name, ButtonLooks looks) => GuiStyle.FromPictures(name, looks.Normal, looks.Hover, looks.Active);

@@ -125,6 +125,19 @@ public sealed class PictureFetch
     }
 
     /// <summary>
+    /// Pictures a scene's first frame draws: fetched as <see cref="Ahead"/> fetches them; the task ends once each
+    /// is there (or its fetch failed, which the frame then meets itself).
+    /// </summary>
+    public Task First(IReadOnlyList<Texture2D> pictures)
+    {
+        Ahead(pictures);
+        List<Task>? waits = null;
+        for (int i = 0; i < pictures.Count; i++)
+            if (pending.TryGetValue(pictures[i].Id, out var p) && !p.Task.IsCompleted) (waits ??= new()).Add(p.Task);
+        return waits is null ? Task.CompletedTask : Task.WhenAll(waits).ContinueWith(static _ => { }, TaskScheduler.Default);
+    }
+
+    /// <summary>
     /// Called once the frame is drawn: the looks drawn in it become the ones controls had, and fetched pixels the
     /// renderer now holds a copy of are done with, while those not drawn nor asked for a while are let go.
     /// </summary>

@@ -127,4 +127,16 @@ public interface IRenderer
     /// may fetch their pixels now and keeps them while they are asked for. Nothing to do by default.
     /// </summary>
     void FetchAhead(IReadOnlyList<Texture2D> pictures) { }
+    /// <summary>
+    /// Pictures a scene's first frame draws, asked for while it is built: a renderer that draws late pictures
+    /// fetches those it neither holds nor has the pixels of, as <see cref="FetchAhead"/> does, and the task ends
+    /// once they are all there, so that frame draws them whole. Done at once by default.
+    /// </summary>
+    Task FetchFirst(IReadOnlyList<Texture2D> pictures) => Task.CompletedTask;
+    /// <summary>
+    /// Pictures of a screen or panel no longer on show: a renderer drops its copies of those the last frame did
+    /// not draw and that may show late (their pixels come back from the disk cache when next drawn). Nothing to do
+    /// by default.
+    /// </summary>
+    void LetGo(IReadOnlyList<Texture2D> pictures) { }
 }

@@ -35,93 +35,11 @@ public sealed class LatePicturesTests : IDisposable
     /// <summary>The pictures are the process's own: what an earlier test made or marked goes (made again through this test's cache).</summary>
     private static void ForgetLateness()
     {
-        foreach (var t in Later.Concat([BottomUpTexture.Of(P.Loading), P.Pause.Normal]))
+        foreach (var t in Later.Concat([BottomUpTexture.Of(P.Loading), P.Pause.Normal, .. InstructionsPictures.Of()]))
         {
             t.MayShowLate = false;
             t.ReleasePixels();
         }
-    }
-
-    /// <summary>
-    /// Draws pictures as the window does: screen elements and GUI pictures through a <see cref="PictureFetch"/>,
-    /// a kept copy of each picture drawn (its CPU copy let go), and fetches that finish at the end of the frame
-    /// they began in (a worker reading a picture back within a frame). Records per frame what each picture was
-    /// drawn as, what was asked for ahead, and which pictures a frame had to make itself.
-    /// </summary>
-    private sealed class DrawingRenderer : IRenderer
-    {
-        private readonly HashSet<int> held = new();
-        private readonly List<(Texture2D Picture, TaskCompletionSource Done)> fetching = new();
-        public readonly PictureFetch Fetch;
-        public readonly List<Dictionary<string, string>> Drawn = new();
-        public readonly List<HashSet<string>> Made = new();
-        public readonly HashSet<string> Asked = new();
-        public readonly List<string> Offered = new();
-        public RenderFrame? Last;
-
-        public DrawingRenderer() => Fetch = new PictureFetch(t => held.Contains(t.Id), t =>
-        {
-            var done = new TaskCompletionSource();
-            fetching.Add((t, done));
-            return done.Task;
-        });
-
-        public void Render(RenderFrame frame)
-        {
-            Last = frame;
-            var drawn = new Dictionary<string, string>();
-            var made = new HashSet<string>();
-            foreach (var item in frame.Items)
-                if (item.Material.MainTexture is { } t) Upload(t, made);
-            foreach (var q in frame.Quads)
-                if (q.Texture != null) Draw(q.Texture, Fetch.Choose(q.Texture, q.Rect, PictureFetch.ScreenElement), drawn, made);
-            foreach (var c in frame.Gui)
-                if (c.Texture != null)
-                    Draw(c.Texture, Fetch.Choose(c.Texture, c.Rect, c.Kind is GuiCommandKind.Button or GuiCommandKind.Toggle ? c.StyleName : null, c.Normal), drawn, made);
-            Drawn.Add(drawn);
-            Made.Add(made);
-            foreach (var (t, done) in fetching)
-            {
-                _ = t.Pixels;
-                done.SetResult();
-            }
-            fetching.Clear();
-            Fetch.EndFrame();
-        }
-
-        private void Draw(Texture2D wanted, Texture2D? shown, Dictionary<string, string> drawn, HashSet<string> made)
-        {
-            drawn[wanted.Name] = shown?.Name ?? "-";
-            if (shown != null) Upload(shown, made);
-        }
-
-        private void Upload(Texture2D t, HashSet<string> made)
-        {
-            if (held.Contains(t.Id)) return;
-            if (!t.HasPixels) made.Add(t.Name);
-            _ = t.Pixels;
-            held.Add(t.Id);
-            t.ReleasePixels();
-        }
-
-        public bool SaveScreenshot(string path) => false;
-        public void FetchAhead(IReadOnlyList<Texture2D> pictures)
-        {
-            foreach (var p in pictures) Asked.Add(p.Name);
-            Fetch.Ahead(pictures);
-        }
-        public int HoldAhead(IReadOnlyList<Texture2D> pictures)
-        {
-            Offered.AddRange(pictures.Select(p => p.Name));
-            return 0;
-        }
-
-        /// <summary>The frame index from which <paramref name="picture"/> was drawn as itself, after <paramref name="from"/>.</summary>
-        public int FirstDrawn(Texture2D picture, int from) =>
-            Drawn.FindIndex(from, d => d.TryGetValue(picture.Name, out var s) && s == picture.Name);
-
-        /// <summary>The first frame, after <paramref name="from"/>, that asked for <paramref name="picture"/> at all.</summary>
-        public int FirstWanted(Texture2D picture, int from) => Drawn.FindIndex(from, d => d.ContainsKey(picture.Name));
     }
 
     private sealed class Run : IDisposable
@@ -276,5 +194,29 @@ public sealed class LatePicturesTests : IDisposable
         run.Until(() => run.Engine.Scenes.ActiveName == SceneNames.Loading, 20);
         Assert.Equal(run.Renderer.FirstWanted(P.Loading, pressed), run.Renderer.FirstDrawn(P.Loading, pressed));
         if (diskCache) Assert.All(run.Renderer.Made.Skip(pressed), m => Assert.DoesNotContain(BottomUpTexture.Of(P.Loading).Name, m));
+    }
+
+    [Fact]
+    public void The_how_to_play_screen_is_let_go_once_the_run_starts_and_shows_whole_from_the_next_visit_s_first_frame()
+    {
+        ContentCache.Shared = new ContentCache(folder);
+        using var run = new Run(AutoplayMode.Off);
+        run.Enter(SceneNames.GamePlay);
+        Assert.True(run.Renderer.Holds(Pictures.Instructions));
+        run.Click(Pictures.PlayWide.Normal);
+        run.Until(() => Horse_Run.gameStart, 10);
+        run.Step(3);
+        Assert.False(run.Renderer.Holds(Pictures.Instructions));
+        Assert.True(Pictures.Instructions.MayShowLate);
+
+        // the next visit's build reads it back: its first frame draws it, and no frame makes it
+        int from = run.Renderer.Drawn.Count;
+        run.Engine.Scenes.LoadAsync(SceneNames.Loading);
+        run.Until(() => run.Engine.Scenes.ActiveName == SceneNames.Loading);
+        run.Until(() => run.Engine.Scenes.ActiveName == SceneNames.GamePlay && !run.Engine.Scenes.IsLoading);
+        var first = run.Renderer.Drawn[^1];
+        Assert.All(InstructionsPictures.FirstFrame().Where(t => first.ContainsKey(t.Name)), t => Assert.Equal(t.Name, first[t.Name]));
+        Assert.Equal(Pictures.Instructions.Name, first[Pictures.Instructions.Name]);
+        Assert.All(run.Renderer.Made.Skip(from), m => Assert.DoesNotContain(Pictures.Instructions.Name, m));
     }
 }

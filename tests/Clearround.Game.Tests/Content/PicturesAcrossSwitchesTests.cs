@@ -7,8 +7,9 @@ namespace Clearround.Game.Tests.Content;
 
 /// <summary>
 /// In a window, the pictures made ahead for one side of the game (the menus' hover looks and exit panel, a
-/// course's pause and end panels) are let go at the switch that leaves that side, and the menus' are read back
-/// from the disk cache, the same bytes, at the switch that returns to them. Without a disk cache nothing is let go.
+/// course's pause and end panels) are let go at the switch that leaves that side; back in the menus theirs are not
+/// read back but left to show late, the disk cache giving the same bytes when a frame needs them. Without a disk
+/// cache nothing is let go.
 /// </summary>
 [Collection("GameStatics")]
 public sealed class PicturesAcrossSwitchesTests : IDisposable
@@ -18,6 +19,8 @@ public sealed class PicturesAcrossSwitchesTests : IDisposable
 
     public void Dispose()
     {
+        // the menus' pictures marked late here are the process's own
+        foreach (var t in Clearround.Game.Menus.MenuPictures.All()) t.MayShowLate = false;
         ContentCache.Shared = saved;
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
     }
@@ -92,7 +95,7 @@ public sealed class PicturesAcrossSwitchesTests : IDisposable
     }
 
     [Fact]
-    public void Menus_pictures_go_on_the_courses_and_come_back_the_same_and_a_course_s_go_back_in_the_menus()
+    public void Menus_pictures_go_on_the_courses_and_come_back_late_the_same_and_a_course_s_go_back_in_the_menus()
     {
         ContentCache.Shared = new ContentCache(folder);
         using var engine = Window();
@@ -112,8 +115,11 @@ public sealed class PicturesAcrossSwitchesTests : IDisposable
         Assert.True(Pictures.GameOverPanel.MayShowLate);
 
         Switch(engine, SceneNames.Paddock);
-        Assert.True(hover.HasPixels);
-        Assert.True(exitPanel.HasPixels);
+        // not read back at the switch: drawn late when a frame needs them, from the same bytes
+        Assert.False(hover.HasPixels);
+        Assert.False(exitPanel.HasPixels);
+        Assert.True(hover.MayShowLate);
+        Assert.True(exitPanel.MayShowLate);
         Assert.Equal(before, hover.Pixels);
         Assert.False(Pictures.GameOverPanel.HasPixels);
     }
@@ -196,7 +202,7 @@ public sealed class PicturesAcrossSwitchesTests : IDisposable
     }
 
     [Fact]
-    public void Back_in_the_menus_their_pictures_read_back_are_offered_to_the_renderer_too()
+    public void Back_in_the_menus_their_pictures_are_neither_read_back_nor_offered_to_the_renderer()
     {
         ContentCache.Shared = new ContentCache(folder);
         var renderer = new CountingRenderer(takes: true);
@@ -207,9 +213,10 @@ public sealed class PicturesAcrossSwitchesTests : IDisposable
         Switch(engine, SceneNames.GamePlay);
         renderer.Offered.Clear();
         Switch(engine, SceneNames.Paddock);
-        Assert.Contains(renderer.Offered, o => o.Split(',').Contains("Pictures/ExitPanel"));
-        // taken: the CPU copy went, and the disk cache gives the same picture back
+        Assert.DoesNotContain(renderer.Offered, o => o.Split(',').Contains("Pictures/ExitPanel"));
+        // no CPU copy, and the disk cache gives the same picture back when it is drawn
         Assert.False(exitPanel.HasPixels);
+        Assert.True(exitPanel.MayShowLate);
         Assert.Equal(before, exitPanel.Pixels);
     }
 
