@@ -321,8 +321,11 @@ internal sealed class GpuCache : IDisposable
         {
             ApplySampling(gpu, texture);
         }
-        // a copy made again while the GPU already held the picture (a scene's preload) is not needed either
-        if (texture.FromRecipe && texture.HasPixels && !(gpu.Half && gpu.Making is { IsCompleted: false })) texture.ReleasePixels();
+        // a copy made again while the GPU already held the picture (a scene's preload) is not needed either; one made
+        // on a worker for a half copy drawn too large waits for that draw's full upload (a second draw of the picture
+        // in the frame, still small, let it go, and the next large draw had it made again: every frame, a settings
+        // bar and its empty twin)
+        if (texture.FromRecipe && texture.HasPixels && !(gpu.Half && gpu.Making != null)) texture.ReleasePixels();
         gpu.LastUsed = frame;
         return gpu.Texture;
     }
