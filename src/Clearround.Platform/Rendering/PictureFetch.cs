@@ -86,7 +86,7 @@ public sealed class PictureFetch : IDisposable
     /// The picture's pixels as a fetch reads them: into native memory when the picture can be read back and its
     /// pixels are there, else (none to read back, or the read failed) made as its CPU copy, and null returned.
     /// </summary>
-    internal static PixelBuffer? Read(Texture2D texture)
+    public static PixelBuffer? Read(Texture2D texture)
     {
         if (texture.ReadBack is { } read && !texture.HasPixels)
         {

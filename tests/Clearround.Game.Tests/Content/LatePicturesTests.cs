@@ -51,7 +51,7 @@ public sealed class LatePicturesTests : IDisposable
     private sealed class DrawingRenderer : IRenderer
     {
         private readonly HashSet<int> held = new();
-        private readonly List<(Texture2D Picture, TaskCompletionSource Done)> fetching = new();
+        private readonly List<(Texture2D Picture, TaskCompletionSource<PixelBuffer?> Done)> fetching = new();
         public readonly PictureFetch Fetch;
         public readonly List<Dictionary<string, string>> Drawn = new();
         public readonly List<HashSet<string>> Made = new();
@@ -61,7 +61,7 @@ public sealed class LatePicturesTests : IDisposable
 
         public DrawingRenderer() => Fetch = new PictureFetch(t => held.Contains(t.Id), t =>
         {
-            var done = new TaskCompletionSource();
+            var done = new TaskCompletionSource<PixelBuffer?>();
             fetching.Add((t, done));
             return done.Task;
         });
@@ -80,11 +80,7 @@ public sealed class LatePicturesTests : IDisposable
                     Draw(c.Texture, Fetch.Choose(c.Texture, c.Rect, c.Kind is GuiCommandKind.Button or GuiCommandKind.Toggle ? c.StyleName : null, c.Normal), drawn, made);
             Drawn.Add(drawn);
             Made.Add(made);
-            foreach (var (t, done) in fetching)
-            {
-                _ = t.Pixels;
-                done.SetResult();
-            }
+            foreach (var (t, done) in fetching) done.SetResult(PictureFetch.Read(t));
             fetching.Clear();
             Fetch.EndFrame();
         }
@@ -98,8 +94,10 @@ public sealed class LatePicturesTests : IDisposable
         private void Upload(Texture2D t, HashSet<string> made)
         {
             if (held.Contains(t.Id)) return;
-            if (!t.HasPixels) made.Add(t.Name);
-            _ = t.Pixels;
+            int times = t.TimesMade;
+            // as the window uploads: from what was fetched into native memory, else from the CPU copy
+            _ = Fetch.PixelsOf(t);
+            if (t.TimesMade != times) made.Add(t.Name);
             held.Add(t.Id);
             t.ReleasePixels();
         }
@@ -237,6 +235,9 @@ public sealed class LatePicturesTests : IDisposable
         Assert.Equal(shown, run.Renderer.FirstDrawn(P.PauseMenuBackground, before));
         Assert.All(run.Renderer.Drawn[shown], kv => Assert.Equal(kv.Key, kv.Value));
         Assert.All(run.Renderer.Made.Skip(before), m => Assert.Empty(m));
+        // read back into native memory, not as CPU copies left to the collector: those not drawn yet wait there
+        Assert.All(new[] { P.PauseMenuBackground, P.Resume.Hover, P.Restart.Normal, P.Loading }, t => Assert.False(t.HasPixels, t.Name));
+        Assert.True(run.Renderer.Fetch.BufferBytes >= (long)P.Loading.Width * P.Loading.Height * 4);
 
         // restart: the loading picture covers the screen in the pass of the press, and the loading scene's first
         // frame draws its own copy, fetched while the menu showed, without making it
