@@ -24,7 +24,7 @@ public sealed class PictureFetchTests
             var done = new TaskCompletionSource<PixelBuffer?>();
             Fetching.Add((t, done));
             return done.Task;
-        });
+        }, b => b.Dispose());
 
         /// <summary>
         /// A picture whose recipe makes bytes of 1; one that <paramref name="readable"/> can also be read back

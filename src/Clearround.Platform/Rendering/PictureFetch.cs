@@ -28,7 +28,7 @@ public sealed class PictureFetch : IDisposable
     private Dictionary<(Rect, string), Texture2D> drawnLast = new(), drawnNow = new();
     private long frame;
 
-    private sealed class Fetching(Texture2D texture, Task task)
+    private sealed class Fetching(Texture2D texture, Task task, Action<PixelBuffer> free)
     {
         public readonly Texture2D Texture = texture;
         public Task Task = task;
@@ -39,7 +39,10 @@ public sealed class PictureFetch : IDisposable
 
         public void Free()
         {
-            if (Task.IsCompleted) Buffer?.Dispose();
+            if (Task.IsCompleted)
+            {
+                if (Buffer is { } b) free(b);
+            }
             // still being read: freed when the read is done
             else Task.ContinueWith(static t => (t as Task<PixelBuffer?>)?.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
         }
@@ -50,11 +53,21 @@ public sealed class PictureFetch : IDisposable
     /// Fetches the picture's pixels away from the frame (by default on a pool thread, as <see cref="Read"/>): a task
     /// that gives a <see cref="PixelBuffer"/> hands them over in it, any other makes the picture's CPU copy.
     /// </param>
-    public PictureFetch(Func<Texture2D, bool> held, Func<Texture2D, Task>? fetch = null)
+    /// <param name="free">
+    /// Frees a buffer the renderer is done with (by default on a pool thread: unmapping a picture's pages took
+    /// 0.8 ms a 3 MB picture here, up to 5 ms on a busy machine, and a panel's pictures go in the same frame).
+    /// </param>
+    public PictureFetch(Func<Texture2D, bool> held, Func<Texture2D, Task>? fetch = null, Action<PixelBuffer>? free = null)
     {
         this.held = held;
         this.fetch = fetch ?? FetchOnWorker;
+        this.free = free ?? FreeOnWorker;
     }
+
+    private readonly Action<PixelBuffer> free;
+
+    private static void FreeOnWorker(PixelBuffer buffer) =>
+        ThreadPool.UnsafeQueueUserWorkItem(static b => b.Dispose(), buffer, preferLocal: false);
 
     /// <summary>How many fetches were started.</summary>
     public int Fetches { get; private set; }
@@ -236,13 +249,15 @@ public sealed class PictureFetch : IDisposable
     /// <summary>Frees the fetched pixels still held (those still being read once they are).</summary>
     public void Dispose()
     {
-        foreach (var p in pending.Values) p.Free();
+        foreach (var p in pending.Values)
+            if (p.Task.IsCompleted) p.Buffer?.Dispose();
+            else p.Free();
         pending.Clear();
     }
 
     private void Start(Texture2D texture)
     {
-        pending[texture.Id] = new Fetching(texture, fetch(texture)) { Wanted = frame };
+        pending[texture.Id] = new Fetching(texture, fetch(texture), free) { Wanted = frame };
         Fetches++;
     }
 }
