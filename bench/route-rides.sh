@@ -23,8 +23,12 @@ xdotool key Right; sleep 1; xdotool key b; sleep 1; xdotool key Return
 for i in $(seq "$RIDES"); do
   waitfor "Scene loaded: GamePlayScene" "$i"
   echo "ride $i starts $(now)" >> "$OUT/events.txt"
-  sleep 8; xdotool key Escape; sleep 3; xdotool key Escape
-  sleep 17
+  sleep 8; xdotool key Escape; sleep 0.3
+  # SHOTS=1: the pause menu 0.3 s after Escape, and the ride 1 s after it is resumed
+  [ -n "${SHOTS:-}" ] && import -window root "$OUT/pause-$i.png"
+  sleep 2.7; xdotool key Escape; sleep 1
+  [ -n "${SHOTS:-}" ] && import -window root "$OUT/resumed-$i.png"
+  sleep 16
   echo "ride $i at28 $(now) rss=$(awk '/VmRSS/ {printf "%.1f", $2 / 1024}' /proc/$pid/status) $(grep -o '^[0-9.]*s rss=[0-9]* heap=[0-9]*' "$OUT/mem.txt" | tail -1)" >> "$OUT/events.txt"
   waitfor "islevl complete" "$i"
   sleep 2; xdotool mousemove 228 675 click 1; xdotool mousemove 640 360
