@@ -31,7 +31,8 @@ for i in $(seq "$RIDES"); do
   sleep 16
   echo "ride $i at28 $(now) rss=$(awk '/VmRSS/ {printf "%.1f", $2 / 1024}' /proc/$pid/status) $(grep -o '^[0-9.]*s rss=[0-9]* heap=[0-9]*' "$OUT/mem.txt" | tail -1)" >> "$OUT/events.txt"
   waitfor "islevl complete" "$i"
-  sleep 2; xdotool mousemove 228 675 click 1; xdotool mousemove 640 360
+  # the pointer rests on Replay a moment first: a click with no hover before it is not taken
+  sleep 2; xdotool mousemove 228 675; sleep 0.3; xdotool click 1; sleep 0.5; xdotool mousemove 640 360
 done
 sleep 5
 kill $pid 2>/dev/null; wait $pid 2>/dev/null
