@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # One long session through the menus: main menu -> Play -> horse Next -> gallery -> level 2 (bought) -> Ride, then
-# RIDES rides of level 2 with the perfect autoplay, each paused 8 s in for 3 s and ended with Replay (a click on
+# RIDES rides of level 2 with the perfect autoplay, each paused 8 s in for 3 s and ended with Replay (by keys on
 # the level-complete panel), driven by real X events (xdotool) as each ride starts and ends. VmRSS every second and
 # the memory report go to OUT; the summary line gives VmRSS and the managed heap 28 s into each ride.
 #   DISPLAY=:61 bench/route-rides.sh BINARY OUT RIDES GRAPHICS
@@ -31,8 +31,9 @@ for i in $(seq "$RIDES"); do
   sleep 16
   echo "ride $i at28 $(now) rss=$(awk '/VmRSS/ {printf "%.1f", $2 / 1024}' /proc/$pid/status) $(grep -o '^[0-9.]*s rss=[0-9]* heap=[0-9]*' "$OUT/mem.txt" | tail -1)" >> "$OUT/events.txt"
   waitfor "islevl complete" "$i"
-  # the pointer rests on Replay a moment first: a click with no hover before it is not taken
-  sleep 2; xdotool mousemove 228 675; sleep 0.3; xdotool click 1; sleep 0.5; xdotool mousemove 640 360
+  # Replay by the keys (left twice from Next, then Enter): the panel takes keys from 0.5 s on, while a click on
+  # it was not taken before the horse screen's video advertisement had shown
+  sleep 2; xdotool key Left; sleep 0.3; xdotool key Left; sleep 0.3; xdotool key Return
 done
 sleep 5
 kill $pid 2>/dev/null; wait $pid 2>/dev/null
