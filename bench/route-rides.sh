@@ -8,7 +8,7 @@ set -u
 BIN=$1; OUT=$2; RIDES=$3; G=$4
 rm -rf "$OUT"; mkdir -p "$OUT"
 CLEARROUND_MEMORY_REPORT=$OUT/mem.txt "$BIN" --prefs "$OUT/prefs.json" --graphics "$G" --level 2 --autoplay perfect \
-  --log "$OUT/log.txt" --seconds $((30 + RIDES * 75)) >"$OUT/out.txt" 2>&1 &
+  --log "$OUT/log.txt" --seconds $((30 + RIDES * 100)) >"$OUT/out.txt" 2>&1 &
 pid=$!
 start=$(date +%s.%N)
 now() { echo "$(date +%s.%N) - $start" | bc; }
@@ -31,9 +31,9 @@ for i in $(seq "$RIDES"); do
   sleep 16
   echo "ride $i at28 $(now) rss=$(awk '/VmRSS/ {printf "%.1f", $2 / 1024}' /proc/$pid/status) $(grep -o '^[0-9.]*s rss=[0-9]* heap=[0-9]*' "$OUT/mem.txt" | tail -1)" >> "$OUT/events.txt"
   waitfor "islevl complete" "$i"
-  # Replay by the keys (left twice from Next, then Enter): the panel takes keys from 0.5 s on, while a click on
-  # it was not taken before the horse screen's video advertisement had shown
-  sleep 2; xdotool key Left; sleep 0.3; xdotool key Left; sleep 0.3; xdotool key Return
+  # Replay by the keys (left twice from Next, then Enter), 30 s after the panel came: in these runs neither a
+  # click nor the keys were taken 2-6 s after it, and the keys were 29 s after it (not looked into)
+  sleep 30; xdotool key Left; sleep 0.3; xdotool key Left; sleep 0.3; xdotool key Return
 done
 sleep 5
 kill $pid 2>/dev/null; wait $pid 2>/dev/null
