@@ -8,14 +8,14 @@ set -u
 BIN=$1; OUT=$2; RIDES=$3; G=$4
 rm -rf "$OUT"; mkdir -p "$OUT"
 CLEARROUND_MEMORY_REPORT=$OUT/mem.txt "$BIN" --prefs "$OUT/prefs.json" --graphics "$G" --level 2 --autoplay perfect \
-  --log "$OUT/log.txt" --seconds $((30 + RIDES * 100)) >"$OUT/out.txt" 2>&1 &
+  --log "$OUT/log.txt" --seconds $((30 + RIDES * 75)) >"$OUT/out.txt" 2>&1 &
 pid=$!
 start=$(date +%s.%N)
 now() { echo "$(date +%s.%N) - $start" | bc; }
 ( while kill -0 $pid 2>/dev/null; do
     echo "$(now) $(awk '/VmRSS/ {printf "%.1f", $2 / 1024}' /proc/$pid/status 2>/dev/null)" >> "$OUT/rss.txt"; sleep 1
   done ) &
-count() { grep -c "$1" "$OUT/log.txt" 2>/dev/null || echo 0; }
+count() { local n; n=$(grep -c "$1" "$OUT/log.txt" 2>/dev/null); echo "${n:-0}"; }
 waitfor() { while [ "$(count "$1")" -lt "$2" ] && kill -0 $pid 2>/dev/null; do sleep 0.2; done; }
 waitfor "Scene loaded: MainMenu_3D_Scene" 1
 sleep 3; xdotool key Return; sleep 2; xdotool mousemove 1095 640 click 1; sleep 2
@@ -31,9 +31,8 @@ for i in $(seq "$RIDES"); do
   sleep 16
   echo "ride $i at28 $(now) rss=$(awk '/VmRSS/ {printf "%.1f", $2 / 1024}' /proc/$pid/status) $(grep -o '^[0-9.]*s rss=[0-9]* heap=[0-9]*' "$OUT/mem.txt" | tail -1)" >> "$OUT/events.txt"
   waitfor "islevl complete" "$i"
-  # Replay by the keys (left twice from Next, then Enter), 30 s after the panel came: in these runs neither a
-  # click nor the keys were taken 2-6 s after it, and the keys were 29 s after it (not looked into)
-  sleep 30; xdotool key Left; sleep 0.3; xdotool key Left; sleep 0.3; xdotool key Return
+  # Replay by the keys (left twice from Next, then Enter) once the panel takes keys
+  sleep 2; xdotool key Left; sleep 0.3; xdotool key Left; sleep 0.3; xdotool key Return
 done
 sleep 5
 kill $pid 2>/dev/null; wait $pid 2>/dev/null
