@@ -4,9 +4,10 @@
 #   direct: --scene GamePlayScene --level 2 --autoplay perfect, VmRSS at 30 s (about 29.5 s into the ride)
 #   route:  main menu -> Play -> horse Next -> gallery -> level 2 (bought) -> Ride, paused at 18 s and resumed at 21 s,
 #           VmRSS at 38 s (about 28.5 s into the ride, the same point of the course as the direct ride's)
+#   paused (only with MODES="... paused"): the direct ride paused at 10 s and resumed at 13 s, VmRSS at 30 s
 # with the managed heap (MB) of the memory report's last line before the sample. Run each binary once first so its
 # content cache is warm.
-#   DISPLAY=:61 bench/route-memory.sh ROUNDS GRAPHICS BINARY...
+#   DISPLAY=:61 [MODES="direct route paused"] bench/route-memory.sh ROUNDS GRAPHICS BINARY...
 set -u
 ROUNDS=$1; G=$2; shift 2
 timeline=$(mktemp /tmp/route-memory.XXXXXX.txt)
@@ -27,12 +28,17 @@ cat > "$timeline" <<'T'
 21 key down escape
 21.1 key up escape
 T
+paused=$(mktemp /tmp/route-memory.XXXXXX.txt)
+printf '10 key down escape\n10.1 key up escape\n13 key down escape\n13.1 key up escape\n' > "$paused"
 for r in $(seq "$ROUNDS"); do
-  for mode in direct route; do
+  for mode in ${MODES:-direct route}; do
     for bin in "$@"; do
       dir=$(mktemp -d /tmp/route-memory.XXXXXX)
-      if [ "$mode" = direct ]; then at=30; args=(--scene GamePlayScene --level 2 --autoplay perfect)
-      else at=38; args=(--input "$timeline" --level 2 --autoplay perfect); fi
+      case $mode in
+        direct) at=30; args=(--scene GamePlayScene --level 2 --autoplay perfect) ;;
+        paused) at=30; args=(--input "$paused" --scene GamePlayScene --level 2 --autoplay perfect) ;;
+        *) at=38; args=(--input "$timeline" --level 2 --autoplay perfect) ;;
+      esac
       CLEARROUND_MEMORY_REPORT=$dir/mem.txt "$bin" --prefs "$dir/prefs.json" --seconds $((at + 2)) --graphics "$G" \
         --log "$dir/log.txt" "${args[@]}" >/dev/null 2>&1 &
       pid=$!
@@ -46,4 +52,4 @@ for r in $(seq "$ROUNDS"); do
     done
   done
 done
-rm -f "$timeline"
+rm -f "$timeline" "$paused"
