@@ -11,19 +11,31 @@ public sealed class PictureFetchTests
     private sealed class Fixture
     {
         public readonly HashSet<int> Held = new();
-        public readonly List<(Texture2D Picture, TaskCompletionSource Done)> Fetching = new();
+        public readonly List<(Texture2D Picture, TaskCompletionSource<PixelBuffer?> Done)> Fetching = new();
         public readonly PictureFetch Fetch;
-        public int Made;
+        /// <summary>The native buffers fetches handed over, in order.</summary>
+        public readonly List<PixelBuffer> Buffers = new();
+        /// <summary>The first byte of each picture as last uploaded.</summary>
+        public readonly Dictionary<string, byte> Uploaded = new();
+        public int Made, Read;
 
         public Fixture() => Fetch = new PictureFetch(t => Held.Contains(t.Id), t =>
         {
-            var done = new TaskCompletionSource();
+            var done = new TaskCompletionSource<PixelBuffer?>();
             Fetching.Add((t, done));
             return done.Task;
-        });
+        }, b => b.Dispose());
 
-        public Texture2D Picture(string name, bool late = true) =>
-            new(name, 2, 2, () => { Made++; return new byte[16]; }) { MayShowLate = late };
+        /// <summary>
+        /// A picture whose recipe makes bytes of 1; one that <paramref name="readable"/> can also be read back
+        /// (as from a disk cache), as bytes of 2, or not (<paramref name="onDisk"/> false: the read fails).
+        /// </summary>
+        public Texture2D Picture(string name, bool late = true, bool readable = false, bool onDisk = true) =>
+            new(name, 2, 2, () => { Made++; return Enumerable.Repeat((byte)1, 16).ToArray(); })
+            {
+                MayShowLate = late,
+                ReadBack = readable ? into => { Read++; into.Fill(2); return onDisk; } : null,
+            };
 
         /// <summary>The fetches started so far finish (a worker read them back).</summary>
         public void Arrive(bool fail = false)
@@ -32,8 +44,9 @@ public sealed class PictureFetchTests
                 if (fail) done.SetException(new IOException("read failed"));
                 else
                 {
-                    _ = t.Pixels;
-                    done.SetResult();
+                    var buffer = PictureFetch.Read(t);
+                    if (buffer != null) Buffers.Add(buffer);
+                    done.SetResult(buffer);
                 }
             Fetching.Clear();
         }
@@ -47,7 +60,7 @@ public sealed class PictureFetchTests
                 var s = Fetch.Choose(wanted, new Rect(place * 100, 0, 90, 40), control, normal);
                 if (s != null)
                 {
-                    _ = s.Pixels;
+                    if (!Held.Contains(s.Id)) Uploaded[s.Name] = Fetch.PixelsOf(s)[0];
                     Held.Add(s.Id);
                     s.ReleasePixels();
                 }
@@ -160,6 +173,92 @@ public sealed class PictureFetchTests
         Assert.False(plain.HasPixels);
         Assert.Equal(0, f.Fetch.Pending);
         Assert.Equal("panel", f.Frame((panel, null, null, 0)));
+    }
+
+    [Fact]
+    public void A_picture_read_back_comes_in_native_memory_that_goes_with_the_frame_that_uploads_it()
+    {
+        var f = new Fixture();
+        var panel = f.Picture("panel", readable: true);
+        Assert.Equal("-", f.Frame((panel, null, null, 0)));
+        f.Arrive();
+        var buffer = Assert.Single(f.Buffers);
+        Assert.Equal(16, f.Fetch.BufferBytes);
+        Assert.Equal("panel", f.Frame((panel, null, null, 0)));
+        // uploaded from the bytes read back; no CPU copy was ever made, and the buffer is freed with the frame
+        Assert.Equal(2, f.Uploaded["panel"]);
+        Assert.Equal((0, 1, false), (f.Made, f.Read, panel.HasPixels));
+        Assert.True(buffer.Freed);
+        Assert.Equal((0, 0L), (f.Fetch.Pending, f.Fetch.BufferBytes));
+    }
+
+    [Fact]
+    public void Pictures_read_back_ahead_are_kept_while_asked_for_and_freed_a_while_after_unless_drawn()
+    {
+        var f = new Fixture();
+        var hover = f.Picture("hover", readable: true);
+        var loading = f.Picture("loading", late: false, readable: true);
+        Texture2D[] ahead = [hover, loading];
+        f.Fetch.Ahead(ahead);
+        f.Arrive();
+        for (int i = 0; i < 2 * PictureFetch.KeepFrames; i++)
+        {
+            f.Fetch.Ahead(ahead);
+            f.Frame();
+        }
+        // asked for all along: kept, and never read again
+        Assert.Equal(2, f.Buffers.Count);
+        Assert.All(f.Buffers, b => Assert.False(b.Freed));
+        Assert.Equal(2, f.Read);
+        // a picture that may not show late, drawn at once by the next scene, is uploaded from its buffer
+        Assert.Equal("loading", f.Frame((loading, null, null, 0)));
+        Assert.Equal(2, f.Uploaded["loading"]);
+        Assert.True(f.Buffers[1].Freed);
+        // the other was last asked for two frames ago: it goes once it is KeepFrames frames past that
+        for (int i = 0; i < PictureFetch.KeepFrames - 2; i++) f.Frame();
+        Assert.False(f.Buffers[0].Freed);
+        f.Frame();
+        Assert.True(f.Buffers[0].Freed);
+        Assert.Equal((0, false, false), (f.Made, hover.HasPixels, loading.HasPixels));
+        Assert.Equal(0, f.Fetch.Pending);
+    }
+
+    [Fact]
+    public void A_picture_that_cannot_be_read_back_is_made_by_the_fetch_as_before()
+    {
+        var f = new Fixture();
+        var panel = f.Picture("panel", readable: true, onDisk: false);
+        f.Frame((panel, null, null, 0));
+        f.Arrive();
+        Assert.Empty(f.Buffers);
+        Assert.Equal((1, 1), (f.Made, f.Read));
+        Assert.Equal("panel", f.Frame((panel, null, null, 0)));
+        Assert.Equal(1, f.Uploaded["panel"]);
+        Assert.Equal(1, f.Made);
+    }
+
+    [Fact]
+    public async Task A_picture_drawn_while_its_read_runs_waits_for_it_and_buffers_still_held_go_with_the_fetch()
+    {
+        var f = new Fixture();
+        var loading = f.Picture("loading", late: false, readable: true);
+        var notice = f.Picture("notice", readable: true);
+        f.Fetch.Ahead([loading, notice]);
+        var (_, done) = f.Fetching[0];
+        var arrive = Task.Run(async () =>
+        {
+            await Task.Delay(50);
+            f.Arrive();
+        });
+        // a picture that may not show late is drawn in this frame: the frame waits for its read, as it would for its making
+        Assert.Equal("loading", f.Frame((loading, null, null, 0)));
+        await arrive;
+        Assert.True(done.Task.IsCompleted);
+        Assert.Equal(2, f.Uploaded["loading"]);
+        Assert.Equal(0, f.Made);
+        Assert.False(f.Buffers[1].Freed);
+        f.Fetch.Dispose();
+        Assert.All(f.Buffers, b => Assert.True(b.Freed));
     }
 
     [Fact]

@@ -68,6 +68,9 @@ internal sealed class GpuTexture
 /// </summary>
 internal sealed class GpuCache : IDisposable
 {
+    /// <summary>The RGBA bytes to upload a picture from.</summary>
+    public delegate ReadOnlySpan<byte> PixelSource(PlatformTexture texture);
+
     private const long EvictAfterFrames = 900;
     /// <summary>
     /// A big picture that may show late (a panel) is read back on a worker when drawn again: its upload goes
@@ -89,6 +92,9 @@ internal sealed class GpuCache : IDisposable
     private int seenCollections = GC.CollectionCount(GC.MaxGeneration);
 
     public RlTexture White { get; private set; }
+
+    /// <summary>Where a picture's pixels are uploaded from (those fetched for it into native memory); its CPU copy when unset.</summary>
+    public PixelSource? PixelsFrom { get; set; }
     public int MeshCount => meshes.Count;
     public int TextureCount => textures.Count;
 
@@ -104,6 +110,12 @@ internal sealed class GpuCache : IDisposable
             if (t.Texture.Mipmaps > 1) mipBytes += b / 3;
         }
         return $"uploads={uploads} held_ahead={heldAhead} made_on_workers={madeOnWorkers} mips_later={mipsLater} gpu_meshes={meshes.Count}/{meshBytes >> 20}MB gpu_textures={textures.Count}/{texBytes >> 20}MB+mips{mipBytes >> 20}MB";
+    }
+
+    private static long Bytes(RlTexture t)
+    {
+        long b = (long)t.Width * t.Height * 4;
+        return t.Mipmaps > 1 ? b + b / 3 : b;
     }
 
     public IEnumerable<string> DescribeTextures() =>
@@ -127,11 +139,16 @@ internal sealed class GpuCache : IDisposable
 
     /// <summary>
     /// Called once a frame: every so often, and at once after a full collection (a scene left behind has just
-    /// been collected), unused uploads and those of meshes gone are released. Returns the bytes of meshes released.
+    /// been collected), unused uploads and those of meshes gone are released. Returns the bytes of meshes released;
+    /// <paramref name="textureBytes"/> is about what the pictures released held (with their mip levels).
     /// </summary>
-    public long NextFrame()
+    public long NextFrame() => NextFrame(out _);
+
+    /// <inheritdoc cref="NextFrame()"/>
+    public long NextFrame(out long textureBytes)
     {
         frame++;
+        textureBytes = 0;
         int collections = GC.CollectionCount(GC.MaxGeneration);
         if (frame % 300 != 0 && collections == seenCollections) return 0;
         seenCollections = collections;
@@ -151,6 +168,7 @@ internal sealed class GpuCache : IDisposable
             if (frame - kv.Value.LastUsed > (kv.Value.DropSooner ? EvictLateAfterFrames : EvictAfterFrames) && !kv.Value.Held) stale.Add(kv.Key);
         foreach (var id in stale)
         {
+            textureBytes += Bytes(textures[id].Texture);
             Rlgl.UnloadTexture(textures[id].Texture.Id);
             textures.Remove(id);
         }
@@ -300,9 +318,10 @@ internal sealed class GpuCache : IDisposable
         {
             gpu = new GpuTexture { Version = texture.Version, Name = texture.Name, Half = !needFull, DropSooner = texture.MayShowLate && texture.Width * texture.Height * 4 >= DropSoonerFromBytes };
             uploads++;
-            if (MemoryReport.On) gpu.Kind = Classify(texture.Pixels);
-            if (gpu.Half) gpu.Texture = LoadHalf(texture.Pixels, texture.Width, texture.Height, needMips);
-            else gpu.Texture = Load(texture.Pixels, texture.Width, texture.Height, needMips);
+            var pixels = PixelsFrom is { } from ? from(texture) : texture.Pixels;
+            if (MemoryReport.On) gpu.Kind = Classify(pixels);
+            if (gpu.Half) gpu.Texture = LoadHalf(pixels, texture.Width, texture.Height, needMips);
+            else gpu.Texture = Load(pixels, texture.Width, texture.Height, needMips);
             gpu.MipsMade = needMips;
             ApplySampling(gpu, texture);
             textures[texture.Id] = gpu;
@@ -339,12 +358,15 @@ internal sealed class GpuCache : IDisposable
 
     private static int madeOnWorkers, uploads, mipsLater;
 
+    /// <summary>How many pictures were uploaded so far (any made again counted again).</summary>
+    public static int TextureUploads => uploads;
+
     /// <summary>Screen pictures drawn at this share of their size or more are sampled from their full level only.</summary>
     internal const float NoMipsFromScale = 0.9f;
     /// <summary>Screen pictures drawn at this share of their size or less never sample their full level.</summary>
     internal const float HalfUpToScale = 0.5f;
 
-    private static unsafe RlTexture Load(byte[] rgba, int width, int height, bool mips)
+    private static unsafe RlTexture Load(ReadOnlySpan<byte> rgba, int width, int height, bool mips)
     {
         if (mips) return LoadWithMips(rgba, width, height);
         fixed (byte* p = rgba)
@@ -355,7 +377,7 @@ internal sealed class GpuCache : IDisposable
     }
 
     /// <summary>Uploads the picture's next mip level, made in native memory so that no frame leaves garbage.</summary>
-    private static unsafe RlTexture LoadHalf(byte[] rgba, int width, int height, bool mips)
+    private static unsafe RlTexture LoadHalf(ReadOnlySpan<byte> rgba, int width, int height, bool mips)
     {
         int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
         byte* half = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(w * h * 4));
@@ -447,7 +469,7 @@ internal sealed class GpuCache : IDisposable
         }
     }
 
-    private static string Classify(byte[] p)
+    private static string Classify(ReadOnlySpan<byte> p)
     {
         bool grey = true, opaque = true;
         for (int i = 0; i < p.Length; i += 4)

@@ -16,7 +16,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private const long TrimAfterBytes = 4L << 20;
     /// <summary>Frames after the last that uploaded meshes when the C heap's free pages are handed back.</summary>
     private const int TrimAfterUploadsFrames = 180;
-    private int trimIn;
+    private int trimIn, texturesUploaded;
     private readonly GpuCache cache = new();
     private readonly PictureFetch fetch;
     private readonly SceneRenderer scene;
@@ -33,6 +33,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         scene = new SceneRenderer(cache);
         fetch = new PictureFetch(cache.Holds);
+        cache.PixelsFrom = fetch.PixelsOf;
         painter = new Painter(cache, text, fetch);
     }
 
@@ -79,21 +80,25 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Render(RenderFrame frame)
     {
         last = frame;
-        // the driver frees a left scene's buffers into the C heap, which keeps them resident until trimmed
-        if (cache.NextFrame() >= TrimAfterBytes) NativeHeap.Trim();
+        // the driver frees a left scene's buffers into the C heap, which keeps them resident until trimmed; so it
+        // does the pictures dropped in the middle of a screen (a closed panel's), given back by a worker
+        if (cache.NextFrame(out long textureBytes) >= TrimAfterBytes) NativeHeap.Trim();
+        else if (textureBytes >= TrimAfterBytes) NativeHeap.TrimOnWorker();
         // a frame with a camera uploads its whole list while collecting it (SceneRenderer.Collect)
         if (!frame.HasCamera) cache.Prepare(frame.Items);
         Raylib.BeginDrawing();
         DrawContents(frame);
         Raylib.EndDrawing();
         // a scene's first frames leave the C heap holes (the driver's staging of its uploads, the first frames'
-        // moving casters' map at full size); once it has drawn a while without uploading, a worker gives them back
-        if (cache.ReleaseUploadedArrays() > 0) trimIn = TrimAfterUploadsFrames;
+        // moving casters' map at full size), and so does a panel opened in the middle of a screen (its pictures'
+        // uploads); once it has drawn a while without uploading, a worker gives them back
+        if (cache.ReleaseUploadedArrays() > 0 || GpuCache.TextureUploads != texturesUploaded) trimIn = TrimAfterUploadsFrames;
         else if (trimIn > 0 && --trimIn == 0) NativeHeap.TrimOnWorker();
+        texturesUploaded = GpuCache.TextureUploads;
         fetch.EndFrame();
         if (MemoryReport.Due(out bool lists))
         {
-            MemoryReport.Write($"{cache.Describe()} fetched={fetch.Fetches} stand_ins={fetch.StandIns} left_out={fetch.LeftOut}");
+            MemoryReport.Write($"{cache.Describe()} fetched={fetch.Fetches} fetched_native={Clearround.Platform.PixelBuffer.LiveBytes >> 10}KB stand_ins={fetch.StandIns} left_out={fetch.LeftOut}");
             if (lists)
             {
                 MemoryReport.Lines(cache.DescribeTextures());
@@ -246,5 +251,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         presenter.Dispose();
         scene.Dispose();
         cache.Dispose();
+        fetch.Dispose();
     }
 }

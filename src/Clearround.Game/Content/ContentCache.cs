@@ -84,6 +84,21 @@ public sealed class ContentCache
     }
 
     /// <summary>
+    /// Reads a picture's RGBA8 pixels from its intact entry straight into <paramref name="into"/> (exactly its
+    /// bytes), with no copy of its own; false when the entry is missing or damaged (then <see cref="Pixels"/> makes
+    /// it again), or when nothing is kept on disk.
+    /// </summary>
+    public bool ReadPixels(string name, int width, int height, Span<byte> into)
+    {
+        int length = checked(width * height * 4);
+        if (into.Length != length) throw new ArgumentException($"{name}: {into.Length} bytes for {width} x {height}", nameof(into));
+        var path = PathOf(name, "rgba");
+        if (path is null || !Read(path, KindPixels, width, height, into)) return false;
+        Interlocked.Increment(ref hits);
+        return true;
+    }
+
+    /// <summary>
     /// Float samples of a sound, kept as 16-bit PCM: what is returned is always the 16-bit value, so a sound read
     /// back sounds exactly like the one made the first time.
     /// </summary>
@@ -169,38 +184,50 @@ public sealed class ContentCache
     /// </summary>
     private byte[]? Read(string path, int kind, int a, int b, int length)
     {
-        byte[] payload;
+        byte[]? payload = null;
+        return Read(path, kind, a, b, length, () => payload = new byte[length], default) ? payload : null;
+    }
+
+    /// <summary>As <see cref="Read(string, int, int, int, int)"/>, into a buffer of the caller's (its length the payload's).</summary>
+    private bool Read(string path, int kind, int a, int b, Span<byte> into) => Read(path, kind, a, b, into.Length, null, into);
+
+    /// <summary>
+    /// Reads an intact entry's payload into <paramref name="into"/>, or into the array <paramref name="allocate"/>
+    /// makes once the header is found good (so a wrong entry costs no payload-sized array).
+    /// </summary>
+    private bool Read(string path, int kind, int a, int b, int length, Func<byte[]>? allocate, Span<byte> into)
+    {
         Span<byte> header = stackalloc byte[HeaderBytes];
         try
         {
-            if (!File.Exists(path)) return null;
+            if (!File.Exists(path)) return false;
             using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
             if (f.Length != HeaderBytes + length)
             {
                 Interlocked.Increment(ref rebuilt);
-                return null;
+                return false;
             }
             f.ReadExactly(header);
             if (!Describes(header, kind, a, b, length))
             {
                 Interlocked.Increment(ref rebuilt);
-                return null;
+                return false;
             }
-            payload = new byte[length];
-            f.ReadExactly(payload);
+            if (allocate != null) into = allocate();
+            f.ReadExactly(into);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return null;
+            return false;
         }
         Span<byte> sum = stackalloc byte[32];
-        WriteChecksum(payload, sum);
+        WriteChecksum(into, sum);
         if (!sum.SequenceEqual(header.Slice(20, 32)))
         {
             Interlocked.Increment(ref rebuilt);
-            return null;
+            return false;
         }
-        return payload;
+        return true;
     }
 
     /// <summary>The checksum field: the payload's 64-bit checksum, then zeros.</summary>

@@ -18,7 +18,41 @@ public static class BottomUpTexture
         new(src.Name + " (bottom up)", src.Width, src.Height, () => Flipped(src))
         {
             Filter = src.Filter, Wrap = src.Wrap, MipMapBias = src.MipMapBias,
+            ReadBack = src.ReadBack is null ? null : into => ReadFlipped(src, into),
         };
+
+    /// <summary>
+    /// The source's rows in reverse order, into <paramref name="into"/>: copied from the source's pixels when it
+    /// holds them, else read back and turned over in place (no copy of either is made).
+    /// </summary>
+    private static bool ReadFlipped(Texture2D src, Span<byte> into)
+    {
+        int row = src.Width * 4;
+        if (src.HasPixels)
+        {
+            var from = src.Pixels;
+            for (int y = 0; y < src.Height; y++)
+                from.AsSpan(y * row, row).CopyTo(into.Slice((src.Height - 1 - y) * row, row));
+            return true;
+        }
+        if (!src.ReadBack!(into)) return false;
+        FlipRows(into, row, src.Height);
+        return true;
+    }
+
+    /// <summary>Turns the rows of a picture over in place (the first row becomes the last).</summary>
+    internal static void FlipRows(Span<byte> pixels, int rowBytes, int rows)
+    {
+        Span<byte> swap = rowBytes <= 16 << 10 ? stackalloc byte[rowBytes] : new byte[rowBytes];
+        for (int top = 0, bottom = rows - 1; top < bottom; top++, bottom--)
+        {
+            var a = pixels.Slice(top * rowBytes, rowBytes);
+            var b = pixels.Slice(bottom * rowBytes, rowBytes);
+            a.CopyTo(swap);
+            b.CopyTo(a);
+            swap.CopyTo(b);
+        }
+    }
 
     /// <summary>
     /// The source's rows in reverse order. The flipped copy is what gets drawn: a source that was not held before

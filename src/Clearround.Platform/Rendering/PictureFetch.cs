@@ -7,9 +7,13 @@ namespace Clearround.Platform;
 /// had in the last frame at the same place (else its normal look), so a look never blinks out, and anything else
 /// is left out for that frame. Pictures asked for ahead (<see cref="Ahead"/>) are fetched the same way and kept
 /// while they are asked for; fetched pixels that are then neither drawn nor asked for a while are let go again.
-/// The renderer says which pictures it holds copies of; the rest knows nothing of how it draws.
+/// A picture that can be read back (<see cref="Texture2D.ReadBack"/>) is fetched into native memory
+/// (<see cref="PixelsOf"/> gives the renderer those pixels), which is freed at the end of the frame that gave the
+/// renderer its copy: a fetch in the middle of a screen, where nothing else allocates, leaves no garbage that
+/// would stay resident until the next collection. The renderer says which pictures it holds copies of; the rest
+/// knows nothing of how it draws.
 /// </summary>
-public sealed class PictureFetch
+public sealed class PictureFetch : IDisposable
 {
     /// <summary>Fetched pixels neither drawn nor asked for in this many frames are let go.</summary>
     public const int KeepFrames = 180;
@@ -24,20 +28,46 @@ public sealed class PictureFetch
     private Dictionary<(Rect, string), Texture2D> drawnLast = new(), drawnNow = new();
     private long frame;
 
-    private sealed class Fetching(Texture2D texture, Task task)
+    private sealed class Fetching(Texture2D texture, Task task, Action<PixelBuffer> free)
     {
         public readonly Texture2D Texture = texture;
         public Task Task = task;
         public long Wanted;
+
+        /// <summary>The pixels read into native memory, once the fetch is done (null when it made the CPU copy).</summary>
+        public PixelBuffer? Buffer => Task is Task<PixelBuffer?> { IsCompletedSuccessfully: true } t ? t.Result : null;
+
+        public void Free()
+        {
+            if (Task.IsCompleted)
+            {
+                if (Buffer is { } b) free(b);
+            }
+            // still being read: freed when the read is done
+            else Task.ContinueWith(static t => (t as Task<PixelBuffer?>)?.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        }
     }
 
     /// <param name="held">Whether the renderer holds a copy of its own of the picture (drawn before and kept).</param>
-    /// <param name="fetch">Makes the picture's pixels away from the frame (by default on a pool thread).</param>
-    public PictureFetch(Func<Texture2D, bool> held, Func<Texture2D, Task>? fetch = null)
+    /// <param name="fetch">
+    /// Fetches the picture's pixels away from the frame (by default on a pool thread, as <see cref="Read"/>): a task
+    /// that gives a <see cref="PixelBuffer"/> hands them over in it, any other makes the picture's CPU copy.
+    /// </param>
+    /// <param name="free">
+    /// Frees a buffer the renderer is done with (by default on a pool thread: unmapping a picture's pages took
+    /// 0.8 ms a 3 MB picture here, up to 5 ms on a busy machine, and a panel's pictures go in the same frame).
+    /// </param>
+    public PictureFetch(Func<Texture2D, bool> held, Func<Texture2D, Task>? fetch = null, Action<PixelBuffer>? free = null)
     {
         this.held = held;
         this.fetch = fetch ?? FetchOnWorker;
+        this.free = free ?? FreeOnWorker;
     }
+
+    private readonly Action<PixelBuffer> free;
+
+    private static void FreeOnWorker(PixelBuffer buffer) =>
+        ThreadPool.UnsafeQueueUserWorkItem(static b => b.Dispose(), buffer, preferLocal: false);
 
     /// <summary>How many fetches were started.</summary>
     public int Fetches { get; private set; }
@@ -50,8 +80,69 @@ public sealed class PictureFetch
     /// <summary>Frames ended so far.</summary>
     public long Frame => frame;
 
+    /// <summary>Bytes of fetched pixels held in native memory now, for memory reports.</summary>
+    public long BufferBytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var p in pending.Values)
+                if (p.Buffer is { Freed: false } b) bytes += b.Length;
+            return bytes;
+        }
+    }
+
     // apart from Ready, so that its every call does not allocate the closure
-    private static Task FetchOnWorker(Texture2D texture) => Task.Run(() => _ = texture.Pixels);
+    private static Task FetchOnWorker(Texture2D texture) => Task.Run(() => Read(texture));
+
+    /// <summary>
+    /// The picture's pixels as a fetch reads them: into native memory when the picture can be read back and its
+    /// pixels are there, else (none to read back, or the read failed) made as its CPU copy, and null returned.
+    /// </summary>
+    public static PixelBuffer? Read(Texture2D texture)
+    {
+        if (texture.ReadBack is { } read && !texture.HasPixels)
+        {
+            var buffer = new PixelBuffer(texture.Width * texture.Height * 4);
+            bool ok = false;
+            try
+            {
+                ok = read(buffer.Span);
+            }
+            finally
+            {
+                if (!ok) buffer.Dispose();
+            }
+            if (ok) return buffer;
+        }
+        _ = texture.Pixels;
+        return null;
+    }
+
+    /// <summary>
+    /// The pixels the renderer uploads the picture from: those fetched into native memory when there are, else its
+    /// CPU copy (made now if it does not exist). A fetch still running for a picture drawn now is waited for, as
+    /// the frame would have waited for the picture's own making; one that failed leaves the frame to make it.
+    /// </summary>
+    public ReadOnlySpan<byte> PixelsOf(Texture2D texture)
+    {
+        if (pending.TryGetValue(texture.Id, out var p) && !texture.HasPixels)
+        {
+            if (!p.Task.IsCompleted)
+            {
+                try
+                {
+                    p.Task.Wait();
+                }
+                catch (AggregateException)
+                {
+                    // made below, meeting the same fault
+                }
+            }
+            if (p.Buffer is { Freed: false } b) return b.Span;
+        }
+        return texture.Pixels;
+    }
 
     /// <summary>
     /// Whether the picture can be drawn in this frame without waiting for its pixels; when not, they are being
@@ -69,6 +160,7 @@ public sealed class PictureFetch
                 pending.Remove(texture.Id);
                 return true;
             }
+            if (p.Buffer != null) return true;
             // fetched, then let go before it was drawn: fetched again
             p.Task = fetch(texture);
             Fetches++;
@@ -114,7 +206,7 @@ public sealed class PictureFetch
             {
                 p.Wanted = frame;
                 // fetched, then let go by another owner before it was drawn (a copy made from it): fetched again
-                if (p.Task.IsCompleted && !p.Task.IsFaulted && !t.HasPixels && !held(t))
+                if (p.Task.IsCompleted && !p.Task.IsFaulted && p.Buffer is null && !t.HasPixels && !held(t))
                 {
                     p.Task = fetch(t);
                     Fetches++;
@@ -139,7 +231,8 @@ public sealed class PictureFetch
 
     /// <summary>
     /// Called once the frame is drawn: the looks drawn in it become the ones controls had, and fetched pixels the
-    /// renderer now holds a copy of are done with, while those not drawn nor asked for a while are let go.
+    /// renderer now holds a copy of are done with (those in native memory freed), while those not drawn nor asked
+    /// for a while are let go.
     /// </summary>
     public void EndFrame()
     {
@@ -151,9 +244,14 @@ public sealed class PictureFetch
         foreach (var (id, p) in pending)
         {
             if (!p.Task.IsCompleted) continue;
-            if (held(p.Texture)) settled.Add(id);
+            if (held(p.Texture))
+            {
+                p.Free();
+                settled.Add(id);
+            }
             else if (frame - p.Wanted > KeepFrames)
             {
+                p.Free();
                 p.Texture.ReleasePixels();
                 settled.Add(id);
             }
@@ -161,9 +259,18 @@ public sealed class PictureFetch
         foreach (var id in settled) pending.Remove(id);
     }
 
+    /// <summary>Frees the fetched pixels still held (those still being read once they are).</summary>
+    public void Dispose()
+    {
+        foreach (var p in pending.Values)
+            if (p.Task.IsCompleted) p.Buffer?.Dispose();
+            else p.Free();
+        pending.Clear();
+    }
+
     private void Start(Texture2D texture)
     {
-        pending[texture.Id] = new Fetching(texture, fetch(texture)) { Wanted = frame };
+        pending[texture.Id] = new Fetching(texture, fetch(texture), free) { Wanted = frame };
         Fetches++;
     }
 }

@@ -105,6 +105,13 @@ public sealed class Texture2D
     /// </summary>
     public bool MayShowLate { get; set; }
 
+    /// <summary>
+    /// Reads the pixels straight into a buffer of the caller's from where they are kept (the disk cache), without
+    /// making the CPU copy: a backend fetching a picture for a single upload reads it into native memory with this,
+    /// so nothing of it is left for the collector. Null when the pixels can only be made (<see cref="Pixels"/>).
+    /// </summary>
+    public PixelReader? ReadBack { get; init; }
+
     public TextureFilter Filter { get; set; } = TextureFilter.Trilinear;
     public TextureWrap Wrap { get; set; } = TextureWrap.Clamp;
     /// <summary>Level-of-detail bias for mip-mapped sampling; belongs to the texture, so every user sees it.</summary>

@@ -59,6 +59,22 @@ public sealed class ContentCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_is_read_back_into_a_buffer_only_from_an_entry_of_its_own_size()
+    {
+        var cache = new ContentCache(dir, "v1-test");
+        var into = new byte[5 * 3 * 4];
+        Assert.False(cache.ReadPixels("Pictures/Thing", 5, 3, into));
+        cache.Pixels("Pictures/Thing", 5, 3, () => Picture(5, 3, 4));
+        Assert.True(cache.ReadPixels("Pictures/Thing", 5, 3, into));
+        Assert.Equal(Picture(5, 3, 4), into);
+        Assert.Equal(1, cache.Hits);
+        // the same bytes as another size: not this picture
+        Assert.False(cache.ReadPixels("Pictures/Thing", 3, 5, into));
+        Assert.Throws<ArgumentException>(() => cache.ReadPixels("Pictures/Thing", 5, 3, new byte[59]));
+        Assert.False(new ContentCache(null).ReadPixels("Pictures/Thing", 5, 3, into));
+    }
+
+    [Fact]
     public void Another_version_or_build_does_not_read_old_entries_and_old_ones_are_removed_once_unused_for_an_hour()
     {
         new ContentCache(dir, "v1-old").Pixels("Pictures/Thing", 2, 2, () => Picture(2, 2, 1));
@@ -103,6 +119,9 @@ public sealed class ContentCacheTests : IDisposable
         damage(file);
         File.WriteAllBytes(path, file);
 
+        var reader = new ContentCache(dir, "v1-test");
+        Assert.False(reader.ReadPixels("Pictures/Thing", 4, 4, new byte[64]), what);
+        Assert.Equal(0, reader.Hits);
         var next = new ContentCache(dir, "v1-test");
         var px = next.Pixels("Pictures/Thing", 4, 4, () => Picture(4, 4, 3));
         Assert.True(next.Rebuilt == 1 && next.Made == 1, what);

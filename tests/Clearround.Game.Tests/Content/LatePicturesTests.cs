@@ -155,6 +155,9 @@ public sealed class LatePicturesTests : IDisposable
         Assert.Equal(shown, run.Renderer.FirstDrawn(P.PauseMenuBackground, before));
         Assert.All(run.Renderer.Drawn[shown], kv => Assert.Equal(kv.Key, kv.Value));
         Assert.All(run.Renderer.Made.Skip(before), m => Assert.Empty(m));
+        // read back into native memory, not as CPU copies left to the collector: those not drawn yet wait there
+        Assert.All(new[] { P.PauseMenuBackground, P.Resume.Hover, P.Restart.Normal, P.Loading }, t => Assert.False(t.HasPixels, t.Name));
+        Assert.True(run.Renderer.Fetch.BufferBytes >= (long)P.Loading.Width * P.Loading.Height * 4);
 
         // restart: the loading picture covers the screen in the pass of the press, and the loading scene's first
         // frame draws its own copy, fetched while the menu showed, without making it

@@ -68,6 +68,41 @@ public class BottomUpTextureTests
         }
     }
 
+    [Theory]
+    // 1, 2, 3 and 4 rows: the middle row of an odd count stays where it is
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_flipped_copy_read_back_has_the_rows_the_made_one_has_and_the_source_makes_no_copy(int rows)
+    {
+        var source = Enumerable.Range(0, 2 * rows * 4).Select(i => (byte)(i * 5 + 1)).ToArray();
+        int made = 0, read = 0;
+        var sheet = new Texture2D("sheet", 2, rows, () => { made++; return (byte[])source.Clone(); })
+        {
+            ReadBack = into => { read++; source.CopyTo(into); return true; },
+        };
+        var flipped = BottomUpTexture.Of(sheet);
+        var into = new byte[source.Length];
+        Assert.True(flipped.ReadBack!(into));
+        Assert.Equal((0, 1, false), (made, read, sheet.HasPixels));
+        // held by its owner: copied from what it holds, not read again
+        Assert.Equal(flipped.Pixels, into);
+        _ = sheet.Pixels;
+        var again = new byte[source.Length];
+        Assert.True(flipped.ReadBack!(again));
+        Assert.Equal(into, again);
+        Assert.Equal(1, read);
+    }
+
+    [Fact]
+    public void A_flipped_copy_can_be_read_back_only_when_its_source_can_and_a_failed_read_says_so()
+    {
+        Assert.Null(BottomUpTexture.Of(new Texture2D("made only", 2, 2, () => new byte[16])).ReadBack);
+        var missing = new Texture2D("missing", 2, 2, () => new byte[16]) { ReadBack = _ => false };
+        Assert.False(BottomUpTexture.Of(missing).ReadBack!(new byte[16]));
+    }
+
     [Fact]
     public void Rows_are_stored_in_reverse_order_once_per_picture()
     {

@@ -14,7 +14,7 @@ public sealed class DrawingRenderer : IRenderer
 {
     private readonly HashSet<int> held = new();
     private HashSet<int> drawnLast = new(), drawnNow = new();
-    private readonly List<(Texture2D Picture, TaskCompletionSource Done)> fetching = new();
+    private readonly List<(Texture2D Picture, TaskCompletionSource<PixelBuffer?> Done)> fetching = new();
     public readonly PictureFetch Fetch;
     public readonly List<Dictionary<string, string>> Drawn = new();
     public readonly List<HashSet<string>> Made = new();
@@ -24,7 +24,7 @@ public sealed class DrawingRenderer : IRenderer
 
     public DrawingRenderer() => Fetch = new PictureFetch(t => held.Contains(t.Id), t =>
     {
-        var done = new TaskCompletionSource();
+        var done = new TaskCompletionSource<PixelBuffer?>();
         fetching.Add((t, done));
         return done.Task;
     });
@@ -51,11 +51,7 @@ public sealed class DrawingRenderer : IRenderer
 
     private void FinishFetches()
     {
-        foreach (var (t, done) in fetching)
-        {
-            _ = t.Pixels;
-            done.SetResult();
-        }
+        foreach (var (t, done) in fetching) done.SetResult(PictureFetch.Read(t));
         fetching.Clear();
     }
 
@@ -69,8 +65,13 @@ public sealed class DrawingRenderer : IRenderer
     {
         drawnNow.Add(t.Id);
         if (held.Contains(t.Id)) return;
-        if (!t.HasPixels) made.Add(t.Name);
-        _ = t.Pixels;
+        // a fetch the frame waits for (a picture drawn in the frame it was asked for) ends while it waits, as a
+        // worker's would: here the fetches only end when told to
+        if (fetching.Exists(f => f.Picture == t)) FinishFetches();
+        int times = t.TimesMade;
+        // as the window uploads: from what was fetched into native memory, else from the CPU copy
+        _ = Fetch.PixelsOf(t);
+        if (t.TimesMade != times) made.Add(t.Name);
         held.Add(t.Id);
         t.ReleasePixels();
     }

@@ -36,7 +36,8 @@ public static partial class Pictures
             var c = Canvas.ForDesign(w, h, scale);
             draw(c);
             return c.ToRgba8();
-        }));
+        }))
+        { ReadBack = into => ContentCache.Shared.ReadPixels(full, pw, ph, into) };
     }
 
     private static ButtonLooks Buttons(string name, float w, float h, Color color, Action<Canvas, float, float, float> content, float radius = -1) =>
