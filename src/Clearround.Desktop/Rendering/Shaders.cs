@@ -250,7 +250,8 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            float d = texture(texture0, fragTexCoord).a;
+            // the glyph atlas has one channel: the distance, in red
+            float d = texture(texture0, fragTexCoord).r;
             float w = max(length(vec2(dFdx(d), dFdy(d))) * 0.75, 1e-3);
             // small text: move the edge out a little so thin strokes keep their weight
             float edge = 0.5 - min(w * 0.35, 0.06);

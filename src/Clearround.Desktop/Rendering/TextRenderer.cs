@@ -35,6 +35,13 @@ internal sealed class TextRenderer : IDisposable
         return list.ToArray();
     }
 
+    /// <summary>The second byte of each gray-and-alpha pair (the alpha), in order.</summary>
+    internal static void DistanceFromGrayAlpha(ReadOnlySpan<byte> grayAlpha, Span<byte> distance)
+    {
+        if (grayAlpha.Length != distance.Length * 2) throw new ArgumentException("two bytes a texel in, one out");
+        for (int i = 0; i < distance.Length; i++) distance[i] = grayAlpha[2 * i + 1];
+    }
+
     private static Task<(FontAtlas? Regular, FontAtlas? Bold)>? early;
 
     /// <summary>
@@ -227,7 +234,24 @@ internal sealed class TextRenderer : IDisposable
             if (glyphs == null) return null;
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, SdfBaseSize + 24, 0, 1);
+            OneChannel(ref atlas);
             return new FontAtlas { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
+        }
+
+        /// <summary>
+        /// The atlas comes as gray and alpha with the distance in alpha and the gray all white; the distance alone
+        /// goes to the GPU (one byte a texel instead of two), and the text shader reads it from red.
+        /// </summary>
+        private static void OneChannel(ref Image atlas)
+        {
+            if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha) return;
+            int texels = atlas.Width * atlas.Height;
+            var distance = (byte*)Raylib.MemAlloc((uint)texels);
+            if (distance == null) return;
+            DistanceFromGrayAlpha(new ReadOnlySpan<byte>(atlas.Data, texels * 2), new Span<byte>(distance, texels));
+            Raylib.MemFree(atlas.Data);
+            atlas.Data = distance;
+            atlas.Format = PixelFormat.UncompressedGrayscale;
         }
 
         /// <summary>Frees what no face took over (a face that loaded owns the glyphs and rectangles).</summary>
