@@ -272,17 +272,6 @@ internal static class Shaders
         }
         """;
 
-    public const string CopyFragment = """
-        #version 330
-        in vec2 uv;
-        uniform sampler2D source;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = vec4(texture(source, uv).rgb, 1.0);
-        }
-        """;
-
     // Edge smoothing on the finished picture: where the luminance of the corners shows an edge, blend along
     // the edge's direction (the usual fast approximate anti-aliasing). texel is one texel of the source. The pass
     // runs at the source's own size, one pixel a texel, so the pixel and its corners are read as whole texels
