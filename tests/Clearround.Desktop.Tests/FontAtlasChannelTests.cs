@@ -23,3 +23,22 @@ public class FontAtlasChannelTests
     public void SizesThatAreNotTwoBytesToOneAreRefused(int pairs, int texels) =>
         Assert.Throws<ArgumentException>(() => TextRenderer.DistanceFromGrayAlpha(new byte[pairs], new byte[texels]));
 }
+
+public class FontAtlasHeightTests
+{
+    [Theory]
+    // the lowest glyph ends at row 240: one clear row under it, then up to a multiple of 4
+    [InlineData(new float[] { 56, 240, 120 }, 1024, 244)]
+    [InlineData(new float[] { 239.5f }, 1024, 244)]
+    [InlineData(new float[] { 243 }, 1024, 244)]
+    [InlineData(new float[] { 244 }, 1024, 248)]
+    // a full atlas, or glyphs past its end or not numbers, keep every row
+    [InlineData(new float[] { 1024 }, 1024, 1024)]
+    [InlineData(new float[] { 1022 }, 1024, 1024)]
+    [InlineData(new float[] { 10, 2000 }, 1024, 1024)]
+    [InlineData(new float[] { 10, float.NaN }, 1024, 1024)]
+    // no glyphs: a row
+    [InlineData(new float[0], 1024, 4)]
+    public void TheAtlasKeepsTheRowsDownToTheLowestGlyph(float[] bottoms, int height, int expected) =>
+        Assert.Equal(expected, TextRenderer.UsedHeight(bottoms, height));
+}

@@ -35,6 +35,20 @@ internal sealed class TextRenderer : IDisposable
         return list.ToArray();
     }
 
+    /// <summary>
+    /// Rows of an atlas <paramref name="height"/> tall that hold every glyph whose rectangle ends at these rows:
+    /// down to the lowest one and a clear row under it (the filter reads half a texel past a glyph's edge),
+    /// rounded up to a multiple of 4; never more than the atlas.
+    /// </summary>
+    internal static int UsedHeight(ReadOnlySpan<float> glyphBottoms, int height)
+    {
+        float lowest = 0;
+        foreach (var b in glyphBottoms) if (b > lowest || float.IsNaN(b)) lowest = b;
+        if (!(lowest <= height)) return height;
+        int rows = (int)MathF.Ceiling(lowest) + 1;
+        return Math.Min(height, (rows + 3) & ~3);
+    }
+
     /// <summary>The second byte of each gray-and-alpha pair (the alpha), in order.</summary>
     internal static void DistanceFromGrayAlpha(ReadOnlySpan<byte> grayAlpha, Span<byte> distance)
     {
@@ -235,6 +249,7 @@ internal sealed class TextRenderer : IDisposable
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, SdfBaseSize + 24, 0, 1);
             OneChannel(ref atlas);
+            TrimUnused(ref atlas, recs, codepoints.Length);
             return new FontAtlas { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
         }
 
@@ -252,6 +267,19 @@ internal sealed class TextRenderer : IDisposable
             Raylib.MemFree(atlas.Data);
             atlas.Data = distance;
             atlas.Format = PixelFormat.UncompressedGrayscale;
+        }
+
+        /// <summary>
+        /// The packer fills the atlas from the top, in rows, and the picture is sized up to a power of two: the
+        /// rows under the last glyph are cut off (the glyphs' rectangles stay as they are, in texels from the top).
+        /// </summary>
+        private static void TrimUnused(ref Image atlas, Rectangle* recs, int count)
+        {
+            if (atlas.Data == null || recs == null || atlas.Format != PixelFormat.UncompressedGrayscale) return;
+            var bottoms = new float[count];
+            for (int i = 0; i < count; i++) bottoms[i] = recs[i].Y + recs[i].Height;
+            int height = UsedHeight(bottoms, atlas.Height);
+            if (height < atlas.Height) atlas.Height = height;
         }
 
         /// <summary>Frees what no face took over (a face that loaded owns the glyphs and rectangles).</summary>
