@@ -173,25 +173,6 @@ internal static class Shaders
         }
         """;
 
-    public const string DepthVertex = """
-        #version 330
-        layout(location = 0) in vec3 vertexPosition;
-        uniform mat4 matLightModel;
-        void main()
-        {
-            gl_Position = matLightModel * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string DepthFragment = """
-        #version 330
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = vec4(1.0);
-        }
-        """;
-
     // A triangle covering the screen at the far plane, drawn after the opaque surfaces where nothing is.
     public const string SkyVertex = """
         #version 330
