@@ -248,25 +248,34 @@ internal sealed class TextRenderer : IDisposable
             if (glyphs == null) return null;
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, SdfBaseSize + 24, 0, 1);
-            OneChannel(ref atlas);
-            TrimUnused(ref atlas, recs, codepoints.Length);
-            return new FontAtlas { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
+            var made = new FontAtlas { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
+            // the text shader reads the distance from a one-channel atlas: without one, the built-in font stands in
+            if (!OneChannel(ref made.Atlas))
+            {
+                made.Dispose();
+                return null;
+            }
+            TrimUnused(ref made.Atlas, recs, codepoints.Length);
+            return made;
         }
 
         /// <summary>
         /// The atlas comes as gray and alpha with the distance in alpha and the gray all white; the distance alone
         /// goes to the GPU (one byte a texel instead of two), and the text shader reads it from red.
         /// </summary>
-        private static void OneChannel(ref Image atlas)
+        private static bool OneChannel(ref Image atlas)
         {
-            if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha) return;
+            if (atlas.Data == null) return false;
+            if (atlas.Format == PixelFormat.UncompressedGrayscale) return true;
+            if (atlas.Format != PixelFormat.UncompressedGrayAlpha) return false;
             int texels = atlas.Width * atlas.Height;
             var distance = (byte*)Raylib.MemAlloc((uint)texels);
-            if (distance == null) return;
+            if (distance == null) return false;
             DistanceFromGrayAlpha(new ReadOnlySpan<byte>(atlas.Data, texels * 2), new Span<byte>(distance, texels));
             Raylib.MemFree(atlas.Data);
             atlas.Data = distance;
             atlas.Format = PixelFormat.UncompressedGrayscale;
+            return true;
         }
 
         /// <summary>
