@@ -16,7 +16,7 @@ namespace Clearround.Bench;
 /// list is frozen, and a plain raylib window (same size and flags as the game's) draws that list every frame.
 /// <list type="bullet">
 /// <item><c>bare</c> (default): the renderer's surface shader, one draw per item in list order, matrices worked
-/// out once; <c>--shadows</c> adds a sun depth pass with the renderer's depth shader into a map of the same size.</item>
+/// out once; <c>--shadows</c> adds a sun depth pass with raylib's default program, as the renderer draws its depth maps, into a map of the same size.</item>
 /// <item><c>--renderer</c>: the desktop renderer's own 3D pass (culling, sorting, shadow map, sky) on the frozen
 /// frame, still without the engine and the GUI.</item>
 /// <item><c>--whole</c>: the whole desktop renderer (offscreen 3D pass at <c>--graphics low|medium|high</c>,
@@ -264,7 +264,7 @@ internal static class ShowcaseBareBench
         private readonly GpuCache cache;
         private readonly Item[] items;
         private readonly ShaderProgram surface;
-        private readonly ShaderProgram? depth;
+        private readonly bool depth;
         private readonly uint shadowFbo, shadowTexture;
         private readonly Matrix4x4 lightMatrix = Matrix4x4.Identity;
         private readonly float shadowBias;
@@ -301,8 +301,8 @@ internal static class ShowcaseBareBench
             Rlgl.DisableShader();
             if (shadows && f.HasSun)
             {
-                depth = new ShaderProgram("shadow depth", Shaders.DepthVertex, Shaders.DepthFragment);
-                uDepthModel = depth.Location("matLightModel");
+                depth = true;
+                uDepthModel = Raylib.GetShaderLocation(new Shader { Id = Rlgl.GetShaderIdDefault() }, "mvp");
                 shadowFbo = Rlgl.LoadFramebuffer();
                 shadowTexture = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
                 Rlgl.EnableFramebuffer(shadowFbo);
@@ -318,7 +318,7 @@ internal static class ShowcaseBareBench
         }
 
         public int Items => items.Length;
-        public int Casters => depth is null ? 0 : items.Count(i => i.CastShadows);
+        public int Casters => depth ? items.Count(i => i.CastShadows) : 0;
 
         /// <summary>An orthographic sun view holding every caster's bounding sphere (fixed: the list does not move).</summary>
         private Matrix4x4 FitSunBox(out float bias)
@@ -344,7 +344,7 @@ internal static class ShowcaseBareBench
             cache.NextFrame();
             Raylib.ClearBackground(Painter.ToRl(f.Settings.SkyHorizon with { A = 1 }));
             Rlgl.DrawRenderBatchActive();
-            if (depth != null) DrawShadowMap();
+            if (depth) DrawShadowMap();
             Rlgl.Viewport(0, 0, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
             SetFrameUniforms(width, height);
             Rlgl.EnableDepthTest();
@@ -407,7 +407,7 @@ internal static class ShowcaseBareBench
             ShaderProgram.Set(surface.Location("hasSun"), f.HasSun ? 1 : 0);
             ShaderProgram.Set(surface.Location("sunDirection"), Vector3.Normalize(GlSpace.Direction(f.SunDirection)));
             ShaderProgram.Set(surface.Location("sunColor"), Rgb(f.SunColor));
-            ShaderProgram.Set(surface.Location("shadowsOn"), depth != null ? 1 : 0);
+            ShaderProgram.Set(surface.Location("shadowsOn"), depth ? 1 : 0);
             ShaderProgram.Set(surface.Location("shadowTexel"), 1f / ShadowMapSize);
             ShaderProgram.Set(surface.Location("shadowBias"), shadowBias);
             ShaderProgram.Set(surface.Location("shadowTaps"), 4);
@@ -416,7 +416,7 @@ internal static class ShowcaseBareBench
             ShaderProgram.Set(surface.Location("fogRange"), new Vector2(s.FogStart, s.FogEnd));
             ShaderProgram.Set(surface.Location("exposure"), s.Exposure);
             ShaderProgram.Set(surface.Location("pointCount"), 0);
-            if (depth != null)
+            if (depth)
             {
                 Rlgl.ActiveTextureSlot(1);
                 Rlgl.EnableTexture(shadowTexture);
@@ -433,7 +433,8 @@ internal static class ShowcaseBareBench
             Rlgl.ColorMask(false, false, false, false);
             Rlgl.ClearScreenBuffers();
             Rlgl.DisableBackfaceCulling();
-            depth!.Use();
+            Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+            Rlgl.DisableTexture();
             foreach (ref readonly var i in items.AsSpan())
             {
                 if (!i.CastShadows) continue;
@@ -461,7 +462,6 @@ internal static class ShowcaseBareBench
         public void Dispose()
         {
             surface.Dispose();
-            depth?.Dispose();
             if (shadowTexture != 0) Rlgl.UnloadTexture(shadowTexture);
             if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
         }

@@ -10,17 +10,16 @@ namespace Clearround.Desktop.Rendering;
 /// </summary>
 internal sealed class Presenter : IDisposable
 {
-    // compiled when first drawn with: at high the 3D picture is resolved straight into the window and neither
-    // is needed, and each program is about a megabyte of the driver's memory
-    private ShaderProgram? copy, fxaa;
+    // compiled when first drawn with: at high the 3D picture is resolved straight into the window and it is not
+    // needed, and a program is about a megabyte of the driver's memory. The filtered copy has no program of its
+    // own: it is a textured quad through raylib's batch and default shader, which every window has already.
+    private ShaderProgram? fxaa;
     private int uFxaaTexel;
     private uint vao;
     private uint smoothFbo, smoothTexture;
     private int smoothWidth, smoothHeight;
 
     public void Init() => vao = Rlgl.LoadVertexArray();
-
-    private ShaderProgram Copy => copy ??= Program("present", Shaders.CopyFragment);
 
     private ShaderProgram Fxaa
     {
@@ -54,18 +53,38 @@ internal sealed class Presenter : IDisposable
         if (smoothEdges && scaled && EnsureSmooth(sourceWidth, sourceHeight))
         {
             Gl.BindFramebuffer(Gl.Framebuffer, smoothFbo);
-            Pass(Fxaa, texture, sourceWidth, sourceHeight, sourceWidth, sourceHeight);
+            Smooth(texture, sourceWidth, sourceHeight, sourceWidth, sourceHeight);
             Gl.BindFramebuffer(Gl.Framebuffer, 0);
-            Pass(Copy, smoothTexture, sourceWidth, sourceHeight, windowWidth, windowHeight);
+            Copy(smoothTexture, sourceWidth, sourceHeight, windowWidth, windowHeight);
         }
         // the smoothing reads whole texels, one a pixel: only at the source's own size (without its own target a
         // scaled picture is copied unsmoothed)
-        else Pass(smoothEdges && !scaled ? Fxaa : Copy, texture, sourceWidth, sourceHeight, windowWidth, windowHeight);
+        else if (smoothEdges && !scaled) Smooth(texture, sourceWidth, sourceHeight, windowWidth, windowHeight);
+        else Copy(texture, sourceWidth, sourceHeight, windowWidth, windowHeight);
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// The picture over the whole window through the 2D batch, blending off: the default shader's texel times
+    /// white, filtered by the texture's own linear filter. The batch draws in the window's 2D coordinates, y down,
+    /// so the picture (GL's rows, bottom first) is read upside down.
+    /// </summary>
+    private static void Copy(uint texture, int sourceWidth, int sourceHeight, int width, int height)
+    {
+        Rlgl.Viewport(0, 0, width, height);
+        var picture = new Texture2D { Id = texture, Width = sourceWidth, Height = sourceHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.DrawTexturePro(picture, new Rectangle(0, 0, sourceWidth, -sourceHeight),
+            new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void Smooth(uint texture, int sourceWidth, int sourceHeight, int width, int height)
+    {
+        Pass(Fxaa, texture, sourceWidth, sourceHeight, width, height);
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        Rlgl.EnableColorBlend();
-        Rlgl.EnableBackfaceCulling();
     }
 
     private void Pass(ShaderProgram program, uint texture, int sourceWidth, int sourceHeight, int width, int height)
@@ -110,9 +129,8 @@ internal sealed class Presenter : IDisposable
     public void Dispose()
     {
         ReleaseSmooth();
-        copy?.Dispose();
         fxaa?.Dispose();
-        copy = fxaa = null;
+        fxaa = null;
         if (vao != 0) Rlgl.UnloadVertexArray(vao);
         vao = 0;
     }

@@ -23,7 +23,11 @@ internal sealed class SceneRenderer : IDisposable
     private SurfaceProgram? litSurface, unlitSurface;
     private int frameStamp;
     private SurfaceFrame surfaceFrame;
-    private ShaderProgram depth = null!;
+    // raylib's default program (mvp times the position; the texel times colDiffuse times the vertex colour),
+    // which every window has compiled already: the depth maps draw with it (they write no colour, so its colour is
+    // never worked out), and so do unlit surfaces that neither move their texture coordinates nor bias its mips
+    private uint basic;
+    private int uBasicMvp, uBasicColor;
     private ShaderProgram sky = null!;
     private uint emptyVao;
     private uint shadowFbo;
@@ -51,7 +55,7 @@ internal sealed class SceneRenderer : IDisposable
     private Vector3 frameSunDir, frameSunColor;
     private float frameShadowBias;
 
-    private int uDepthLightModel, uSkyInverse, uSkyTop, uSkyHorizon, uSkyBottom;
+    private int uSkyInverse, uSkyTop, uSkyHorizon, uSkyBottom;
 
     private Visible[] visible = new Visible[256];
     private int visibleCount;
@@ -106,10 +110,11 @@ internal sealed class SceneRenderer : IDisposable
     public void Init()
     {
         Gl.Load();
-        depth = new ShaderProgram("shadow depth", Shaders.DepthVertex, Shaders.DepthFragment);
         sky = new ShaderProgram("sky", Shaders.SkyVertex, Shaders.SkyFragment);
 
-        uDepthLightModel = depth.Location("matLightModel");
+        basic = Rlgl.GetShaderIdDefault();
+        uBasicMvp = Raylib.GetShaderLocation(new Shader { Id = basic }, "mvp");
+        uBasicColor = Raylib.GetShaderLocation(new Shader { Id = basic }, "colDiffuse");
         uSkyInverse = sky.Location("matInverseViewProj");
         uSkyTop = sky.Location("skyTop"); uSkyHorizon = sky.Location("skyHorizon"); uSkyBottom = sky.Location("skyBottom");
 
@@ -321,6 +326,8 @@ internal sealed class SceneRenderer : IDisposable
         SurfaceTriangles = triangles;
 
         // back to the state raylib's 2D batch expects
+        Rlgl.EnableShader(basic);
+        ShaderProgram.Set(uBasicColor, Vector4.One);
         Rlgl.DisableVertexArray();
         Rlgl.EnableColorBlend();
         Rlgl.SetCullFace(1);
@@ -417,7 +424,9 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.ColorMask(false, false, false, false);
         // both faces go into the map: thin one-sided pieces cast too, the slope bias keeps surfaces clean
         Rlgl.DisableBackfaceCulling();
-        depth.Use();
+        Rlgl.EnableShader(basic);
+        // nothing is read from the texture unit, but the map being drawn must not stay bound to it
+        Rlgl.DisableTexture();
         if (still.MustRedraw(boxMoved))
         {
             still.StartRedraw();
@@ -483,7 +492,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private unsafe void DrawCaster(ref Visible v, in Matrix4x4 lightMatrix, in Frustum lightBox)
     {
-        ShaderProgram.Set(uDepthLightModel, lightMatrix * v.Model);
+        ShaderProgram.Set(uBasicMvp, lightMatrix * v.Model);
         if (v.ShadowChunk is { } c)
         {
             Rlgl.EnableVertexArray(c.Vao);
@@ -524,9 +533,26 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     private SurfaceProgram Surface(SurfaceVariant variant) => surfaces[variant.Index] ??= new SurfaceProgram(variant);
 
+    /// <summary>An unlit material the default program draws exactly as the unlit surface variant would.</summary>
+    internal static bool PlainUnlit(Material m) =>
+        m.Unlit && m.MainTextureScale == Vector2.One && m.MainTextureOffset == Vector2.Zero && (m.MainTexture?.MipMapBias ?? 0f) == 0f;
+
+    private void UseBasic(in Visible v)
+    {
+        Rlgl.EnableShader(basic);
+        current = null;
+        ShaderProgram.Set(uBasicColor, Rgba(v.Material.Color));
+        ShaderProgram.Set(uBasicMvp, frameViewProj * v.Model);
+    }
+
     private void UseSurface(in Visible v)
     {
         var m = v.Material;
+        if (PlainUnlit(m))
+        {
+            UseBasic(in v);
+            return;
+        }
         var sp = m.Unlit
             ? (unlitSurface ??= Surface(SurfaceVariant.UnlitSurface))
             : (litSurface ??= Surface(SurfaceVariant.For(in surfaceFrame, unlit: false)));
@@ -660,7 +686,6 @@ internal sealed class SceneRenderer : IDisposable
     {
         foreach (var p in surfaces) p?.Dispose();
         Array.Clear(surfaces);
-        depth?.Dispose();
         sky?.Dispose();
         if (emptyVao != 0) Rlgl.UnloadVertexArray(emptyVao);
         ReleaseShadowMap();

@@ -173,25 +173,6 @@ internal static class Shaders
         }
         """;
 
-    public const string DepthVertex = """
-        #version 330
-        layout(location = 0) in vec3 vertexPosition;
-        uniform mat4 matLightModel;
-        void main()
-        {
-            gl_Position = matLightModel * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string DepthFragment = """
-        #version 330
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = vec4(1.0);
-        }
-        """;
-
     // A triangle covering the screen at the far plane, drawn after the opaque surfaces where nothing is.
     public const string SkyVertex = """
         #version 330
@@ -250,7 +231,8 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            float d = texture(texture0, fragTexCoord).a;
+            // the glyph atlas has one channel: the distance, in red
+            float d = texture(texture0, fragTexCoord).r;
             float w = max(length(vec2(dFdx(d), dFdy(d))) * 0.75, 1e-3);
             // small text: move the edge out a little so thin strokes keep their weight
             float edge = 0.5 - min(w * 0.35, 0.06);
@@ -268,17 +250,6 @@ internal static class Shaders
             vec2 p = vec2(float((gl_VertexID << 1) & 2), float(gl_VertexID & 2));
             uv = p;
             gl_Position = vec4(p * 2.0 - 1.0, 0.0, 1.0);
-        }
-        """;
-
-    public const string CopyFragment = """
-        #version 330
-        in vec2 uv;
-        uniform sampler2D source;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = vec4(texture(source, uv).rgb, 1.0);
         }
         """;
 

@@ -35,6 +35,27 @@ internal sealed class TextRenderer : IDisposable
         return list.ToArray();
     }
 
+    /// <summary>
+    /// Rows of an atlas <paramref name="height"/> tall that hold every glyph whose rectangle ends at these rows:
+    /// down to the lowest one and a clear row under it (the filter reads half a texel past a glyph's edge),
+    /// rounded up to a multiple of 4; never more than the atlas.
+    /// </summary>
+    internal static int UsedHeight(ReadOnlySpan<float> glyphBottoms, int height)
+    {
+        float lowest = 0;
+        foreach (var b in glyphBottoms) if (b > lowest || float.IsNaN(b)) lowest = b;
+        if (!(lowest <= height)) return height;
+        int rows = (int)MathF.Ceiling(lowest) + 1;
+        return Math.Min(height, (rows + 3) & ~3);
+    }
+
+    /// <summary>The second byte of each gray-and-alpha pair (the alpha), in order.</summary>
+    internal static void DistanceFromGrayAlpha(ReadOnlySpan<byte> grayAlpha, Span<byte> distance)
+    {
+        if (grayAlpha.Length != distance.Length * 2) throw new ArgumentException("two bytes a texel in, one out");
+        for (int i = 0; i < distance.Length; i++) distance[i] = grayAlpha[2 * i + 1];
+    }
+
     private static Task<(FontAtlas? Regular, FontAtlas? Bold)>? early;
 
     /// <summary>
@@ -227,7 +248,47 @@ internal sealed class TextRenderer : IDisposable
             if (glyphs == null) return null;
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, SdfBaseSize + 24, 0, 1);
-            return new FontAtlas { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
+            var made = new FontAtlas { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
+            // the text shader reads the distance from a one-channel atlas: without one, the built-in font stands in
+            if (!OneChannel(ref made.Atlas))
+            {
+                made.Dispose();
+                return null;
+            }
+            TrimUnused(ref made.Atlas, recs, codepoints.Length);
+            return made;
+        }
+
+        /// <summary>
+        /// The atlas comes as gray and alpha with the distance in alpha and the gray all white; the distance alone
+        /// goes to the GPU (one byte a texel instead of two), and the text shader reads it from red.
+        /// </summary>
+        private static bool OneChannel(ref Image atlas)
+        {
+            if (atlas.Data == null) return false;
+            if (atlas.Format == PixelFormat.UncompressedGrayscale) return true;
+            if (atlas.Format != PixelFormat.UncompressedGrayAlpha) return false;
+            int texels = atlas.Width * atlas.Height;
+            var distance = (byte*)Raylib.MemAlloc((uint)texels);
+            if (distance == null) return false;
+            DistanceFromGrayAlpha(new ReadOnlySpan<byte>(atlas.Data, texels * 2), new Span<byte>(distance, texels));
+            Raylib.MemFree(atlas.Data);
+            atlas.Data = distance;
+            atlas.Format = PixelFormat.UncompressedGrayscale;
+            return true;
+        }
+
+        /// <summary>
+        /// The packer fills the atlas from the top, in rows, and the picture is sized up to a power of two: the
+        /// rows under the last glyph are cut off (the glyphs' rectangles stay as they are, in texels from the top).
+        /// </summary>
+        private static void TrimUnused(ref Image atlas, Rectangle* recs, int count)
+        {
+            if (atlas.Data == null || recs == null || atlas.Format != PixelFormat.UncompressedGrayscale) return;
+            var bottoms = new float[count];
+            for (int i = 0; i < count; i++) bottoms[i] = recs[i].Y + recs[i].Height;
+            int height = UsedHeight(bottoms, atlas.Height);
+            if (height < atlas.Height) atlas.Height = height;
         }
 
         /// <summary>Frees what no face took over (a face that loaded owns the glyphs and rectangles).</summary>
