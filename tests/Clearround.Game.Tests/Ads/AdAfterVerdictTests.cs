@@ -7,14 +7,6 @@ namespace Clearround.Game.Tests.Ads;
 [Collection("GameStatics")]
 public class AdAfterVerdictTests
 {
-    private static void Tap(GameHarness game, string key)
-    {
-        game.Input.KeyDown(key);
-        game.Step();
-        game.Input.KeyUp(key);
-        game.Step();
-    }
-
     /// <summary>
     /// A pause and its resume ask for an advertisement while none is ready; the run then ends, and one becomes ready
     /// while the player reads the verdict. It must not pop up over the panel by itself (where it would swallow the
@@ -32,10 +24,10 @@ public class AdAfterVerdictTests
         game.Boot("GamePlayScene");
         Assert.True(game.Headless.RunUntil(() => Horse_Run.gameStart, 30));
         game.RunSeconds(0.3);
-        Tap(game, "p");
+        game.Tap("p");
         Assert.True(PauseController_Script.paused);
         game.RunSeconds(0.5);
-        Tap(game, "p");
+        game.Tap("p");
         Assert.False(PauseController_Script.paused);
 
         Assert.True(game.Headless.RunUntil(() => Horse_Run.RunEnded, 60 * 240));
@@ -48,7 +40,7 @@ public class AdAfterVerdictTests
         Assert.True(ads.IsReady());
 
         // a press of the panel's focused button shows it at once, on the way to the next scene
-        Tap(game, "enter");
+        game.Tap("enter");
         Assert.Equal(1, ads.Shown);
         Assert.True(game.Engine.Suspended);
     }

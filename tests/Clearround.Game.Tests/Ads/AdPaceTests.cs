@@ -9,14 +9,6 @@ namespace Clearround.Game.Tests.Ads;
 [Collection("GameStatics")]
 public class AdPaceTests
 {
-    private static void Tap(GameHarness game, string key)
-    {
-        game.Input.KeyDown(key);
-        game.Step();
-        game.Input.KeyUp(key);
-        game.Step();
-    }
-
     [Fact]
     public void An_advertisement_that_becomes_ready_during_the_run_waits_for_the_next_press()
     {
@@ -30,10 +22,10 @@ public class AdPaceTests
         game.RunSeconds(0.5);
 
         // a pause and its resume, each asking for an advertisement while none is ready
-        Tap(game, "p");
+        game.Tap("p");
         Assert.True(PauseController_Script.paused);
         game.RunSeconds(1);
-        Tap(game, "p");
+        game.Tap("p");
         Assert.False(PauseController_Script.paused);
         int polling = game.Engine.Routines.Count;
 
@@ -46,7 +38,7 @@ public class AdPaceTests
         Assert.False(Horse_Run.RunEnded);
 
         // the next press shows it at once: a pause is a natural break
-        Tap(game, "p");
+        game.Tap("p");
         Assert.Equal(1, ads.Shown);
         Assert.True(game.Engine.Suspended);
     }

@@ -108,17 +108,17 @@ public sealed class CourseWalkTests
     public void The_window_s_own_keys_leave_the_walk_going(string key)
     {
         using var game = OnTheInstructions(1);
-        Tap(game, CourseWalk.Key);
+        game.Tap(CourseWalk.Key);
         game.Step(60);
         float before = game.Engine.FindObjectOfType<CourseWalk>()!.Distance;
 
-        Tap(game, key); // fullscreen or the debug view switched during the walk
+        game.Tap(key); // fullscreen or the debug view switched during the walk
         game.Step(30);
 
         var walk = game.Engine.FindObjectOfType<CourseWalk>()!;
         Assert.True(CourseWalk.isWalking);
         Assert.True(walk.Distance > before);
-        Tap(game, "x");
+        game.Tap("x");
         game.Step(2);
         Assert.False(CourseWalk.isWalking);
     }
@@ -131,14 +131,6 @@ public sealed class CourseWalkTests
         return null;
     }
 
-    private static void Tap(GameHarness game, string key)
-    {
-        game.Input.KeyDown(key);
-        game.Step();
-        game.Input.KeyUp(key);
-        game.Step();
-    }
-
     [Theory]
     [InlineData("escape")]
     [InlineData("enter")]
@@ -148,14 +140,14 @@ public sealed class CourseWalkTests
     {
         using var game = OnTheInstructions(1);
         Assert.Equal("Play", Focused(game));
-        Tap(game, "up");
+        game.Tap("up");
         Assert.Equal("WalkCourse", Focused(game));
-        Tap(game, "enter");
+        game.Tap("enter");
         Assert.True(CourseWalk.isWalking);
         game.Step(60);
 
         if (end == "walked to the end") game.RunSeconds(CourseWalk.Seconds);
-        else Tap(game, end);
+        else game.Tap(end);
         game.Step(2);
 
         Assert.False(CourseWalk.isWalking);
@@ -163,7 +155,7 @@ public sealed class CourseWalkTests
         Assert.False(PauseController_Script.paused);
         Assert.Equal(SceneNames.GamePlay, game.Engine.Scenes.ActiveName);
         Assert.Equal("Play", Focused(game));
-        Tap(game, "enter");
+        game.Tap("enter");
         Assert.True(Horse_Run.gameStart);
     }
 }

@@ -39,6 +39,15 @@ public sealed class GameHarness : IDisposable
     }
 
     public void Step(int frames = 1) => Headless.Step(frames);
+
+    /// <summary>A key pressed for one frame and released in the next.</summary>
+    public void Tap(string key)
+    {
+        Input.KeyDown(key);
+        Step();
+        Input.KeyUp(key);
+        Step();
+    }
     public void RunSeconds(double s) => Headless.RunSeconds(s);
 
     public void Dispose() => Headless.Dispose();
