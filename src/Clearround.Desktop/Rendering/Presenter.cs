@@ -27,19 +27,13 @@ internal sealed class Presenter : IDisposable
         {
             if (fxaa is null)
             {
-                fxaa = Program("edge smoothing", Shaders.FxaaFragment);
+                fxaa = new ShaderProgram("edge smoothing", Shaders.PresentVertex, Shaders.FxaaFragment);
+                fxaa.Use();
+                ShaderProgram.Set(fxaa.Location("source"), 0);
                 uFxaaTexel = fxaa.Location("texel");
             }
             return fxaa;
         }
-    }
-
-    private static ShaderProgram Program(string name, string fragment)
-    {
-        var p = new ShaderProgram(name, Shaders.PresentVertex, fragment);
-        p.Use();
-        ShaderProgram.Set(p.Location("source"), 0);
-        return p;
     }
 
     /// <summary>Draws <paramref name="texture"/> (of the given size) over the whole window.</summary>

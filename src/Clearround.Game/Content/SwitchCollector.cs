@@ -44,7 +44,6 @@ public sealed class SwitchCollector
     private string scene = "";
     private IRenderer? renderer;
     private bool? onCourses;
-    /// <summary>The scene switched to last (the one this switch leaves).</summary>
     private bool collectNow;
 
     /// <summary>Something big was let go at this switch (little was allocated for it): collect at its end all the same.</summary>
@@ -66,7 +65,7 @@ public sealed class SwitchCollector
         // the pictures the new scene made ahead: the renderer may hold them itself (a smaller copy when drawn small)
         if (ScenePreload.HandToRenderer(renderer, scene) > 0) collectNow = true;
         trimNative?.Invoke();
-        // pictures made ahead for scenes left behind are let go (and the menus' read back on returning to them)
+        // pictures made ahead for scenes left behind are let go
         if (!course && ScenePreload.ReleaseAhead() > 0) collectNow = true;
         if (ContentWarmUp.SceneSwitched(scene)) collectNow = true;
         // in the menus, the GPU and CPU copies of the menu pictures this frame did not draw go (read back when needed)
