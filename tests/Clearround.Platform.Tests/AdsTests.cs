@@ -39,6 +39,54 @@ public class AdsTests
         Assert.False(ads.IsReady());                     // the next one needs its delay again
     }
 
+    private sealed class PressProbe : Behaviour
+    {
+        public int Presses;
+        public override void Update()
+        {
+            if (Input.GetKeyDown("escape") || Input.GetMouseButtonDown(0)) Presses++;
+            foreach (var t in Input.Touches) if (t.Phase == TouchPhase.Began) Presses++;
+        }
+    }
+
+    private static void Press(HeadlessEngine h, string how)
+    {
+        switch (how)
+        {
+            case "key": h.Input.KeyDown("escape"); h.Step(); h.Input.KeyUp("escape"); break;
+            case "click": h.Input.Click(100, 100); break;
+            default: h.Input.TouchBegin(1, 100, 100); h.Step(); h.Input.TouchEnd(1, 100, 100); break;
+        }
+        h.Step();
+    }
+
+    [Theory]
+    [InlineData("by itself", "key")]
+    [InlineData("by itself", "click")]
+    [InlineData("by itself", "touch")]
+    [InlineData("by a click", "click")] // a double click on it
+    [InlineData("by a key", "key")]
+    public void A_press_that_comes_just_after_the_advertisement_went_was_meant_for_it(string closed, string how)
+    {
+        PressProbe? p = null;
+        using var h = TestEngine.WithScene(ctx => p = ctx.Create("p").AddComponent<PressProbe>());
+        var ads = new TestVideoAdService(h.Engine, new AdSettings { FirstReadySeconds = 0, AutoCloseSeconds = 3 });
+        ads.Initialize("1234567", testMode: false);
+        h.Step();
+        ads.Show();
+        h.RunSeconds(1);
+        if (closed == "by a click") h.Input.Click(100, 100);
+        else if (closed == "by a key") { h.Input.KeyDown("escape"); h.Step(); h.Input.KeyUp("escape"); }
+        else h.RunSeconds(2.1);
+        while (h.Engine.Suspended) h.Step();
+
+        Press(h, how);
+        Assert.Equal(0, p!.Presses);
+        h.RunSeconds(Engine.ModalAfterCloseSeconds);
+        Press(h, how);
+        Assert.Equal(1, p.Presses); // a press after that reaches the game again
+    }
+
     [Fact]
     public void With_ads_off_nothing_is_supported_or_shown()
     {

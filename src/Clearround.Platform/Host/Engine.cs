@@ -165,6 +165,7 @@ public sealed partial class Engine : IDisposable
         rawEvents.Clear();
         Backends.Input.Poll(Time.RealTimeSinceStartup, rawEvents);
         InputPolled?.Invoke(rawEvents);
+        if (Time.RealTimeSinceStartup < pressesAfterModal) DropPresses(rawEvents);
         Input.BeginFrame(rawEvents, Screen);
         Gui.BeginFrame(Input, Time.RealTimeSinceStartup);
         pointer.Dispatch();
@@ -230,6 +231,14 @@ public sealed partial class Engine : IDisposable
         return true;
     }
 
+    /// <summary>Real seconds after a full-screen overlay closed in which a new press still counts as meant for it.</summary>
+    public const double ModalAfterCloseSeconds = 0.25;
+    private double pressesAfterModal = double.NegativeInfinity;
+
+    private static void DropPresses(List<InputEvent> events) =>
+        // a release whose press was dropped finds nothing held and does nothing
+        events.RemoveAll(static e => e.Kind is InputEventKind.KeyDown or InputEventKind.PointerDown or InputEventKind.TouchBegin);
+
     private void RunSuspendedFrame(IModalOverlay modal)
     {
         rawEvents.Clear();
@@ -247,6 +256,9 @@ public sealed partial class Engine : IDisposable
             rawEvents.Clear();
             Input.BeginFrame(rawEvents, Screen);
             Input.Suspended = false;
+            // nor a press meant for it that comes just after it went (it closed itself as the player pressed,
+            // or a double click on it)
+            pressesAfterModal = Time.RealTimeSinceStartup + ModalAfterCloseSeconds;
         }
         // the last frame stays on screen under the overlay
         Graphics.Restart();

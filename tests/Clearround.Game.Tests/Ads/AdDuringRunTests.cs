@@ -32,7 +32,7 @@ public class AdDuringRunTests
         game.Step(3);
         Assert.False(game.Engine.Suspended);
         Assert.False(PauseController_Script.paused);
-        game.Step(10);
+        game.RunSeconds(Engine.ModalAfterCloseSeconds); // a click just after it went was still meant for it
         Assert.True(run.timer > clock);
 
         // the same click without an advertisement does pause the run
