@@ -76,6 +76,7 @@ public static class PaddockScene
         help.Placement = new ScreenPlacement(new Vector2(0.5f, 1f), new Vector2(0f, -0.06f), new Vector2(1.2f, 0.06f), new Vector2(0.5f, 0.5f));
 
         ctx.Create("PaddockExit").AddComponent<PaddockExit>();
+        Screens.MenuBackButton.Add(ctx);
         ctx.Create("PadKeys").AddComponent<Screens.PadAsKeys>().map = PadKeys;
         Audio.SoundSwitches.Add(ctx);
     }

@@ -95,6 +95,7 @@ public static class ShowcaseScene
         help.Color = new Color(0.2f, 0.12f, 0.04f);
 
         ctx.Create("PadKeys").AddComponent<Screens.PadAsKeys>().map = PadKeys;
+        Screens.MenuBackButton.Add(ctx, below: 0.09f); // under the status line
 
         var show = controller.AddComponent<showCaseAnimation>();
         show.animations = RiderModel.ShowcaseClipList;
