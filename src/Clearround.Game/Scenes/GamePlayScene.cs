@@ -113,6 +113,11 @@ public static class GamePlayScene
             new ScreenPlacement(new Vector2(0, 1), new Vector2(0.17f, -0.04f), new Vector2(0.2f, 0.2f), new Vector2(0, 1)),
             "down", "pad_down");
 
+        var beside = ctx.Create("PaceControls").AddComponent<PaceControlsBesideBar>();
+        beside.follower = follower;
+        beside.left = follower.PushTexture.Placement.Offset.X;
+        beside.controls = [follower.PushTexture, follower.PushTexture_Clicker, follower.EasyTexture, follower.EasyTexture_Clicker];
+
         // the HUD label pictures, each just left of its label
         var timerLabel = HudPicture(ctx, "TimeLabel", Pictures.HudTime, 0);
         var hurdleLabel = HudPicture(ctx, "HurdlesLabel", Pictures.HudHurdles, 1);
