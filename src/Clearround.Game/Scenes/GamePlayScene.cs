@@ -279,7 +279,7 @@ public static class GamePlayScene
     /// <summary>
     /// A HUD picture for label <paramref name="row"/>: the badge ends 6 design units left of the label's left edge and a dark
     /// see-through plate carries on under the label's numbers, so they read on sand and sky alike; its middle is on the
-    /// middle of the label's text line, 42 design units tall (in proportion to the window's height).
+    /// middle of the label's text line, 42 design units tall (in proportion to the window's height, or to its width when narrower).
     /// </summary>
     private static ScreenTexture HudPicture(SceneBuildContext ctx, string name, Texture2D badge, int row)
     {
@@ -290,7 +290,9 @@ public static class GamePlayScene
         float height = 42f / 768f;
         float width = height * picture.Width / picture.Height;
         float split = badge.Width / (float)picture.Width;
-        t.Placement = new ScreenPlacement(new Vector2((corner.X - 6f) / 1024f, (corner.Y + HudFontSize * 0.55f) / 768f), Vector2.Zero,
+        // the label's line starts at its corner and is as tall as its font, which (like the picture) shrinks with the width
+        // in a window narrower than 4:3: the middle of the line is below the corner in the picture's own unit
+        t.Placement = new ScreenPlacement(new Vector2((corner.X - 6f) / 1024f, corner.Y / 768f), new Vector2(0f, HudFontSize * 0.55f / 768f),
             new Vector2(width, height), new Vector2(split, 0.5f));
         t.Order = 5;
         return t;

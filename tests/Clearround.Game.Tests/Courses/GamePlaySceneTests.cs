@@ -147,6 +147,8 @@ public sealed class GamePlaySceneTests
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(1024, 768)]
+    [InlineData(900, 900)] // narrower than 4:3: the labels' text shrinks with the width
+    [InlineData(600, 900)]
     public void The_hud_pictures_sit_just_left_of_their_labels(int width, int height)
     {
         using var game = new GameHarness(new GameOptions { Level = 1, Autoplay = AutoplayMode.None }, width: width, height: height);
@@ -169,6 +171,7 @@ public sealed class GamePlaySceneTests
             Assert.True(picture.XMax - label.X > labels[i].FontPixels * 2.2f);
             float textMiddle = label.Y + labels[i].FontPixels / 2;
             Assert.InRange(textMiddle, picture.Y, picture.YMax);
+            Assert.InRange(picture.Y + picture.Height / 2 - textMiddle, -0.1f * picture.Height, 0.1f * picture.Height);
         }
     }
 }
