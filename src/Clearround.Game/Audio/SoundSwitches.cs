@@ -17,7 +17,7 @@ public static class SoundSwitches
     {
         Switch<MenuMusic>(ctx, "MenuMusic", -0.28f, Pictures.MusicElementOn, Pictures.MusicElementOff, MusicKeys);
         Switch<MenuSound>(ctx, "MenuSound", -0.14f, Pictures.SoundElementOn, Pictures.SoundElementOff, SoundKeys);
-        ctx.Create("MusicInStep").AddComponent<MusicSwitchInStep>();
+        ctx.Create("SwitchesInStep").AddComponent<SoundSwitchesInStep>();
     }
 
     private static void Switch<T>(SceneBuildContext ctx, string name, float x, Texture2D on, Texture2D off, string[] keys)

@@ -4,9 +4,9 @@ using Clearround.Game.Scenes;
 
 namespace Clearround.Game.Tests.Audio;
 
-/// <summary>The paddock's music switch and the main menu's music toggle show and keep the same music.</summary>
+/// <summary>The paddock's music and sound switches and the main menu's music and effects toggles show and keep the same.</summary>
 [Collection("GameStatics")]
-public sealed class PaddockMusicSwitchTests
+public sealed class PaddockSwitchesTests
 {
     private static void Go(GameHarness h, string scene)
     {
@@ -40,5 +40,30 @@ public sealed class PaddockMusicSwitchTests
         Go(h, SceneNames.MainMenu);
         Assert.Equal(menuOff, h.Engine.FindObjectOfType<MenuScene>()!.MusicBool);
         Assert.Equal(menuOff ? 0.25f : 0f, MusicVolume(h));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_paddock_s_sound_switch_shows_and_switches_the_menu_s_effects(bool menuOff)
+    {
+        using var h = new GameHarness();
+        h.Boot(SceneNames.MainMenu);
+        if (menuOff) h.Input.Click(725 * 1.25f, 665 * 0.9375f); // the menu's effects toggle
+        h.Step(2);
+        Assert.Equal(!menuOff, h.Engine.FindObjectOfType<MenuScene>()!.soundBool);
+
+        Go(h, SceneNames.Paddock);
+        var sound = h.Engine.FindObjectOfType<MenuSound>()!;
+        Assert.Equal(!menuOff, MenuSound.is_Sound_On);
+        Assert.Same(menuOff ? sound.Sound_tex_off[0] : sound.Sound_tex_on[0], sound.menuSound!.Texture);
+        Assert.Equal(menuOff ? 0f : 0.5f, StartUpSoundController_Script.buttonSound!.Volume);
+
+        h.Tap("s"); // the switch flips the effects
+        Assert.Equal(menuOff ? 0.5f : 0f, StartUpSoundController_Script.buttonSound.Volume);
+
+        Go(h, SceneNames.MainMenu);
+        Assert.Equal(menuOff, h.Engine.FindObjectOfType<MenuScene>()!.soundBool);
+        Assert.Equal(menuOff ? 0.5f : 0f, StartUpSoundController_Script.buttonSound.Volume);
     }
 }
