@@ -164,8 +164,9 @@ public sealed partial class Engine : IDisposable
         // 2. input
         rawEvents.Clear();
         Backends.Input.Poll(Time.RealTimeSinceStartup, rawEvents);
-        InputPolled?.Invoke(rawEvents);
+        // the player's presses only: what the tools add (autoplay) is not meant for an advertisement
         if (Time.RealTimeSinceStartup < pressesAfterModal) DropPresses(rawEvents);
+        InputPolled?.Invoke(rawEvents);
         Input.BeginFrame(rawEvents, Screen);
         Gui.BeginFrame(Input, Time.RealTimeSinceStartup);
         pointer.Dispatch();
