@@ -122,7 +122,9 @@ internal sealed class SceneRenderer : IDisposable
 
         emptyVao = Rlgl.LoadVertexArray();
 
+        // made once to learn whether the driver offers depth framebuffers; kept only while frames cast shadows
         shadowsAvailable = EnsureShadowMap(1024);
+        ReleaseShadowMaps();
     }
 
     /// <summary>
@@ -152,6 +154,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The moving casters' map made again at another size (the sun's map is kept).</summary>
     private void ResizeMovingMap(int size)
     {
+        Releases++;
         if (movingTexture != 0) Rlgl.UnloadTexture(movingTexture);
         if (movingFbo != 0) Rlgl.UnloadFramebuffer(movingFbo);
         movingSize = size;
@@ -180,8 +183,20 @@ internal sealed class SceneRenderer : IDisposable
         return complete;
     }
 
+    /// <summary>How many times depth maps were let go (the sun's maps at another size or no longer needed, the moving casters' map resized).</summary>
+    public int Releases { get; private set; }
+
+    /// <summary>Lets go of the sun's maps (a frame without sun shadows); made again when a frame casts them.</summary>
+    public void ReleaseShadowMaps()
+    {
+        if (shadowFbo == 0 && movingFbo == 0) return;
+        ReleaseShadowMap();
+        boxValid = false;
+    }
+
     private void ReleaseShadowMap()
     {
+        if (shadowFbo != 0 || movingFbo != 0) Releases++;
         if (shadowTexture != 0) Rlgl.UnloadTexture(shadowTexture);
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
         if (movingTexture != 0) Rlgl.UnloadTexture(movingTexture);
@@ -196,8 +211,11 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public void Render(RenderFrame f, uint target, int width, int height, QualityProfile profile)
     {
-        shadowsAvailable = EnsureShadowMap(profile.ShadowMapSize);
         var s = f.Settings;
+        // the maps are held only while frames cast sun shadows (a scene without a sun, or with its shadows off, needs none)
+        bool wantShadows = CastsShadows(f);
+        if (wantShadows) shadowsAvailable = EnsureShadowMap(profile.ShadowMapSize);
+        else ReleaseShadowMaps();
         var view = GlSpace.View(f.CameraPosition, f.CameraRotation);
         var proj = GlSpace.Perspective(f.FieldOfView, width / (float)Math.Max(1, height), f.NearClip, f.FarClip);
         var viewProj = proj * view;
@@ -207,7 +225,7 @@ internal sealed class SceneRenderer : IDisposable
         FarDetails = DetailPlaces = 0;
         var forward = GlSpace.Direction(Vector3.Transform(Vector3.UnitZ, f.CameraRotation));
 
-        bool shadows = f.HasSun && f.SunShadows && shadowsAvailable && s.ShadowDistance > 0;
+        bool shadows = wantShadows && shadowsAvailable;
         // the depth maps need shapes only to within half a texel of the box this frame will use
         Collect(f, shadows ? s.ShadowDistance * BoxGrowth / shadowMapSize : 0f);
         SkippedChunks = 0;
@@ -532,6 +550,9 @@ internal sealed class SceneRenderer : IDisposable
     /// lights), its material and its matrices up to date.
     /// </summary>
     private SurfaceProgram Surface(SurfaceVariant variant) => surfaces[variant.Index] ??= new SurfaceProgram(variant);
+
+    /// <summary>Whether the frame's sun casts shadows (the depth maps are needed).</summary>
+    internal static bool CastsShadows(RenderFrame f) => f.HasSun && f.SunShadows && f.Settings.ShadowDistance > 0;
 
     /// <summary>An unlit material the default program draws exactly as the unlit surface variant would.</summary>
     internal static bool PlainUnlit(Material m) =>
