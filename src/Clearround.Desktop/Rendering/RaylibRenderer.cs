@@ -189,7 +189,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var profile = QualityProfile.For(frame.Graphics);
         LastProfile = profile;
         Rlgl.DrawRenderBatchActive();
-        var pass = ScenePass.For(profile, rw, rh, edges: frame.Items.Count > 0);
+        var pass = ScenePass.For(profile, rw, rh, edges: frame.Items.Count > 0 && frame.AllowMsaa);
         bool presented = false;
         if (pass.Direct)
         {
