@@ -96,9 +96,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginDrawing();
         DrawContents(frame);
         Raylib.EndDrawing();
-        // a scene's first frames leave the C heap holes (the driver's staging of its uploads, the first frames'
-        // moving casters' map at full size), and so does a panel opened in the middle of a screen (its pictures'
-        // uploads); once it has drawn a while without uploading, a worker gives them back
+        // a scene's first frames leave the C heap holes (the driver's staging of its uploads), and so does a panel
+        // opened in the middle of a screen (its pictures' uploads); once it has drawn a while without uploading, a
+        // worker gives them back
         if (cache.ReleaseUploadedArrays() > 0 || GpuCache.TextureUploads != texturesUploaded) trimIn = TrimAfterUploadsFrames;
         else if (trimIn > 0 && --trimIn == 0) NativeHeap.TrimOnWorker();
         texturesUploaded = GpuCache.TextureUploads;

@@ -75,6 +75,8 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Casters drawn into the map of moving things in the last frame; true when the still map was drawn again.</summary>
     public int MovingCasters { get; private set; }
     public bool StillMapRedrawn { get; private set; }
+    /// <summary>The last frame's moving casters went into the still map (nothing in it was still yet).</summary>
+    public bool MovingInStillMap { get; private set; }
     /// <summary>Pieces of cut meshes left out of the last frame's passes (outside the view or the sun's box).</summary>
     public int SkippedChunks { get; private set; }
     /// <summary>Triangles submitted in the last frame: to the surfaces, and to the shadow map.</summary>
@@ -235,7 +237,7 @@ internal sealed class SceneRenderer : IDisposable
         Matrix4x4 lightMatrix = Matrix4x4.Identity;
         float shadowBias = 0;
         ShadowCasters = MovingCasters = 0;
-        StillMapRedrawn = false;
+        StillMapRedrawn = MovingInStillMap = false;
         if (shadows)
         {
             var sun = SafeNormal(GlSpace.Direction(f.SunDirection));
@@ -285,7 +287,7 @@ internal sealed class SceneRenderer : IDisposable
         frameSunColor = Rgb(f.SunColor);
         frameShadowBias = shadowBias;
         litSurface = null;
-        surfaceFrame = new SurfaceFrame(f.HasSun, shadows, profile.ShadowTaps, shadows && MovingCasters > 0, s.Fog, PickPointLights(f, eye));
+        surfaceFrame = new SurfaceFrame(f.HasSun, shadows, profile.ShadowTaps, shadows && MovingCasters > 0 && !MovingInStillMap, s.Fog, PickPointLights(f, eye));
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(shadowTexture);
         Rlgl.ActiveTextureSlot(2);
@@ -470,11 +472,20 @@ internal sealed class SceneRenderer : IDisposable
             minX = MathF.Min(minX, cx - r); maxX = MathF.Max(maxX, cx + r);
             minY = MathF.Min(minY, cy - r); maxY = MathF.Max(maxY, cy + r);
         }
+        MovingInStillMap = false;
         if (minX <= maxX)
         {
-            // grown at once to fit; made smaller again once the casters have fitted a smaller square for a while
-            // (a scene's first frames hold every caster here until the still map takes them)
             int need = MovingMapWindow.Fit(minX, minY, maxX, maxY, shadowMapSize, MovingMapStart).Size;
+            if (need >= shadowMapSize && still.Count == 0)
+            {
+                // nothing is still yet (a scene's first frames, until its casters have stood still a while): a square
+                // as large as the whole map would be a second map of the sun's size beside an empty one, so the
+                // moving casters go into the still map's own texture (the same depths in the same texels), which is
+                // drawn again next frame
+                DrawMovingIntoStillMap(in lightMatrix, in lightBox);
+                return;
+            }
+            // grown at once to fit; made smaller again once the casters have fitted a smaller square for a while
             if (need > movingSize) ResizeMovingMap(need);
             else if (need < movingSize)
             {
@@ -496,6 +507,32 @@ internal sealed class SceneRenderer : IDisposable
             DrawCaster(ref v, in lightMatrix, in lightBox);
             MovingCasters++;
         }
+        EndMaps();
+    }
+
+    private void DrawMovingIntoStillMap(in Matrix4x4 lightMatrix, in Frustum lightBox)
+    {
+        // just drawn again with nothing in it, or empty since it last was
+        if (StillMapRedrawn)
+        {
+            Rlgl.EnableFramebuffer(shadowFbo);
+            Rlgl.Viewport(0, 0, shadowMapSize, shadowMapSize);
+        }
+        else BeginMap(shadowFbo);
+        for (int i = 0; i < visibleCount; i++)
+        {
+            ref var v = ref visible[i];
+            if (!v.InBox || v.InStillMap) continue;
+            DrawCaster(ref v, in lightMatrix, in lightBox);
+            MovingCasters++;
+        }
+        MovingInStillMap = true;
+        still.Invalidate();
+        EndMaps();
+    }
+
+    private static void EndMaps()
+    {
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableFramebuffer();
