@@ -71,7 +71,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The profile the last frame's 3D pass was drawn with.</summary>
     public QualityProfile LastProfile { get; private set; }
 
-
     public void Init()
     {
         Gl.Load();

@@ -75,7 +75,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Casters drawn into the map of moving things in the last frame; true when the still map was drawn again.</summary>
     public int MovingCasters { get; private set; }
     public bool StillMapRedrawn { get; private set; }
-    /// <summary>The last frame's moving casters went into the still map (nothing in it was still yet).</summary>
+    /// <summary>The last frame's moving casters went into the sun's own map (nothing in it was still yet).</summary>
     public bool MovingInStillMap { get; private set; }
     /// <summary>Pieces of cut meshes left out of the last frame's passes (outside the view or the sun's box).</summary>
     public int SkippedChunks { get; private set; }
@@ -281,17 +281,20 @@ internal sealed class SceneRenderer : IDisposable
         frameLight = lightMatrix;
         // full-map coordinates into the square's: scale and offset
         float share = shadowMapSize / (float)movingWindow.Size;
-        frameMovingWindow = new Vector4(share, share, -movingWindow.X / (float)movingWindow.Size, -movingWindow.Y / (float)movingWindow.Size);
+        frameMovingWindow = MovingInStillMap ? new Vector4(1, 1, 0, 0)
+            : new Vector4(share, share, -movingWindow.X / (float)movingWindow.Size, -movingWindow.Y / (float)movingWindow.Size);
         frameSettings = s;
         frameSunDir = SafeNormal(GlSpace.Direction(f.SunDirection));
         frameSunColor = Rgb(f.SunColor);
         frameShadowBias = shadowBias;
         litSurface = null;
-        surfaceFrame = new SurfaceFrame(f.HasSun, shadows, profile.ShadowTaps, shadows && MovingCasters > 0 && !MovingInStillMap, s.Fog, PickPointLights(f, eye));
+        surfaceFrame = new SurfaceFrame(f.HasSun, shadows, profile.ShadowTaps, shadows && MovingCasters > 0, s.Fog, PickPointLights(f, eye));
+        // with the moving casters in the sun's own map, the two swap places: the full map is read as the moving
+        // casters' square (the whole of it), the small one, cleared, as the still map (lit everywhere)
         Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(shadowTexture);
+        Rlgl.EnableTexture(MovingInStillMap ? movingTexture : shadowTexture);
         Rlgl.ActiveTextureSlot(2);
-        Rlgl.EnableTexture(movingTexture);
+        Rlgl.EnableTexture(MovingInStillMap ? shadowTexture : movingTexture);
         Rlgl.ActiveTextureSlot(0);
 
         // ---- opaque, front to back (the depth test then skips hidden pixels early)
@@ -480,8 +483,9 @@ internal sealed class SceneRenderer : IDisposable
             {
                 // nothing is still yet (a scene's first frames, until its casters have stood still a while): a square
                 // as large as the whole map would be a second map of the sun's size beside an empty one, so the
-                // moving casters go into the still map's own texture (the same depths in the same texels), which is
-                // drawn again next frame
+                // moving casters go into the sun's own map (the same depths in the same texels), the small map is
+                // left empty, and the surfaces read the two the other way round; the sun's map is drawn again
+                // next frame
                 DrawMovingIntoStillMap(in lightMatrix, in lightBox);
                 return;
             }
@@ -528,6 +532,10 @@ internal sealed class SceneRenderer : IDisposable
         }
         MovingInStillMap = true;
         still.Invalidate();
+        // the small map stands for the still map, which holds nothing
+        Rlgl.EnableFramebuffer(movingFbo);
+        Rlgl.Viewport(0, 0, movingSize, movingSize);
+        Rlgl.ClearScreenBuffers();
         EndMaps();
     }
 
