@@ -156,7 +156,6 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The moving casters' map made again at another size (the sun's map is kept).</summary>
     private void ResizeMovingMap(int size)
     {
-        Releases++;
         if (movingTexture != 0) Rlgl.UnloadTexture(movingTexture);
         if (movingFbo != 0) Rlgl.UnloadFramebuffer(movingFbo);
         movingSize = size;
@@ -185,7 +184,11 @@ internal sealed class SceneRenderer : IDisposable
         return complete;
     }
 
-    /// <summary>How many times depth maps were let go (the sun's maps at another size or no longer needed, the moving casters' map resized).</summary>
+    /// <summary>
+    /// How many times the sun's maps were let go (at another size, or no longer needed). The moving casters' map
+    /// is small and follows the casters in the middle of a scene; its resizes are not counted, so they ask for no
+    /// trim (the pages a trim gives back are faulted in again by the next frames' driver allocations).
+    /// </summary>
     public int Releases { get; private set; }
 
     /// <summary>Lets go of the sun's maps (a frame without sun shadows); made again when a frame casts them.</summary>
