@@ -113,8 +113,25 @@ internal sealed class Presenter : IDisposable
         return ok;
     }
 
+    /// <summary>How many times the smoothing's target or program were let go.</summary>
+    public int Releases { get; private set; }
+
+    /// <summary>
+    /// Lets go of the smoothing's target and program, for frames that copy no picture (the 3D pass resolved or
+    /// drawn straight into the window); they are made again when next needed.
+    /// </summary>
+    public void ReleaseUnused()
+    {
+        ReleaseSmooth();
+        if (fxaa is null) return;
+        fxaa.Dispose();
+        fxaa = null;
+        Releases++;
+    }
+
     private void ReleaseSmooth()
     {
+        if (smoothFbo != 0) Releases++;
         Gl.DeleteFramebuffer(smoothFbo);
         if (smoothTexture != 0) Rlgl.UnloadTexture(smoothTexture);
         smoothFbo = smoothTexture = 0;

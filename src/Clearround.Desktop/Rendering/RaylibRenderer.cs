@@ -16,7 +16,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private const long TrimAfterBytes = 4L << 20;
     /// <summary>Frames after the last that uploaded meshes when the C heap's free pages are handed back.</summary>
     private const int TrimAfterUploadsFrames = 180;
-    private int trimIn, texturesUploaded;
+    /// <summary>
+    /// Frames after the 3D pass let go of buffers (its target, the sun's maps, the smoothing's target: a level or
+    /// a scene that needs less) when the C heap's free pages are handed back: the driver frees them once the
+    /// frames in flight that use them are done.
+    /// </summary>
+    private const int TrimAfterReleaseFrames = 3;
+    private int trimIn, texturesUploaded, trimSoon, released;
     private readonly GpuCache cache = new();
     private readonly PictureFetch fetch;
     private readonly SceneRenderer scene;
@@ -89,12 +95,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginDrawing();
         DrawContents(frame);
         Raylib.EndDrawing();
-        // a scene's first frames leave the C heap holes (the driver's staging of its uploads, the first frames'
-        // moving casters' map at full size), and so does a panel opened in the middle of a screen (its pictures'
-        // uploads); once it has drawn a while without uploading, a worker gives them back
+        // a scene's first frames leave the C heap holes (the driver's staging of its uploads), and so does a panel
+        // opened in the middle of a screen (its pictures' uploads); once it has drawn a while without uploading, a
+        // worker gives them back
         if (cache.ReleaseUploadedArrays() > 0 || GpuCache.TextureUploads != texturesUploaded) trimIn = TrimAfterUploadsFrames;
         else if (trimIn > 0 && --trimIn == 0) NativeHeap.TrimOnWorker();
         texturesUploaded = GpuCache.TextureUploads;
+        int releases = target.Releases + scene.Releases + presenter.Releases;
+        if (releases != released) trimSoon = TrimAfterReleaseFrames;
+        else if (trimSoon > 0 && --trimSoon == 0) NativeHeap.TrimOnWorker();
+        released = releases;
         fetch.EndFrame();
         if (MemoryReport.Due(out bool lists))
         {
@@ -143,7 +153,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // the 3D pass's picture covers the whole window, so the window is cleared only when drawn straight into
         // (a clear of its own costs the driver a pass over the window's buffers)
         if (frame.HasCamera) DrawScene(frame, clear);
-        else Raylib.ClearBackground(Painter.ToRl(clear with { A = 1 }));
+        else
+        {
+            // no 3D pass: nothing of one is kept
+            Raylib.ClearBackground(Painter.ToRl(clear with { A = 1 }));
+            if (target.Ready) target.Release();
+            presenter.ReleaseUnused();
+            scene.ReleaseShadowMaps();
+        }
         if (MeasurePasses) LastScenePassSeconds = Seconds(ref mark);
         painter.DrawQuads(frame.Quads);
         painter.DrawLabels(frame.Labels);
@@ -162,7 +179,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// The 3D pass at the frame's graphics level: into the offscreen target at the level's scale and samples,
-    /// then onto the window (smoothed when not multisampled), under everything drawn in 2D afterwards.
+    /// then onto the window (smoothed when not multisampled), or straight into the window when the target would
+    /// add nothing (see <see cref="ScenePass"/>), under everything drawn in 2D afterwards.
     /// </summary>
     private void DrawScene(RenderFrame frame, PColor clear)
     {
@@ -170,16 +188,27 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var profile = QualityProfile.For(frame.Graphics);
         LastProfile = profile;
         Rlgl.DrawRenderBatchActive();
-        int tw = Math.Max(1, (int)MathF.Round(rw * profile.Scale)), th = Math.Max(1, (int)MathF.Round(rh * profile.Scale));
-        // a multisampled picture of the window's size with no smoothing after it needs no texture of its own
-        bool toWindow = profile.Samples > 0 && !profile.Fxaa && tw == rw && th == rh;
-        if (!targetFailed && Gl.Available && target.Ensure(tw, th, profile.Samples, toWindow))
+        var pass = ScenePass.For(profile, rw, rh, edges: frame.Items.Count > 0 && frame.AllowMsaa);
+        bool presented = false;
+        if (pass.Direct)
+        {
+            // the target and the presenter's buffers of another level or scene go (the driver lets go of them
+            // once the frames in flight are done, so the heap is trimmed a few frames later)
+            if (target.Ready) target.Release();
+            Raylib.ClearBackground(Painter.ToRl(clear with { A = 1 }));
+            scene.Render(frame, 0, rw, rh, profile);
+        }
+        else if (!targetFailed && Gl.Available && target.Ensure(pass.Width, pass.Height, pass.Samples, pass.ToWindow))
         {
             target.Begin(Painter.ToRl(clear with { A = 1 }));
-            scene.Render(frame, target.Framebuffer, tw, th, profile);
+            scene.Render(frame, target.Framebuffer, pass.Width, pass.Height, profile);
             target.Resolve();
             if (target.ToWindow) Rlgl.Viewport(0, 0, rw, rh);
-            else presenter.Draw(target.Texture, tw, th, profile.Fxaa, rw, rh);
+            else
+            {
+                presenter.Draw(target.Texture, pass.Width, pass.Height, profile.Fxaa, rw, rh);
+                presented = true;
+            }
         }
         else
         {
@@ -188,6 +217,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Raylib.ClearBackground(Painter.ToRl(clear with { A = 1 }));
             scene.Render(frame, 0, rw, rh, profile);
         }
+        // the smoothing's own target and program serve only the levels that copy a picture to the window
+        if (!presented) presenter.ReleaseUnused();
         counters.Frame(scene.SurfaceTriangles, scene.ShadowTriangles, scene.StillMapRedrawn, scene.FarDetails, scene.DetailPlaces);
     }
 

@@ -75,6 +75,8 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Casters drawn into the map of moving things in the last frame; true when the still map was drawn again.</summary>
     public int MovingCasters { get; private set; }
     public bool StillMapRedrawn { get; private set; }
+    /// <summary>The last frame's moving casters went into the sun's own map (nothing in it was still yet).</summary>
+    public bool MovingInStillMap { get; private set; }
     /// <summary>Pieces of cut meshes left out of the last frame's passes (outside the view or the sun's box).</summary>
     public int SkippedChunks { get; private set; }
     /// <summary>Triangles submitted in the last frame: to the surfaces, and to the shadow map.</summary>
@@ -122,7 +124,9 @@ internal sealed class SceneRenderer : IDisposable
 
         emptyVao = Rlgl.LoadVertexArray();
 
+        // made once to learn whether the driver offers depth framebuffers; kept only while frames cast shadows
         shadowsAvailable = EnsureShadowMap(1024);
+        ReleaseShadowMaps();
     }
 
     /// <summary>
@@ -180,8 +184,24 @@ internal sealed class SceneRenderer : IDisposable
         return complete;
     }
 
+    /// <summary>
+    /// How many times the sun's maps were let go (at another size, or no longer needed). The moving casters' map
+    /// is small and follows the casters in the middle of a scene; its resizes are not counted, so they ask for no
+    /// trim (the pages a trim gives back are faulted in again by the next frames' driver allocations).
+    /// </summary>
+    public int Releases { get; private set; }
+
+    /// <summary>Lets go of the sun's maps (a frame without sun shadows); made again when a frame casts them.</summary>
+    public void ReleaseShadowMaps()
+    {
+        if (shadowFbo == 0 && movingFbo == 0) return;
+        ReleaseShadowMap();
+        boxValid = false;
+    }
+
     private void ReleaseShadowMap()
     {
+        if (shadowFbo != 0 || movingFbo != 0) Releases++;
         if (shadowTexture != 0) Rlgl.UnloadTexture(shadowTexture);
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
         if (movingTexture != 0) Rlgl.UnloadTexture(movingTexture);
@@ -196,8 +216,11 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public void Render(RenderFrame f, uint target, int width, int height, QualityProfile profile)
     {
-        shadowsAvailable = EnsureShadowMap(profile.ShadowMapSize);
         var s = f.Settings;
+        // the maps are held only while frames cast sun shadows (a scene without a sun, or with its shadows off, needs none)
+        bool wantShadows = CastsShadows(f);
+        if (wantShadows) shadowsAvailable = EnsureShadowMap(profile.ShadowMapSize);
+        else ReleaseShadowMaps();
         var view = GlSpace.View(f.CameraPosition, f.CameraRotation);
         var proj = GlSpace.Perspective(f.FieldOfView, width / (float)Math.Max(1, height), f.NearClip, f.FarClip);
         var viewProj = proj * view;
@@ -207,7 +230,7 @@ internal sealed class SceneRenderer : IDisposable
         FarDetails = DetailPlaces = 0;
         var forward = GlSpace.Direction(Vector3.Transform(Vector3.UnitZ, f.CameraRotation));
 
-        bool shadows = f.HasSun && f.SunShadows && shadowsAvailable && s.ShadowDistance > 0;
+        bool shadows = wantShadows && shadowsAvailable;
         // the depth maps need shapes only to within half a texel of the box this frame will use
         Collect(f, shadows ? s.ShadowDistance * BoxGrowth / shadowMapSize : 0f);
         SkippedChunks = 0;
@@ -217,7 +240,7 @@ internal sealed class SceneRenderer : IDisposable
         Matrix4x4 lightMatrix = Matrix4x4.Identity;
         float shadowBias = 0;
         ShadowCasters = MovingCasters = 0;
-        StillMapRedrawn = false;
+        StillMapRedrawn = MovingInStillMap = false;
         if (shadows)
         {
             var sun = SafeNormal(GlSpace.Direction(f.SunDirection));
@@ -261,17 +284,20 @@ internal sealed class SceneRenderer : IDisposable
         frameLight = lightMatrix;
         // full-map coordinates into the square's: scale and offset
         float share = shadowMapSize / (float)movingWindow.Size;
-        frameMovingWindow = new Vector4(share, share, -movingWindow.X / (float)movingWindow.Size, -movingWindow.Y / (float)movingWindow.Size);
+        frameMovingWindow = MovingInStillMap ? new Vector4(1, 1, 0, 0)
+            : new Vector4(share, share, -movingWindow.X / (float)movingWindow.Size, -movingWindow.Y / (float)movingWindow.Size);
         frameSettings = s;
         frameSunDir = SafeNormal(GlSpace.Direction(f.SunDirection));
         frameSunColor = Rgb(f.SunColor);
         frameShadowBias = shadowBias;
         litSurface = null;
         surfaceFrame = new SurfaceFrame(f.HasSun, shadows, profile.ShadowTaps, shadows && MovingCasters > 0, s.Fog, PickPointLights(f, eye));
+        // with the moving casters in the sun's own map, the two swap places: the full map is read as the moving
+        // casters' square (the whole of it), the small one, cleared, as the still map (lit everywhere)
         Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(shadowTexture);
+        Rlgl.EnableTexture(MovingInStillMap ? movingTexture : shadowTexture);
         Rlgl.ActiveTextureSlot(2);
-        Rlgl.EnableTexture(movingTexture);
+        Rlgl.EnableTexture(MovingInStillMap ? shadowTexture : movingTexture);
         Rlgl.ActiveTextureSlot(0);
 
         // ---- opaque, front to back (the depth test then skips hidden pixels early)
@@ -452,11 +478,21 @@ internal sealed class SceneRenderer : IDisposable
             minX = MathF.Min(minX, cx - r); maxX = MathF.Max(maxX, cx + r);
             minY = MathF.Min(minY, cy - r); maxY = MathF.Max(maxY, cy + r);
         }
+        MovingInStillMap = false;
         if (minX <= maxX)
         {
-            // grown at once to fit; made smaller again once the casters have fitted a smaller square for a while
-            // (a scene's first frames hold every caster here until the still map takes them)
             int need = MovingMapWindow.Fit(minX, minY, maxX, maxY, shadowMapSize, MovingMapStart).Size;
+            if (need >= shadowMapSize && still.Count == 0)
+            {
+                // nothing is still yet (a scene's first frames, until its casters have stood still a while): a square
+                // as large as the whole map would be a second map of the sun's size beside an empty one, so the
+                // moving casters go into the sun's own map (the same depths in the same texels), the small map is
+                // left empty, and the surfaces read the two the other way round; the sun's map is drawn again
+                // next frame
+                DrawMovingIntoStillMap(in lightMatrix, in lightBox);
+                return;
+            }
+            // grown at once to fit; made smaller again once the casters have fitted a smaller square for a while
             if (need > movingSize) ResizeMovingMap(need);
             else if (need < movingSize)
             {
@@ -478,6 +514,36 @@ internal sealed class SceneRenderer : IDisposable
             DrawCaster(ref v, in lightMatrix, in lightBox);
             MovingCasters++;
         }
+        EndMaps();
+    }
+
+    private void DrawMovingIntoStillMap(in Matrix4x4 lightMatrix, in Frustum lightBox)
+    {
+        // just drawn again with nothing in it, or empty since it last was
+        if (StillMapRedrawn)
+        {
+            Rlgl.EnableFramebuffer(shadowFbo);
+            Rlgl.Viewport(0, 0, shadowMapSize, shadowMapSize);
+        }
+        else BeginMap(shadowFbo);
+        for (int i = 0; i < visibleCount; i++)
+        {
+            ref var v = ref visible[i];
+            if (!v.InBox || v.InStillMap) continue;
+            DrawCaster(ref v, in lightMatrix, in lightBox);
+            MovingCasters++;
+        }
+        MovingInStillMap = true;
+        still.Invalidate();
+        // the small map stands for the still map, which holds nothing
+        Rlgl.EnableFramebuffer(movingFbo);
+        Rlgl.Viewport(0, 0, movingSize, movingSize);
+        Rlgl.ClearScreenBuffers();
+        EndMaps();
+    }
+
+    private static void EndMaps()
+    {
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableFramebuffer();
@@ -532,6 +598,9 @@ internal sealed class SceneRenderer : IDisposable
     /// lights), its material and its matrices up to date.
     /// </summary>
     private SurfaceProgram Surface(SurfaceVariant variant) => surfaces[variant.Index] ??= new SurfaceProgram(variant);
+
+    /// <summary>Whether the frame's sun casts shadows (the depth maps are needed).</summary>
+    internal static bool CastsShadows(RenderFrame f) => f.HasSun && f.SunShadows && f.Settings.ShadowDistance > 0;
 
     /// <summary>An unlit material the default program draws exactly as the unlit surface variant would.</summary>
     internal static bool PlainUnlit(Material m) =>

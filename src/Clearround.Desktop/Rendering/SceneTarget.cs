@@ -25,6 +25,8 @@ internal sealed unsafe class SceneTarget : IDisposable
     /// <summary>The finished picture (after <see cref="Resolve"/>), linearly filtered for the upscale.</summary>
     public uint Texture => texture;
     public bool Ready => drawFbo != 0;
+    /// <summary>How many times buffers were let go (a new size or sample count, or <see cref="Release"/>).</summary>
+    public int Releases { get; private set; }
 
     /// <summary>
     /// Makes the buffers for this size and sample count unless they are already; false when GL refuses.
@@ -105,8 +107,10 @@ internal sealed unsafe class SceneTarget : IDisposable
         Gl.BindFramebuffer(Gl.Framebuffer, 0);
     }
 
-    private void Release()
+    /// <summary>Lets go of the buffers; the next <see cref="Ensure"/> makes them again.</summary>
+    public void Release()
     {
+        if (drawFbo != 0 || texture != 0) Releases++;
         Gl.DeleteFramebuffer(drawFbo);
         Gl.DeleteFramebuffer(resolveFbo);
         Gl.DeleteRenderbuffer(colorRb);

@@ -75,6 +75,6 @@ internal sealed class StillCasters<TKey> where TKey : IEquatable<TKey>
         return true;
     }
 
-    /// <summary>The kept map is gone (a new size, a new context): the next frame draws it again.</summary>
+    /// <summary>The kept map is gone or holds other casters (a new size, a new context, the moving ones): the next frame draws it again.</summary>
     public void Invalidate() => valid = false;
 }

@@ -29,6 +29,9 @@ public static class LoadingScene
         camera.ClearColor = new Color(0.06f, 0.1f, 0.07f);
         cameraObject.Transform.Position = Vector3.Zero;
         camera.FarClip = 50f;
+        // the view is a picture over the whole screen and a sprite whose quad's edges are clear: samples would
+        // smooth nothing, so no level holds multisampled buffers for it (most of a course's build happens here)
+        camera.AllowMsaa = false;
 
         // backdrop: the loading picture stretched over the whole view, as the overlay screens stretch it
         var backdrop = ctx.Create("Backdrop");

@@ -320,6 +320,7 @@ public sealed partial class Engine : IDisposable
             f.NearClip = main.NearClip;
             f.FarClip = main.FarClip;
             f.ClearColor = main.ClearColor;
+            f.AllowMsaa = main.AllowMsaa;
         }
         if (scene)
             foreach (var l in registry.Lights)

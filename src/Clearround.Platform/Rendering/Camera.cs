@@ -11,6 +11,11 @@ public sealed class Camera : ToggleableComponent
     public float NearClip { get; set; } = 0.3f;
     public float FarClip { get; set; } = 1000f;
     public Color ClearColor { get; set; } = new(0.45f, 0.65f, 0.9f);
+    /// <summary>
+    /// Whether a graphics level that multisamples may do so for this view. A view with no edges for samples to
+    /// smooth (a picture over the whole view) turns it off, and the renderer then holds no multisampled buffers.
+    /// </summary>
+    public bool AllowMsaa { get; set; } = true;
 
     internal override void OnAttachedToEngine() => Engine.Registry.Cameras.Add(this);
     internal override void OnDetachedFromEngine() => Engine.Registry.Cameras.Remove(this);

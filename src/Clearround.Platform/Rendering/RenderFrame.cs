@@ -62,6 +62,8 @@ public sealed class RenderFrame
     public float NearClip;
     public float FarClip;
     public Color ClearColor;
+    /// <summary>The camera lets a level that multisamples do so (see <see cref="Camera.AllowMsaa"/>).</summary>
+    public bool AllowMsaa = true;
     public bool HasSun;
     public Vector3 SunDirection;
     public Color SunColor;
