@@ -102,6 +102,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (lists)
             {
                 MemoryReport.Lines(cache.DescribeTextures());
+                MemoryReport.Lines(fetch.Describe());
                 MemoryReport.Lines(Clearround.Platform.Texture2D.HoldingPixels().Select(t => $"  held {t.Name} {t.Width}x{t.Height} {t.Width * t.Height * 4 >> 10} KB"));
             }
         }

@@ -92,6 +92,10 @@ public sealed class PictureFetch : IDisposable
         }
     }
 
+    /// <summary>For memory reports: the fetches held, with what each holds in native memory and frames since last asked for.</summary>
+    public IEnumerable<string> Describe() =>
+        pending.Values.Select(p => $"  fetch {p.Texture.Name} {(p.Buffer is { Freed: false } b ? b.Length >> 10 : 0)} KB wanted={frame - p.Wanted} frames ago{(p.Task.IsCompleted ? "" : " reading")}");
+
     // apart from Ready, so that its every call does not allocate the closure
     private static Task FetchOnWorker(Texture2D texture) => Task.Run(() => Read(texture));
 
