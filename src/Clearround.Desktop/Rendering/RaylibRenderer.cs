@@ -110,6 +110,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void ReleaseUndrawnPictures()
     {
+        // pixels the screens left behind read ahead for themselves go too (unmapped on workers, off the C heap)
+        fetch.LetGoUnasked();
         // the driver frees big textures at once and small ones into the C heap
         if (cache.DropUndrawnTextures() > 0) NativeHeap.Trim();
     }

@@ -263,6 +263,28 @@ public sealed class PictureFetch : IDisposable
         foreach (var id in settled) pending.Remove(id);
     }
 
+    /// <summary>
+    /// Frees at once the pixels read into native memory that the last frame ended neither drew nor asked for (at a
+    /// switch to another part of the game, whose first frame has just asked for what it draws: what the screens
+    /// left behind read ahead would otherwise stay resident through the new scene's first KeepFrames frames).
+    /// Reads still running and CPU copies a fetch made are left to the usual course. Returns the bytes freed.
+    /// </summary>
+    public long LetGoUnasked()
+    {
+        long bytes = 0;
+        settled.Clear();
+        foreach (var (id, p) in pending)
+        {
+            // Wanted is the frame's number while it runs; EndFrame has counted it since
+            if (p.Wanted >= frame - 1 || p.Buffer is not { Freed: false } buffer) continue;
+            bytes += buffer.Length;
+            p.Free();
+            settled.Add(id);
+        }
+        foreach (var id in settled) pending.Remove(id);
+        return bytes;
+    }
+
     /// <summary>Frees the fetched pixels still held (those still being read once they are).</summary>
     public void Dispose()
     {
