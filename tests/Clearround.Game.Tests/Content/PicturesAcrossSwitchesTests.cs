@@ -125,7 +125,7 @@ public sealed class PicturesAcrossSwitchesTests : IDisposable
     }
 
     [Fact]
-    public void The_renderer_lets_go_of_undrawn_pictures_where_the_menus_and_the_courses_meet_and_when_a_run_starts()
+    public void The_renderer_lets_go_of_undrawn_pictures_where_the_menus_and_the_courses_meet_and_at_every_switch_on_the_courses()
     {
         ContentCache.Shared = new ContentCache(folder);
         var renderer = new CountingRenderer();
@@ -137,9 +137,9 @@ public sealed class PicturesAcrossSwitchesTests : IDisposable
             Switch(engine, scene);
             releases.Add(renderer.Releases);
         }
-        // none between the menus; one into the loading scene from them, one into each run, none from a run into
+        // none between the menus; one into the loading scene from them, one into each run, one from a run into
         // the loading scene, one out to the menus
-        Assert.Equal([0, 0, 1, 2, 2, 3, 4, 5], releases);
+        Assert.Equal([0, 0, 1, 2, 3, 4, 5, 6], releases);
     }
 
     public static TheoryData<bool, bool, bool[], bool, bool> Offers => new()
