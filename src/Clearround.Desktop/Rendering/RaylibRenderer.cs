@@ -110,11 +110,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void ReleaseUndrawnPictures()
     {
-        // pixels the screens left behind read ahead for themselves go too (unmapped on workers, off the C heap)
-        fetch.LetGoUnasked();
         // the driver frees big textures at once and small ones into the C heap
         if (cache.DropUndrawnTextures() > 0) NativeHeap.Trim();
     }
+
+    // unmapped on workers, off the C heap
+    public void ReleaseUnaskedFetches() => fetch.LetGoUnasked();
 
     public int HoldAhead(IReadOnlyList<Clearround.Platform.Texture2D> pictures)
     {

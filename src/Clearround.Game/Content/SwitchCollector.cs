@@ -56,6 +56,9 @@ public sealed class SwitchCollector
         if (scene == Game.Scenes.SceneNames.StartUp) return;
         // pictures a scene made for itself leave scratch buffers and baked paint behind
         if (!ContentWarmUp.Running) Arena.ReleasePool();
+        // what the screen left behind read ahead and this first frame did not ask for (the next screens of its
+        // buttons, its panels) goes now rather than through the new scene's first seconds
+        renderer?.ReleaseUnaskedFetches();
         // from the menus to the courses or back: the side left behind shares almost no pictures with this one, so
         // the GPU's copies of what this first frame did not draw go now rather than a few hundred frames later;
         // so do they when a run starts after the loading scene (the last run's end panel, the loading picture), and

@@ -48,6 +48,8 @@ public sealed class PicturesAcrossSwitchesTests : IDisposable
     {
         private readonly RecordingRenderer inner = new();
         public int Releases { get; private set; }
+        public int FetchReleases { get; private set; }
+        public void ReleaseUnaskedFetches() => FetchReleases++;
         public List<string> Offered { get; } = new();
         public void Render(RenderFrame frame) => inner.Render(frame);
         public bool SaveScreenshot(string path) => false;
@@ -131,12 +133,16 @@ public sealed class PicturesAcrossSwitchesTests : IDisposable
         var renderer = new CountingRenderer();
         using var engine = Window(renderer);
         var releases = new List<int>();
+        var fetchReleases = new List<int>();
         foreach (var scene in new[] { SceneNames.MainMenu, SceneNames.Paddock, SceneNames.Loading, SceneNames.GamePlay, SceneNames.Loading,
                      SceneNames.GamePlay, SceneNames.Paddock, SceneNames.GamePlay })
         {
             Switch(engine, scene);
             releases.Add(renderer.Releases);
+            fetchReleases.Add(renderer.FetchReleases);
         }
+        // what was fetched ahead and not asked for goes at every switch, between the menus too
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8], fetchReleases);
         // none between the menus; one into the loading scene from them, one into each run, one from a run into
         // the loading scene, one out to the menus
         Assert.Equal([0, 0, 1, 2, 3, 4, 5, 6], releases);
