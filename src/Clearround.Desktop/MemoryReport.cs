@@ -6,7 +6,8 @@ namespace Clearround.Desktop;
 /// <summary>
 /// A diagnostic for measuring where memory goes, off unless CLEARROUND_MEMORY_REPORT names a file: every
 /// few seconds (and at each scene switch the renderer sees) it appends one line with the managed heap, the C
-/// heap's use and what the GPU cache holds.
+/// heap's use and what the GPU cache holds. CLEARROUND_MEMORY_REPORT_MS sets another step (a fine trace of the
+/// seconds after a switch), and CLEARROUND_MEMORY_REPORT_LISTS=1 puts the lists of what is held in every line.
 /// </summary>
 internal static partial class MemoryReport
 {
@@ -14,16 +15,19 @@ internal static partial class MemoryReport
     private static readonly long Start = Environment.TickCount64;
 
     public static bool On => !string.IsNullOrEmpty(Path);
-    private static long next = 5000;
+    private static readonly long Step = long.TryParse(Environment.GetEnvironmentVariable("CLEARROUND_MEMORY_REPORT_MS"), out long ms) && ms > 0 ? ms : 5000;
+    private static long next = Step;
+    /// <summary>The lists come every third line (every line with CLEARROUND_MEMORY_REPORT_LISTS=1).</summary>
+    private static readonly int ListsEvery = Environment.GetEnvironmentVariable("CLEARROUND_MEMORY_REPORT_LISTS") == "1" ? 1 : 3;
     private static int reports;
 
-    /// <summary>True every 5 s of the process when the report is on; every third time the lists are due as well.</summary>
+    /// <summary>True every step (5 s unless set) when the report is on; every third time the lists are due as well (every time with the lists set).</summary>
     public static bool Due(out bool lists)
     {
         lists = false;
         if (!On || Environment.TickCount64 - Start < next) return false;
-        next += 5000;
-        lists = ++reports % 3 == 0;
+        next += Step;
+        lists = ++reports % ListsEvery == 0;
         return true;
     }
 

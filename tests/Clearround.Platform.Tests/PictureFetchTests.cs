@@ -224,6 +224,36 @@ public sealed class PictureFetchTests
     }
 
     [Fact]
+    public void At_a_switch_the_pixels_read_ahead_that_the_last_frame_did_not_ask_for_go_at_once()
+    {
+        var f = new Fixture();
+        var oldScreen = f.Picture("old screen's next", readable: true);
+        var newScreen = f.Picture("new screen's panel", readable: true);
+        var made = f.Picture("made by its recipe", readable: false);
+        f.Fetch.Ahead([oldScreen, newScreen, made]);
+        f.Arrive();
+        f.Frame();
+        var reading = f.Picture("still reading", readable: true);
+        f.Fetch.Ahead([reading]);
+        // the switch's frame asks only for the new screen's panel
+        f.Fetch.Ahead([newScreen]);
+        f.Frame();
+        Assert.Equal(16, f.Fetch.LetGoUnasked());
+        Assert.True(f.Buffers[0].Freed);
+        Assert.False(f.Buffers[1].Freed);
+        // the CPU copy a fetch made and a read not done yet keep their usual course
+        Assert.True(made.HasPixels);
+        Assert.Equal(3, f.Fetch.Pending);
+        f.Arrive();
+        Assert.False(f.Buffers[2].Freed);
+        // asked for again later, the picture let go is read again (on the worker), not made on the frame
+        Assert.Equal("-", f.Frame((oldScreen, null, null, 0)));
+        f.Arrive();
+        Assert.Equal("old screen's next", f.Frame((oldScreen, null, null, 0)));
+        Assert.Equal((4, 1), (f.Read, f.Made));
+    }
+
+    [Fact]
     public void A_picture_that_cannot_be_read_back_is_made_by_the_fetch_as_before()
     {
         var f = new Fixture();

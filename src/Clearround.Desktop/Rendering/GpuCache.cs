@@ -251,7 +251,7 @@ internal sealed class GpuCache : IDisposable
         if (!meshes.TryGetValue(mesh.Id, out var gpu))
         {
             if (mesh.IndexCount == 0) return null;
-            gpu = Upload(mesh);
+            gpu = Upload(mesh, scratch);
             meshes[mesh.Id] = gpu;
             uploaded.Add((mesh, gpu));
         }
@@ -268,6 +268,7 @@ internal sealed class GpuCache : IDisposable
     public int ReleaseUploadedArrays()
     {
         int count = uploaded.Count;
+        if (count > 0) scratch.Drop();
         foreach (var (mesh, gpu) in uploaded)
             if (mesh.ReleaseArrays()) gpu.Owner = new WeakReference<Mesh>(mesh);
         uploaded.Clear();
@@ -493,10 +494,33 @@ internal sealed class GpuCache : IDisposable
         Raylib.SetTextureWrap(gpu.Texture, texture.Wrap == TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
     }
 
-    private static GpuMesh Upload(Mesh mesh)
+    /// <summary>
+    /// The working arrays of mesh uploads, reused from mesh to mesh through a frame and let go at its end: a scene's
+    /// first frame uploads all of its meshes, and arrays of their own (the sort by area, the vertex maps, the packed
+    /// vertices) came to about twice the meshes' size in garbage, on top of that frame's peak. An array taken may be
+    /// longer than asked for and holds what the last mesh left in it.
+    /// </summary>
+    private sealed class UploadScratch
+    {
+        public int[]? Order, CellOf, Remap, Vertices;
+        public ushort[]? Indices;
+        public byte[]? Packed;
+
+        public static T[] Take<T>(ref T[]? slot, int length)
+        {
+            if (slot is null || slot.Length < length) slot = new T[length];
+            return slot;
+        }
+
+        public void Drop() => (Order, CellOf, Remap, Vertices, Indices, Packed) = (null, null, null, null, null, null);
+    }
+
+    private readonly UploadScratch scratch = new();
+
+    private static GpuMesh Upload(Mesh mesh, UploadScratch scratch)
     {
         var centre = (mesh.BoundsMin + mesh.BoundsMax) / 2;
-        var chunks = Split(mesh, out var groups);
+        var chunks = Split(mesh, scratch, out var groups);
         long bytes = 0;
         foreach (var c in chunks) bytes += c.VertexBytes + (long)c.IndexCount * sizeof(ushort);
         var gpu = new GpuMesh
@@ -520,17 +544,17 @@ internal sealed class GpuCache : IDisposable
     /// each triangle's centre); every cell becomes its own chunks. The triangle order is reversed here: the
     /// engine's front faces wind the other way once z is mirrored into GL's frame.
     /// </summary>
-    private static GpuChunk[] Split(Mesh mesh, out DetailGroup[] groups)
+    private static GpuChunk[] Split(Mesh mesh, UploadScratch scratch, out DetailGroup[] groups)
     {
         var idx = mesh.Indices;
         int triangles = idx.Length / 3;
         var chunks = new List<GpuChunk>();
-        var order = new int[triangles];
+        var order = UploadScratch.Take(ref scratch.Order, triangles);
         for (int t = 0; t < triangles; t++) order[t] = t;
         groups = Array.Empty<DetailGroup>();
         if (triangles < AreaSplitTriangles && mesh.Detail is null)
         {
-            Runs(mesh, order, 0, triangles, chunks, NewRemap(mesh));
+            Runs(mesh, order, 0, triangles, chunks, NewRemap(mesh, scratch), scratch);
             return chunks.ToArray();
         }
 
@@ -540,7 +564,7 @@ internal sealed class GpuCache : IDisposable
         var size = mesh.BoundsMax - mesh.BoundsMin;
         int side = triangles < AreaSplitTriangles ? 1 : Math.Clamp((int)MathF.Round(MathF.Sqrt(triangles / (float)PieceTriangles)), 2, 16);
         float cellX = MathF.Max(size.X, 1e-3f) / side, cellZ = MathF.Max(size.Z, 1e-3f) / side;
-        var cellOf = new int[triangles];
+        var cellOf = UploadScratch.Take(ref scratch.CellOf, triangles);
         var counts = new int[side * side * 3 + 1];
         for (int t = 0; t < triangles; t++)
         {
@@ -555,25 +579,25 @@ internal sealed class GpuCache : IDisposable
         var fill = (int[])counts.Clone();
         for (int t = 0; t < triangles; t++) order[fill[cellOf[t]]++] = t;
         var found = new List<DetailGroup>();
-        var remap = NewRemap(mesh);
+        var remap = NewRemap(mesh, scratch);
         for (int cell = 0; cell < side * side; cell++)
         {
             int b = cell * 3;
-            if (counts[b + 1] > counts[b]) Runs(mesh, order, counts[b], counts[b + 1] - counts[b], chunks, remap);
+            if (counts[b + 1] > counts[b]) Runs(mesh, order, counts[b], counts[b + 1] - counts[b], chunks, remap, scratch);
             if (counts[b + 3] == counts[b + 1]) continue;
             found.Add(DetailGroup.Around(mesh, order, counts[b + 1], counts[b + 3], detail.Size));
-            Runs(mesh, order, counts[b + 1], counts[b + 2] - counts[b + 1], chunks, remap, found.Count - 1, far: false);
-            Runs(mesh, order, counts[b + 2], counts[b + 3] - counts[b + 2], chunks, remap, found.Count - 1, far: true);
+            Runs(mesh, order, counts[b + 1], counts[b + 2] - counts[b + 1], chunks, remap, scratch, found.Count - 1, far: false);
+            Runs(mesh, order, counts[b + 2], counts[b + 3] - counts[b + 2], chunks, remap, scratch, found.Count - 1, far: true);
         }
         groups = found.ToArray();
         return chunks.ToArray();
     }
 
     /// <summary>A vertex map for <see cref="Runs"/>: no vertex mapped yet.</summary>
-    private static int[] NewRemap(Mesh mesh)
+    private static int[] NewRemap(Mesh mesh, UploadScratch scratch)
     {
-        var remap = new int[mesh.VertexCount];
-        Array.Fill(remap, -1);
+        var remap = UploadScratch.Take(ref scratch.Remap, mesh.VertexCount);
+        Array.Fill(remap, -1, 0, mesh.VertexCount);
         return remap;
     }
 
@@ -581,20 +605,22 @@ internal sealed class GpuCache : IDisposable
     /// Uploads the listed triangles (in order) as runs of at most 65535 distinct vertices. <paramref name="remap"/>
     /// (from <see cref="NewRemap"/>) is left as it was given, so one map serves every run of a mesh.
     /// </summary>
-    private static void Runs(Mesh mesh, int[] order, int start, int count, List<GpuChunk> into, int[] remap, int group = -1, bool far = false)
+    private static void Runs(Mesh mesh, int[] order, int start, int count, List<GpuChunk> into, int[] remap, UploadScratch scratch,
+        int group = -1, bool far = false)
     {
         if (count == 0) return;
         var idx = mesh.Indices;
-        var verts = new int[Math.Min(ushort.MaxValue, 3 * count)];
-        var indices = new ushort[Math.Min(3 * count, 3 * 200_000)];
+        int vertsRoom = Math.Min(ushort.MaxValue, 3 * count), indicesRoom = Math.Min(3 * count, 3 * 200_000);
+        var verts = UploadScratch.Take(ref scratch.Vertices, vertsRoom);
+        var indices = UploadScratch.Take(ref scratch.Indices, indicesRoom);
         int vCount = 0, iCount = 0;
         for (int k = start; k < start + count; k++)
         {
             int t = 3 * order[k];
             int needed = (remap[idx[t]] < 0 ? 1 : 0) + (remap[idx[t + 1]] < 0 ? 1 : 0) + (remap[idx[t + 2]] < 0 ? 1 : 0);
-            if (vCount + needed > verts.Length || iCount + 3 > indices.Length)
+            if (vCount + needed > vertsRoom || iCount + 3 > indicesRoom)
             {
-                into.Add(UploadChunk(mesh, verts, vCount, indices, iCount) with { Group = group, Far = far });
+                into.Add(UploadChunk(mesh, verts, vCount, indices, iCount, scratch) with { Group = group, Far = far });
                 for (int i = 0; i < vCount; i++) remap[verts[i]] = -1;
                 vCount = 0;
                 iCount = 0;
@@ -604,7 +630,7 @@ internal sealed class GpuCache : IDisposable
             indices[iCount++] = (ushort)c;
             indices[iCount++] = (ushort)b;
         }
-        if (iCount > 0) into.Add(UploadChunk(mesh, verts, vCount, indices, iCount) with { Group = group, Far = far });
+        if (iCount > 0) into.Add(UploadChunk(mesh, verts, vCount, indices, iCount, scratch) with { Group = group, Far = far });
         for (int i = 0; i < vCount; i++) remap[verts[i]] = -1;
 
         int Map(int v)
@@ -666,11 +692,13 @@ internal sealed class GpuCache : IDisposable
     /// <summary>A texture coordinate in 0..1 as a 16-bit fraction.</summary>
     internal static ushort Unorm16(float v) => (ushort)Math.Clamp((int)MathF.Round(v * 65535f), 0, 65535);
 
-    private static unsafe GpuChunk UploadChunk(Mesh mesh, int[] vertices, int vertexCount, ushort[] indices, int indexCount)
+    private static unsafe GpuChunk UploadChunk(Mesh mesh, int[] vertices, int vertexCount, ushort[] indices, int indexCount, UploadScratch scratch)
     {
         var layout = VertexLayout.For(mesh.Uvs, vertices, vertexCount);
         int stride = layout.Stride;
-        var data = new byte[vertexCount * stride];
+        // every byte of a vertex's stride is written below
+        int dataBytes = vertexCount * stride;
+        var data = UploadScratch.Take(ref scratch.Packed, dataBytes);
         var lo = new Vector3(float.MaxValue);
         var hi = new Vector3(float.MinValue);
         for (int i = 0; i < vertexCount; i++)
@@ -704,7 +732,7 @@ internal sealed class GpuCache : IDisposable
             }
             uint vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(vao);
-            uint vbo = Rlgl.LoadVertexBuffer(bytes, data.Length, false);
+            uint vbo = Rlgl.LoadVertexBuffer(bytes, dataBytes, false);
             Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, stride, 0);
             Rlgl.EnableVertexAttribute(0);
             if (layout.PackedUv) Rlgl.SetVertexAttribute(1, 2, GlUnsignedShort, true, stride, layout.UvOffset);
@@ -717,7 +745,7 @@ internal sealed class GpuCache : IDisposable
             uint ebo;
             fixed (ushort* ip = indices) ebo = Rlgl.LoadVertexBufferElement(ip, indexCount * sizeof(ushort), false);
             Rlgl.DisableVertexArray();
-            return new GpuChunk(vao, vbo, ebo, indexCount, (lo + hi) / 2, ((hi - lo) / 2).Length(), VertexBytes: data.Length);
+            return new GpuChunk(vao, vbo, ebo, indexCount, (lo + hi) / 2, ((hi - lo) / 2).Length(), VertexBytes: dataBytes);
         }
     }
 

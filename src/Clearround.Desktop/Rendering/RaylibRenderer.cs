@@ -112,6 +112,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (lists)
             {
                 MemoryReport.Lines(cache.DescribeTextures());
+                MemoryReport.Lines(fetch.Describe());
                 MemoryReport.Lines(Clearround.Platform.Texture2D.HoldingPixels().Select(t => $"  held {t.Name} {t.Width}x{t.Height} {t.Width * t.Height * 4 >> 10} KB"));
             }
         }
@@ -122,6 +123,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // the driver frees big textures at once and small ones into the C heap
         if (cache.DropUndrawnTextures() > 0) NativeHeap.Trim();
     }
+
+    // unmapped on workers, off the C heap
+    public void ReleaseUnaskedFetches() => fetch.LetGoUnasked();
 
     public int HoldAhead(IReadOnlyList<Clearround.Platform.Texture2D> pictures)
     {

@@ -56,11 +56,16 @@ public sealed class SwitchCollector
         if (scene == Game.Scenes.SceneNames.StartUp) return;
         // pictures a scene made for itself leave scratch buffers and baked paint behind
         if (!ContentWarmUp.Running) Arena.ReleasePool();
+        // what the screen left behind read ahead and this first frame did not ask for (the next screens of its
+        // buttons, its panels) goes now rather than through the new scene's first seconds
+        renderer?.ReleaseUnaskedFetches();
         // from the menus to the courses or back: the side left behind shares almost no pictures with this one, so
         // the GPU's copies of what this first frame did not draw go now rather than a few hundred frames later;
-        // so do they when a run starts after the loading scene (the last run's end panel, the loading picture)
+        // so do they when a run starts after the loading scene (the last run's end panel, the loading picture), and
+        // when a run is left for the loading scene (its pause and end panels, the picture they cover the run with,
+        // which the loading scene draws a copy of its own of)
         bool course = Game.Scenes.SceneNames.IsCourse(scene);
-        if (onCourses is { } was && (was != course || scene == Game.Scenes.SceneNames.GamePlay)) renderer?.ReleaseUndrawnPictures();
+        if (onCourses is { } was && (was || course)) renderer?.ReleaseUndrawnPictures();
         onCourses = course;
         // the pictures the new scene made ahead: the renderer may hold them itself (a smaller copy when drawn small)
         if (ScenePreload.HandToRenderer(renderer, scene) > 0) collectNow = true;

@@ -92,6 +92,10 @@ public sealed class PictureFetch : IDisposable
         }
     }
 
+    /// <summary>For memory reports: the fetches held, with what each holds in native memory and frames since last asked for.</summary>
+    public IEnumerable<string> Describe() =>
+        pending.Values.Select(p => $"  fetch {p.Texture.Name} {(p.Buffer is { Freed: false } b ? b.Length >> 10 : 0)} KB wanted={frame - p.Wanted} frames ago{(p.Task.IsCompleted ? "" : " reading")}");
+
     // apart from Ready, so that its every call does not allocate the closure
     private static Task FetchOnWorker(Texture2D texture) => Task.Run(() => Read(texture));
 
@@ -257,6 +261,28 @@ public sealed class PictureFetch : IDisposable
             }
         }
         foreach (var id in settled) pending.Remove(id);
+    }
+
+    /// <summary>
+    /// Frees at once the pixels read into native memory that the last frame ended neither drew nor asked for (at a
+    /// switch to another part of the game, whose first frame has just asked for what it draws: what the screens
+    /// left behind read ahead would otherwise stay resident through the new scene's first KeepFrames frames).
+    /// Reads still running and CPU copies a fetch made are left to the usual course. Returns the bytes freed.
+    /// </summary>
+    public long LetGoUnasked()
+    {
+        long bytes = 0;
+        settled.Clear();
+        foreach (var (id, p) in pending)
+        {
+            // Wanted is the frame's number while it runs; EndFrame has counted it since
+            if (p.Wanted >= frame - 1 || p.Buffer is not { Freed: false } buffer) continue;
+            bytes += buffer.Length;
+            p.Free();
+            settled.Add(id);
+        }
+        foreach (var id in settled) pending.Remove(id);
+        return bytes;
     }
 
     /// <summary>Frees the fetched pixels still held (those still being read once they are).</summary>

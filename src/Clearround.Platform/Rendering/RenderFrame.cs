@@ -118,6 +118,12 @@ public interface IRenderer
     /// </summary>
     void ReleaseUndrawnPictures() { }
     /// <summary>
+    /// At a scene switch, once its first frame is drawn: pixels fetched ahead (<see cref="FetchAhead"/>) that this
+    /// frame neither drew nor asked for go now, not a while into the new scene (they were asked for by the screen left
+    /// behind). Nothing to do by default.
+    /// </summary>
+    void ReleaseUnaskedFetches() { }
+    /// <summary>
     /// Pictures the current scene made ahead to show later (its pause and end panels): a renderer that can keep a
     /// copy of its own of one until the next <see cref="ReleaseUndrawnPictures"/> takes it now and lets the CPU
     /// copy go, so the scene does not hold both. Returns how many it took; by default none.

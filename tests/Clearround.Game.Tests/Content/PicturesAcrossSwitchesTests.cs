@@ -48,6 +48,8 @@ public sealed class PicturesAcrossSwitchesTests : IDisposable
     {
         private readonly RecordingRenderer inner = new();
         public int Releases { get; private set; }
+        public int FetchReleases { get; private set; }
+        public void ReleaseUnaskedFetches() => FetchReleases++;
         public List<string> Offered { get; } = new();
         public void Render(RenderFrame frame) => inner.Render(frame);
         public bool SaveScreenshot(string path) => false;
@@ -125,21 +127,25 @@ public sealed class PicturesAcrossSwitchesTests : IDisposable
     }
 
     [Fact]
-    public void The_renderer_lets_go_of_undrawn_pictures_where_the_menus_and_the_courses_meet_and_when_a_run_starts()
+    public void The_renderer_lets_go_of_undrawn_pictures_where_the_menus_and_the_courses_meet_and_at_every_switch_on_the_courses()
     {
         ContentCache.Shared = new ContentCache(folder);
         var renderer = new CountingRenderer();
         using var engine = Window(renderer);
         var releases = new List<int>();
+        var fetchReleases = new List<int>();
         foreach (var scene in new[] { SceneNames.MainMenu, SceneNames.Paddock, SceneNames.Loading, SceneNames.GamePlay, SceneNames.Loading,
                      SceneNames.GamePlay, SceneNames.Paddock, SceneNames.GamePlay })
         {
             Switch(engine, scene);
             releases.Add(renderer.Releases);
+            fetchReleases.Add(renderer.FetchReleases);
         }
-        // none between the menus; one into the loading scene from them, one into each run, none from a run into
+        // what was fetched ahead and not asked for goes at every switch, between the menus too
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8], fetchReleases);
+        // none between the menus; one into the loading scene from them, one into each run, one from a run into
         // the loading scene, one out to the menus
-        Assert.Equal([0, 0, 1, 2, 2, 3, 4, 5], releases);
+        Assert.Equal([0, 0, 1, 2, 3, 4, 5, 6], releases);
     }
 
     public static TheoryData<bool, bool, bool[], bool, bool> Offers => new()
