@@ -12,7 +12,8 @@ namespace Clearround.Game.Content;
 /// The pictures a scene made ahead for a later showing (and, in the menus, those warm-up kept) are offered to
 /// the renderer, which may hold copies of its own instead until that side of the game is left.
 /// All of it runs at the end of the switch's frame, once that frame has drawn the new scene: the renderer has
-/// then taken the scene's meshes and pictures and let their CPU copies go, so the collection frees them too.
+/// then taken the scene's meshes and pictures and let their CPU copies go, so the collection frees them too
+/// (into a run, what the course's build left behind is collected before that frame draws as well).
 /// The frame of a switch is a load frame already.
 /// </summary>
 public sealed class SwitchCollector
@@ -30,6 +31,7 @@ public sealed class SwitchCollector
         {
             c.switched = true;
             c.scene = name;
+            c.BeforeFirstFrame();
         };
         engine.FrameEnded += () =>
         {
@@ -48,6 +50,27 @@ public sealed class SwitchCollector
 
     /// <summary>Something big was let go at this switch (little was allocated for it): collect at its end all the same.</summary>
     public void CollectAtThisSwitch() => collectNow = true;
+
+    /// <summary>
+    /// Into a run: the course's build leaves its working lists behind (tens of MB, most of them large arrays), and
+    /// the run's first frame then uploads every mesh, with the driver's own scratch on top, all in one peak.
+    /// Collected before that frame draws, the build's leftovers are not held through it; the collection at the
+    /// frame's end still runs for the meshes' CPU arrays the uploads let go. Both are in the switch's frame.
+    /// </summary>
+    private void BeforeFirstFrame()
+    {
+        if (scene != Game.Scenes.SceneNames.GamePlay || GC.GetTotalAllocatedBytes() - baseline < Threshold) return;
+        Collect();
+        collectNow = true;
+    }
+
+    private void Collect()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        baseline = GC.GetTotalAllocatedBytes();
+        Collections++;
+    }
 
     private void OnSwitch()
     {
@@ -82,9 +105,6 @@ public sealed class SwitchCollector
         bool asked = collectNow;
         collectNow = false;
         if (!asked && GC.GetTotalAllocatedBytes() - baseline < Threshold) return;
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        baseline = GC.GetTotalAllocatedBytes();
-        Collections++;
+        Collect();
     }
 }

@@ -48,4 +48,39 @@ public sealed class SwitchCollectorTests
         Assert.Equal(1, collector.Collections);
         GC.KeepAlive(made);
     }
+
+    [Theory]
+    [InlineData(SceneNames.GamePlay, 1, 2)]
+    [InlineData(SceneNames.MainMenu, 0, 1)]
+    [InlineData(SceneNames.Loading, 0, 1)]
+    public void A_run_s_switch_collects_its_build_s_leftovers_before_its_first_frame_draws(string scene, int beforeDraw, int atEnd)
+    {
+        var renderer = new RecordingRenderer();
+        using var engine = new Engine(new EngineBackends
+        {
+            Renderer = renderer,
+            Input = new ScriptedInput(),
+            Audio = new SilentAudioOut(() => 0),
+            Storage = new MemoryPrefsStorage(),
+            Host = new HeadlessHostServices(),
+            RealTime = () => 0,
+            LogToStdout = false,
+        });
+        var collector = SwitchCollector.Install(engine);
+        engine.Scenes.Register(SceneNames.MainMenu, Plain);
+        engine.Scenes.Register(scene, Plain);
+        engine.Scenes.Load(SceneNames.MainMenu);
+        engine.RunFrame(1 / 60f);
+        int before = collector.Collections;
+        int atSwitch = -1;
+        engine.Scenes.Switched += _ => atSwitch = collector.Collections - before;
+        // a build's leftovers, well over the collector's threshold
+        for (int i = 0; i < 4; i++) _ = new byte[SwitchCollector.Threshold / 2];
+
+        engine.Scenes.Load(scene);
+        engine.RunFrame(1 / 60f);
+        Assert.Equal(scene, engine.Scenes.ActiveName);
+        Assert.Equal(beforeDraw, atSwitch);
+        Assert.Equal(atEnd, collector.Collections - before);
+    }
 }
