@@ -65,16 +65,7 @@ public sealed class PicturesAcrossSwitchesTests : IDisposable
 
     private static Engine Window(IRenderer? renderer = null)
     {
-        var engine = new Engine(new EngineBackends
-        {
-            Renderer = renderer ?? new RecordingRenderer(),
-            Input = new ScriptedInput(),
-            Audio = new SilentAudioOut(() => 0),
-            Storage = new MemoryPrefsStorage(),
-            Host = new HeadlessHostServices(),
-            RealTime = () => 0,
-            LogToStdout = false,
-        });
+        var engine = StillEngine.Create(renderer);
         SwitchCollector.Install(engine);
         engine.Scenes.Register(SceneNames.MainMenu, Plain);
         engine.Scenes.Register(SceneNames.Paddock, Plain);

@@ -21,16 +21,7 @@ public sealed class SwitchCollectorTests
     [Fact]
     public void The_start_up_scene_s_switch_does_not_collect_and_the_first_real_scene_s_does()
     {
-        using var engine = new Engine(new EngineBackends
-        {
-            Renderer = new RecordingRenderer(),
-            Input = new ScriptedInput(),
-            Audio = new SilentAudioOut(() => 0),
-            Storage = new MemoryPrefsStorage(),
-            Host = new HeadlessHostServices(),
-            RealTime = () => 0,
-            LogToStdout = false,
-        });
+        using var engine = StillEngine.Create();
         var collector = SwitchCollector.Install(engine);
         engine.Scenes.Register(SceneNames.StartUp, Plain);
         engine.Scenes.Register(SceneNames.MainMenu, Plain);
@@ -55,17 +46,7 @@ public sealed class SwitchCollectorTests
     [InlineData(SceneNames.Loading, 0, 1)]
     public void A_run_s_switch_collects_its_build_s_leftovers_before_its_first_frame_draws(string scene, int beforeDraw, int atEnd)
     {
-        var renderer = new RecordingRenderer();
-        using var engine = new Engine(new EngineBackends
-        {
-            Renderer = renderer,
-            Input = new ScriptedInput(),
-            Audio = new SilentAudioOut(() => 0),
-            Storage = new MemoryPrefsStorage(),
-            Host = new HeadlessHostServices(),
-            RealTime = () => 0,
-            LogToStdout = false,
-        });
+        using var engine = StillEngine.Create();
         var collector = SwitchCollector.Install(engine);
         engine.Scenes.Register(SceneNames.MainMenu, Plain);
         engine.Scenes.Register(scene, Plain);
