@@ -161,7 +161,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             // no 3D pass: nothing of one is kept
             Raylib.ClearBackground(Painter.ToRl(clear with { A = 1 }));
-            if (target.Ready) target.Release();
+            target.Release();
             presenter.ReleaseUnused();
             scene.ReleaseShadowMaps();
         }
@@ -198,7 +198,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             // the target and the presenter's buffers of another level or scene go (the driver lets go of them
             // once the frames in flight are done, so the heap is trimmed a few frames later)
-            if (target.Ready) target.Release();
+            target.Release();
             Raylib.ClearBackground(Painter.ToRl(clear with { A = 1 }));
             scene.Render(frame, 0, rw, rh, profile);
         }

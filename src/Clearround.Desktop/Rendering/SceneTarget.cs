@@ -107,10 +107,11 @@ internal sealed unsafe class SceneTarget : IDisposable
         Gl.BindFramebuffer(Gl.Framebuffer, 0);
     }
 
-    /// <summary>Lets go of the buffers; the next <see cref="Ensure"/> makes them again.</summary>
+    /// <summary>Lets go of the buffers (nothing when there are none); the next <see cref="Ensure"/> makes them again.</summary>
     public void Release()
     {
-        if (drawFbo != 0 || texture != 0) Releases++;
+        if ((drawFbo | resolveFbo | colorRb | depthRb | resolveDepthRb | texture) == 0) return;
+        Releases++;
         Gl.DeleteFramebuffer(drawFbo);
         Gl.DeleteFramebuffer(resolveFbo);
         Gl.DeleteRenderbuffer(colorRb);
