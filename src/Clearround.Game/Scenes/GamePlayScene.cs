@@ -261,6 +261,9 @@ public static class GamePlayScene
         a.Texture = normal;
         a.Placement = placement;
         a.Order = 10;
+        // saved hidden: the instructions panel leaves a margin at the window's edge, where the jump control and its key
+        // badge would show; the run shows each control from its first frame after "Play"
+        a.Enabled = false;
         var b = ctx.Create(name + "Control_Clicker").AddComponent<ScreenTexture>();
         b.Texture = pressed;
         b.Placement = placement;
@@ -295,6 +298,8 @@ public static class GamePlayScene
         t.Placement = new ScreenPlacement(new Vector2((corner.X - 6f) / 1024f, corner.Y / 768f), new Vector2(0f, HudFontSize * 0.55f / 768f),
             new Vector2(width, height), new Vector2(split, 0.5f));
         t.Order = 5;
+        // saved hidden, so none shows in the instructions panel's margin: the pause screen shows them once the run is live
+        t.Enabled = false;
         return t;
     }
 

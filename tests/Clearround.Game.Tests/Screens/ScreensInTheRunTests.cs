@@ -48,6 +48,33 @@ public class ScreensInTheRunTests
         return game.Headless.Renderer.Last!.Quads.Any(q => elements.Any(e => e.Texture == q.Texture));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(640, 480)]
+    public void Behind_the_instructions_panel_nothing_of_the_run_shows_and_after_play_it_all_does(int width, int height)
+    {
+        // the panel's picture leaves a margin at the window's edge: the jump control and the HUD pictures stood in it
+        using var game = new GameHarness(new GameOptions { Level = 1 }, width: width, height: height);
+        game.Boot(SceneNames.GamePlay);
+        game.Step(3);
+        var run = game.Engine.FindObjectOfType<Horse_Run>()!;
+        var pause = game.Engine.FindObjectOfType<PauseController_Script>()!;
+        var hud = new[] { pause.TimerLableTexture!, pause.HurdelLableTexture!, pause.FaultLableTexture! };
+        bool Shown(ScreenTexture e) => game.Headless.Renderer.Last!.Quads.Any(q => q.Texture == e.Texture);
+        Assert.False(Horse_Run.gameStart);
+        Assert.True(Drew(game, Pictures.Instructions));
+        Assert.False(RunControlsDrawn(game), "a run control shows beside the instructions panel");
+        Assert.DoesNotContain(hud, Shown);
+
+        game.Tap("enter"); // the panel's Play button has the focus
+        game.Step(3);
+        Assert.True(Horse_Run.gameStart);
+        var follower = game.Engine.FindObjectOfType<CoursePathFollower>()!;
+        Assert.All(new[] { run.JumpTexture, follower.PushTexture, follower.EasyTexture },
+            e => Assert.True(Shown(e), $"{e.GameObject.Name} is missing in the run"));
+        Assert.All(hud, e => Assert.True(Shown(e), $"{e.GameObject.Name} is missing in the run"));
+    }
+
     [Fact]
     public void Pausing_the_run_holds_its_clock_and_the_horse_and_restart_rides_the_same_level_again()
     {
