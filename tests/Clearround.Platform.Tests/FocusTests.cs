@@ -15,12 +15,15 @@ internal sealed class ButtonGrid : Behaviour
 
     public readonly List<string> Pressed = new();
     public bool RequestFocus = true;
+    /// <summary>The button marked as the screen's default in every pass, if any.</summary>
+    public string? DefaultName;
 
     public override void OnGUI()
     {
         foreach (var (name, rect) in Buttons)
         {
             if (RequestFocus && name == "b3") Gui.FocusNext();
+            if (name == DefaultName) Gui.DefaultNext();
             if (Gui.Button(rect, name)) Pressed.Add(name);
         }
         RequestFocus = false;
@@ -29,7 +32,7 @@ internal sealed class ButtonGrid : Behaviour
 
 public class FocusTests
 {
-    private static (HeadlessEngine, ButtonGrid, ScreenTexture) Setup(bool requestFocus)
+    private static (HeadlessEngine, ButtonGrid, ScreenTexture) Setup(bool requestFocus, string? defaultName = null)
     {
         ButtonGrid? grid = null;
         ScreenTexture? jump = null;
@@ -37,6 +40,7 @@ public class FocusTests
         {
             grid = ctx.Create("grid").AddComponent<ButtonGrid>();
             grid.RequestFocus = requestFocus;
+            grid.DefaultName = defaultName;
             jump = ctx.Create("jump").AddComponent<ScreenTexture>();
             jump.Placement = new ScreenPlacement(new Vector2(1, 1), new Vector2(-0.1f, -0.1f), new Vector2(0.2f, 0.2f), new Vector2(1, 1));
             ctx.BindKeys(jump, "space");
@@ -44,6 +48,8 @@ public class FocusTests
         h.Step();
         return (h, grid!, jump!);
     }
+
+    private static int Rings(HeadlessEngine h) => h.Engine.Gui.Commands.Count(c => c.Kind == GuiCommandKind.FocusRing);
 
     private static string? Focused(HeadlessEngine h)
     {
@@ -116,6 +122,40 @@ public class FocusTests
     public void Without_a_focused_button_space_holds_its_bound_control()
     {
         var (h, grid, jump) = Setup(requestFocus: false);
+        using var _h = h;
+        h.Input.KeyDown("space");
+        h.Step();
+        Assert.Empty(grid.Pressed);
+        Assert.True(jump.HitTest(Assert.Single(h.Engine.Input.Touches).Position));
+    }
+
+    [Theory]
+    [InlineData("tab", "b3")] // the default is b2: Tab and Shift+Tab go on from it in reading order
+    [InlineData("shift+tab", "b1")]
+    [InlineData("pad_down", "b3")]
+    public void A_default_button_wears_the_ring_until_a_key_moves_the_focus_on_from_it(string keys, string to)
+    {
+        var (h, grid, _) = Setup(requestFocus: false, defaultName: "b2");
+        using var _h = h;
+        Assert.Equal("b2", Focused(h));
+        Assert.Equal(0, h.Engine.Gui.FocusedControl);
+        Tap(h, "right"); // the arrows stay free for the screen's own use
+        Tap(h, "up");
+        Assert.Equal(("b2", 0), (Focused(h), h.Engine.Gui.FocusedControl));
+        Tap(h, "enter"); // the screen presses its default itself: the GUI does not
+        Assert.Empty(grid.Pressed);
+
+        Tap(h, keys.Split('+'));
+        Assert.Equal(to, Focused(h));
+        Assert.Equal(1, Rings(h));
+        Tap(h, "enter");
+        Assert.Equal(new[] { to }, grid.Pressed);
+    }
+
+    [Fact]
+    public void With_a_default_button_space_still_holds_its_bound_control()
+    {
+        var (h, grid, jump) = Setup(requestFocus: false, defaultName: "a1");
         using var _h = h;
         h.Input.KeyDown("space");
         h.Step();

@@ -47,6 +47,8 @@ public class HorseChoiceControls : Behaviour
         if (Gui.Button(PreviousRect, "", "Previous")) choice.RightLeft();
         if (Gui.Button(NextRect, "", "Next")) choice.RightLeft();
         if (Gui.Button(BackRect, "", "Back")) choice.Back();
+        // the button the press keys act on (Update) wears the ring until Tab gives another the focus
+        Gui.DefaultNext();
         if (Gui.Button(ProceedRect, "", "Proceed")) choice.Proceed();
         Gui.Matrix = saved;
     }

@@ -35,7 +35,9 @@ public readonly record struct GuiCommand(
 /// its main button the focus as it opens (<see cref="FocusNext"/>); a screen that opens in the middle of play can ask
 /// that its button takes a key only after a quiet moment of that key, so keys still being hit for what came before
 /// (Space tapped for a jump as the run ends) do not press it, while a key that was left alone presses it as soon as
-/// the screen has been on show for a glance (<see cref="FocusLookSeconds"/>).
+/// the screen has been on show for a glance (<see cref="FocusLookSeconds"/>). A screen whose arrow keys do a job of
+/// their own can instead mark the button a press key acts on (<see cref="DefaultNext"/>): it wears the ring while no
+/// button has the focus, and Tab / Shift+Tab go on from it.
 /// </summary>
 public sealed class Gui
 {
@@ -58,6 +60,10 @@ public sealed class Gui
     private int focusedId;
     private int keyboardFireId;
     private bool focusRequested;
+    private bool defaultRequested;
+    // the screen's default button in this pass and in the last
+    private int defaultId;
+    private int lastDefaultId;
     private int focusCommandIndex = -1;
     private double now;
     private double requestedSettle;
@@ -186,6 +192,9 @@ public sealed class Gui
         int at = IndexInReadingOrder(focusedId);
         if (at < 0) focusedId = 0; // its button is gone
         bool focused = focusedId != 0;
+        // with nothing focused, the way through the buttons starts at the screen's default
+        if (!focused) at = IndexInReadingOrder(lastDefaultId);
+        defaultId = 0;
         bool back = (input.GetKeyDown("tab") && input.GetKey("shift")) || input.GetKeyDown("pad_up") || input.GetKeyDown("pad_left")
             || (focused && (input.GetKeyDown("up") || input.GetKeyDown("left")));
         bool next = (input.GetKeyDown("tab") && !input.GetKey("shift")) || input.GetKeyDown("pad_down") || input.GetKeyDown("pad_right")
@@ -235,6 +244,14 @@ public sealed class Gui
         requestedSettle = settleSeconds;
     }
 
+    /// <summary>
+    /// The next button this pass draws is the screen's default: the one its own press keys act on while no button has
+    /// the focus (the screen presses it itself). It wears the focus ring meanwhile, so a keyboard player sees where
+    /// Enter goes, and Tab / Shift+Tab move on from it. The arrow keys move nothing until a button has the focus, so
+    /// they stay free for the screen's own use.
+    /// </summary>
+    public void DefaultNext() => defaultRequested = true;
+
     /// <summary>Rows top to bottom (a button whose top lies below the middle of the row's first starts a new row), each left to right.</summary>
     private void SortReadingOrder()
     {
@@ -278,6 +295,7 @@ public sealed class Gui
         ownerId = instanceId;
         callIndex = 0;
         focusRequested = false;
+        defaultRequested = false;
         Matrix = Matrix4x4.Identity;
         Skin = defaultSkin;
         Color = Color.White;
@@ -289,8 +307,9 @@ public sealed class Gui
         if (pressThisFrame) activeId = pressCandidate;
         lastPassButtons.Clear();
         lastPassButtons.AddRange(passButtons);
+        lastDefaultId = defaultId;
         // the focus ring lies just over its button: whatever the passes drew later covers it too
-        int focus = IndexOf(passButtons, focusedId);
+        int focus = IndexOf(passButtons, RingedId);
         if (focus >= 0 && focusCommandIndex >= 0)
         {
             var r = passButtons[focus].Rect;
@@ -305,12 +324,17 @@ public sealed class Gui
         activeId = 0;
         focusedId = 0;
         focusRequested = false;
+        defaultRequested = false;
+        defaultId = lastDefaultId = 0;
         focusSettle = 0;
         lastPassButtons.Clear();
         releaseNextFrame = false;
     }
 
     private int NextId() => (ownerId << 10) ^ ++callIndex;
+
+    // the button the ring lies on: the focused one, or else the screen's default
+    private int RingedId => focusedId != 0 ? focusedId : defaultId;
 
     private bool Clickable(GuiCommandKind kind, Rect rect, string text, GuiStyle style, bool on)
     {
@@ -324,15 +348,21 @@ public sealed class Gui
             focusSettle = requestedSettle;
             focusShownAt = now;
         }
+        if (defaultRequested)
+        {
+            defaultRequested = false;
+            defaultId = id;
+        }
         bool hover = screen.Contains(pointer);
         bool fired = false;
         if (pressThisFrame && screen.Contains(pressPosition)) pressCandidate = id;
         if (releaseThisPass && activeId == id && screen.Contains(releasePosition)) fired = true;
         if (keyboardFireId == id) fired = true;
+        // a default button wears the ring only: its look stays as it is until it has the focus itself
         var state = activeId == id && pointerHeld ? GuiControlState.Active : hover || focusedId == id ? GuiControlState.Hover : GuiControlState.Normal;
         if (on) state += 3;
         Emit(kind, rect, style, state, text);
-        if (id == focusedId) focusCommandIndex = commands.Count;
+        if (id == RingedId) focusCommandIndex = commands.Count;
         return fired;
     }
 

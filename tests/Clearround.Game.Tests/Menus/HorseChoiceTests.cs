@@ -105,6 +105,34 @@ public sealed class HorseChoiceTests : IDisposable
     }
 
     [Fact]
+    public void The_screen_opens_with_the_ring_on_proceed_and_the_arrows_still_swap_the_horse()
+    {
+        // the style of the control the focus ring lies on
+        string? Ringed()
+        {
+            var gui = bed.LastGui;
+            for (int i = 1; i < gui.Count; i++)
+                if (gui[i].Kind == GuiCommandKind.FocusRing) return gui[i - 1].StyleName;
+            return null;
+        }
+        bed.Game.Step();
+        Assert.Equal("Proceed", Ringed());
+        bed.Tap("right");
+        Assert.True(Choice.Horse1!.ActiveSelf);
+        Assert.Equal("Proceed", Ringed());
+        bed.Tap("tab"); // on from Proceed, round to the first arrow
+        Assert.Equal("Previous", Ringed());
+        bed.Game.Input.KeyDown("shift");
+        bed.Tap("tab");
+        bed.Game.Input.KeyUp("shift");
+        bed.Game.Step();
+        Assert.Equal("Proceed", Ringed());
+        bed.Tap("enter");
+        Assert.Equal(1, bed.Engine.Prefs.GetInt("Horse"));
+        Assert.Equal(SceneNames.Gallery, bed.Engine.Scenes.ActiveName);
+    }
+
+    [Fact]
     public void The_proceed_and_back_buttons_lead_on_and_back()
     {
         bed.ClickDesign(HorseChoiceControls.BackRect);
