@@ -198,8 +198,9 @@ public sealed class TestBannerInterstitialAds : Behaviour, IBannerInterstitialAd
         public void Describe(List<GuiCommand> into, int w, int h)
         {
             if (!Loaded) return;
-            // the standard 320 x 50 banner, scaled with the window height, centred at the top
-            float scale = MathF.Max(1f, h / 720f);
+            // the standard 320 x 50 banner at a window 720 high, scaled with the window's height (smaller in a smaller
+            // window too, so it keeps clear of what the screen under it puts near its top), centred at the top
+            float scale = h / 720f;
             float bw = 320 * scale, bh = 50 * scale;
             var r = new Rect((w - bw) / 2, 0, bw, bh);
             var pic = owner.Settings.BannerPicture;

@@ -43,6 +43,28 @@ public class AdPaceTests
         Assert.True(game.Engine.Suspended);
     }
 
+    [Theory]
+    [InlineData(640, 480)]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1440)]
+    [InlineData(2560, 1080)]
+    public void The_test_banner_keeps_clear_of_the_horse_choice_title(int width, int height)
+    {
+        using var game = new GameHarness(width: width, height: height);
+        var settings = new AdSettings { FirstReadySeconds = 600, LoadSeconds = 0.5 };
+        game.Engine.Services.Add(new AdmobSetup(go => go.AddComponent<TestBannerInterstitialAds>().Settings = settings));
+        game.Engine.Services.Add<IVideoAdService>(new TestVideoAdService(game.Engine, settings));
+        game.Boot(SceneNames.HorseChoice);
+        game.RunSeconds(1);
+        var drawn = new List<GuiCommand>();
+        game.Engine.Overlays.Describe(drawn, width, height);
+        var banner = Assert.Single(drawn, c => c.StyleName == "banner").Rect;
+        var title = Assert.Single(game.Engine.Gui.Commands, c => c.Text == "Choose your horse").Rect;
+        Assert.True(banner.YMax <= title.Y, $"the banner reaches {banner.YMax:0} px down, the title starts at {title.Y:0}");
+        Assert.InRange(banner.Width, width * 0.15f, width * 0.5f); // still a banner across the top, not a speck
+    }
+
     [Fact]
     public void The_test_banner_belongs_to_the_horse_choice_and_goes_with_it()
     {
