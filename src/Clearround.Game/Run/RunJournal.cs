@@ -81,7 +81,9 @@ public sealed class RunJournal : Behaviour
 
     public override void OnGUI()
     {
-        if (notice.Text is null || PauseController_Script.paused || Horse_Run.GameOverGUI) return;
+        // once the run has ended its panel covers the screen and says what happened in its own lines: a notice
+        // still on show would lie across the panel's title
+        if (notice.Text is null || PauseController_Script.paused || Horse_Run.GameOverGUI || ended) return;
         var saved = Gui.Matrix;
         Gui.Matrix = GuiFrame.Matrix(GuiFrame.Scale(Screen, 1024f, 768f));
         notice.Draw(Gui);

@@ -80,7 +80,9 @@ public sealed class RunJournalTests
         Assert.True(IsGameOverTrigger.isHurdelCollide);
         Assert.Contains("Crash at hurdle 1", game.Log);
         Assert.Equal("Crash!", journal.Notice.Text);
-        Assert.Contains("Crash!", Labels(game));
+        // the game-over panel is up at once: the notice would lie across its title, and the panel names the fence
+        Assert.Contains(game.Engine.Gui.Commands, c => c.Texture == Pictures.GameOverPanel);
+        Assert.DoesNotContain("Crash!", Labels(game));
         Assert.Equal("Crashed at fence 1", journal.GameOverReason);
         Assert.Contains("Crashed at fence 1", Labels(game));
         Assert.Null(Records.Read(game.Engine.Prefs, 3));
