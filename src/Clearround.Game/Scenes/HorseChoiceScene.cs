@@ -7,8 +7,8 @@ using Clearround.Platform;
 namespace Clearround.Game.Scenes;
 
 /// <summary>
-/// The horse choice: the royal horse (Horse1) and the standard horse (Horse2, shown first), each with the rider
-/// in the saddle, on a stage in the arena,
+/// The horse choice: the royal horse (Horse1) and the standard horse (Horse2), each with the rider in the saddle, on
+/// a stage in the arena (the horse last chosen is shown first; the standard one before any choice),
 /// the swap / back / proceed buttons, the exit panel and the "Admob" object.
 /// </summary>
 public static class HorseChoiceScene
@@ -42,7 +42,11 @@ public static class HorseChoiceScene
             animation.PlayAutomatically = true;
             MenuModels.Seat(MenuModels.Rider(ctx).Transform, horse.Transform, kind);
         }
-        royal.SetActive(false);
+        // the screen opens on the rider's own horse: a player who rode the royal horse is not put back on the standard
+        // one by pressing on as before
+        bool royalFirst = ctx.Engine.Prefs.GetInt("Horse") == 1;
+        royal.SetActive(royalFirst);
+        standard.SetActive(!royalFirst);
         yield return null;
 
         var choice = ctx.Create("horsingposition").AddComponent<horsingposition>();

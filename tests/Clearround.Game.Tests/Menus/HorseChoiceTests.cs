@@ -132,6 +132,22 @@ public sealed class HorseChoiceTests : IDisposable
         Assert.Equal(SceneNames.Gallery, bed.Engine.Scenes.ActiveName);
     }
 
+    [Theory]
+    [InlineData(null, "Standard horse")] // before any choice
+    [InlineData(0, "Standard horse")]
+    [InlineData(1, "Royal horse")]
+    public void The_screen_opens_on_the_horse_last_chosen_and_pressing_on_keeps_it(int? saved, string shown)
+    {
+        if (saved is int horse) bed.Engine.Prefs.SetInt("Horse", horse);
+        bed.Load(SceneNames.HorseChoice);
+        bed.Game.Step();
+        Assert.Contains(bed.LastGui, g => g.Text == shown);
+        Assert.NotEqual(Choice.Horse1!.ActiveSelf, Choice.Horse2!.ActiveSelf);
+        bed.Tap("enter");
+        Assert.Equal(SceneNames.Gallery, bed.Engine.Scenes.ActiveName);
+        Assert.Equal(shown == "Royal horse" ? 1 : 0, bed.Engine.Prefs.GetInt("Horse"));
+    }
+
     [Fact]
     public void The_proceed_and_back_buttons_lead_on_and_back()
     {
