@@ -38,7 +38,9 @@ public static class GalleryScene
         Element(ctx, "PriceBackground", Pictures.LabelBackground, new Vector2(0.5f, 0.8f), new Vector2(0.8f, 0.075f), 0);
         var price = Text(ctx, "Price", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(1.2f, 0.06f), 0.042f,
             TextAnchor.MiddleCenter, Color.White, new Vector2(0.5f, 0.5f));
-        var record = Text(ctx, "Record", new Vector2(0.5f, 0.8f), new Vector2(0, -0.073f), new Vector2(1.2f, 0.044f), 0.034f,
+        // on the frame's bottom edge under the picture, placed from the frame's own anchor so that it stays there when a
+        // window narrower than 4:3 shrinks the frame
+        var record = Text(ctx, "Record", new Vector2(0.5f, 0.45f), new Vector2(0, 0.277f), new Vector2(1.2f, 0.044f), 0.034f,
             TextAnchor.MiddleCenter, new Color(1f, 0.9f, 0.45f), new Vector2(0.5f, 0.5f));
         ctx.Create("GalleryRecord").AddComponent<GalleryRecordLine>().line = record;
         yield return null;

@@ -26,4 +26,22 @@ public sealed class GalleryLayoutTests
             Assert.False(Overlap(title, RectOf(other)), $"{other} {RectOf(other)} overlaps the title {title} at {width}x{height}");
         Assert.True(RectOf("CoinBackground").X + RectOf("CoinBackground").Width <= width);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    [InlineData(800, 1000)] // narrower than 4:3: the frame shrinks with the width
+    [InlineData(500, 800)]
+    public void The_record_line_sits_on_the_frame_under_the_level_picture(int width, int height)
+    {
+        using var g = new GameHarness(width: width, height: height);
+        g.Boot(SceneNames.Gallery);
+        var screen = g.Engine.Screen;
+        var frame = g.Engine.Find("PictureFrame")!.GetComponent<ScreenTexture>()!.GetScreenRect(screen);
+        var picture = g.Engine.Find("LevelPicture")!.GetComponent<ScreenTexture>()!.GetScreenRect(screen);
+        var line = g.Engine.Find("Record")!.GetComponent<ScreenText>()!.GetScreenRect(screen);
+        float middle = line.Y + line.Height / 2;
+        Assert.InRange(middle, picture.YMax, frame.YMax);
+    }
 }
