@@ -381,7 +381,7 @@ internal sealed class GpuCache : IDisposable
     private static unsafe RlTexture LoadHalf(ReadOnlySpan<byte> rgba, int width, int height, bool mips)
     {
         int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
-        byte* half = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(w * h * 4));
+        byte* half = NativeHeap.AllocScratch((nuint)(w * h * 4));
         try
         {
             var halved = new Span<byte>(half, w * h * 4);
@@ -392,7 +392,7 @@ internal sealed class GpuCache : IDisposable
         }
         finally
         {
-            System.Runtime.InteropServices.NativeMemory.Free(half);
+            NativeHeap.FreeScratch(half, (nuint)(w * h * 4));
         }
     }
 
@@ -405,7 +405,7 @@ internal sealed class GpuCache : IDisposable
     private static unsafe RlTexture LoadWithMips(ReadOnlySpan<byte> rgba, int width, int height)
     {
         var (levels, total) = MipChain(width, height);
-        byte* chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)total);
+        byte* chain = NativeHeap.AllocScratch((nuint)total);
         try
         {
             rgba.CopyTo(new Span<byte>(chain, width * height * 4));
@@ -423,7 +423,7 @@ internal sealed class GpuCache : IDisposable
         }
         finally
         {
-            System.Runtime.InteropServices.NativeMemory.Free(chain);
+            NativeHeap.FreeScratch(chain, (nuint)total);
         }
     }
 
