@@ -23,10 +23,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     private const int TrimAfterReleaseFrames = 3;
     /// <summary>
-    /// A frame whose meshes' CPU arrays come to this much is a course's first (about 15 MB at level 2): the arrays
-    /// go and are collected before it draws.
+    /// A frame whose meshes' CPU arrays come to this much is a course's first (6-15 MB over the four levels): the
+    /// arrays go and are collected before it draws. A menu's scene holds 1-2 MB.
     /// </summary>
-    internal const long LoadFrameArrayBytes = 8L << 20;
+    internal const long LoadFrameArrayBytes = 4L << 20;
     private int trimIn, texturesUploaded, trimSoon, released;
     private bool arraysCollected;
     private readonly GpuCache cache = new();
