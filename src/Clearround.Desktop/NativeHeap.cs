@@ -27,6 +27,41 @@ internal static partial class NativeHeap
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
 
+    [LibraryImport("libc", EntryPoint = "mmap", SetLastError = true)]
+    private static partial nint MMap(nint address, nuint length, int protection, int flags, int fd, nint offset);
+
+    [LibraryImport("libc", EntryPoint = "munmap")]
+    private static partial int MUnmap(nint address, nuint length);
+
+    private const int ProtReadWrite = 0x1 | 0x2, MapPrivateAnonymous = 0x02 | 0x20;
+
+    /// <summary>Buffers at least this big are mapped on their own rather than taken from the C heap.</summary>
+    internal const int OwnMappingFromBytes = 256 << 10;
+
+    /// <summary>
+    /// A working buffer of one upload (a picture's mip chain): with the top pad below, malloc serves even a big
+    /// one from the heap's top, whose pages then stay resident after the free until a trim, on top of the copy
+    /// the driver keeps. A big one is mapped on its own instead and goes back to the system at its free.
+    /// Free it with <see cref="FreeScratch"/> and the same size.
+    /// </summary>
+    public static unsafe byte* AllocScratch(nuint bytes)
+    {
+        if (bytes >= OwnMappingFromBytes && OperatingSystem.IsLinux())
+        {
+            nint at = MMap(0, bytes, ProtReadWrite, MapPrivateAnonymous, -1, 0);
+            // the size alone tells the free which way a buffer came, so there is no falling back to malloc here
+            return at != -1 ? (byte*)at : throw new OutOfMemoryException($"no mapping of {bytes} bytes for an upload");
+        }
+        return (byte*)NativeMemory.Alloc(bytes);
+    }
+
+    /// <inheritdoc cref="AllocScratch"/>
+    public static unsafe void FreeScratch(byte* buffer, nuint bytes)
+    {
+        if (bytes >= OwnMappingFromBytes && OperatingSystem.IsLinux()) MUnmap((nint)buffer, bytes);
+        else NativeMemory.Free(buffer);
+    }
+
     /// <summary>
     /// Gives the heap's free pages back to the system at once (the raised threshold stops glibc doing it on its
     /// own between frames); called at scene switches, where the driver has just freed a scene's buffers.

@@ -259,10 +259,24 @@ internal sealed class GpuCache : IDisposable
         return gpu;
     }
 
+    /// <summary>About what the CPU arrays of the meshes uploaded so far in this frame hold (those still held).</summary>
+    public long UploadedArrayBytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var (mesh, _) in uploaded)
+                if (mesh.HasArrays)
+                    bytes += (long)mesh.VertexCount * (3 * sizeof(float) * 2 + 2 * sizeof(float) + (mesh.HasColors ? 4 * sizeof(float) : 0))
+                        + (long)mesh.IndexCount * sizeof(int);
+            return bytes;
+        }
+    }
+
     /// <summary>
     /// Called once the frame is drawn: the meshes uploaded in it let their CPU arrays go (the GPU holds the
-    /// triangles now, and the arrays are half again its copy's size). Waiting for the end of the frame leaves the
-    /// frame's own readers of the vertices (the shadow pass's coarse copies) their arrays.
+    /// triangles now, and the arrays are half again its copy's size). A scene's first frame lets them go earlier,
+    /// once its items are uploaded and their shadow copies (the frame's own readers of the vertices) made.
     /// </summary>
     /// <returns>How many meshes were uploaded in the frame.</returns>
     public int ReleaseUploadedArrays()
@@ -381,7 +395,7 @@ internal sealed class GpuCache : IDisposable
     private static unsafe RlTexture LoadHalf(ReadOnlySpan<byte> rgba, int width, int height, bool mips)
     {
         int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
-        byte* half = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(w * h * 4));
+        byte* half = NativeHeap.AllocScratch((nuint)(w * h * 4));
         try
         {
             var halved = new Span<byte>(half, w * h * 4);
@@ -392,7 +406,7 @@ internal sealed class GpuCache : IDisposable
         }
         finally
         {
-            System.Runtime.InteropServices.NativeMemory.Free(half);
+            NativeHeap.FreeScratch(half, (nuint)(w * h * 4));
         }
     }
 
@@ -405,7 +419,7 @@ internal sealed class GpuCache : IDisposable
     private static unsafe RlTexture LoadWithMips(ReadOnlySpan<byte> rgba, int width, int height)
     {
         var (levels, total) = MipChain(width, height);
-        byte* chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)total);
+        byte* chain = NativeHeap.AllocScratch((nuint)total);
         try
         {
             rgba.CopyTo(new Span<byte>(chain, width * height * 4));
@@ -423,7 +437,7 @@ internal sealed class GpuCache : IDisposable
         }
         finally
         {
-            System.Runtime.InteropServices.NativeMemory.Free(chain);
+            NativeHeap.FreeScratch(chain, (nuint)total);
         }
     }
 

@@ -22,7 +22,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// frames in flight that use them are done.
     /// </summary>
     private const int TrimAfterReleaseFrames = 3;
+    /// <summary>
+    /// A frame whose meshes' CPU arrays come to this much is a course's first (6-15 MB over the four levels): the
+    /// arrays go and are collected before it draws. A menu's scene holds 1-2 MB.
+    /// </summary>
+    internal const long LoadFrameArrayBytes = 4L << 20;
     private int trimIn, texturesUploaded, trimSoon, released;
+    private bool arraysCollected;
     private readonly GpuCache cache = new();
     private readonly PictureFetch fetch;
     private readonly SceneRenderer scene;
@@ -37,7 +43,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public RaylibRenderer()
     {
-        scene = new SceneRenderer(cache);
+        scene = new SceneRenderer(cache) { Uploaded = CollectUploadedArrays };
         fetch = new PictureFetch(cache.Holds);
         cache.PixelsFrom = fetch.PixelsOf;
         painter = new Painter(cache, text, fetch);
@@ -91,14 +97,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (cache.NextFrame(out long textureBytes) >= TrimAfterBytes) NativeHeap.Trim();
         else if (textureBytes >= TrimAfterBytes) NativeHeap.TrimOnWorker();
         // a frame with a camera uploads its whole list while collecting it (SceneRenderer.Collect)
-        if (!frame.HasCamera) cache.Prepare(frame.Items);
+        if (!frame.HasCamera)
+        {
+            cache.Prepare(frame.Items);
+            CollectUploadedArrays();
+        }
         Raylib.BeginDrawing();
         DrawContents(frame);
         Raylib.EndDrawing();
         // a scene's first frames leave the C heap holes (the driver's staging of its uploads), and so does a panel
         // opened in the middle of a screen (its pictures' uploads); once it has drawn a while without uploading, a
         // worker gives them back
-        if (cache.ReleaseUploadedArrays() > 0 || GpuCache.TextureUploads != texturesUploaded) trimIn = TrimAfterUploadsFrames;
+        bool uploadedMeshes = cache.ReleaseUploadedArrays() > 0 || arraysCollected;
+        arraysCollected = false;
+        if (uploadedMeshes || GpuCache.TextureUploads != texturesUploaded) trimIn = TrimAfterUploadsFrames;
         else if (trimIn > 0 && --trimIn == 0) NativeHeap.TrimOnWorker();
         texturesUploaded = GpuCache.TextureUploads;
         int releases = target.Releases + scene.Releases + presenter.Releases;
@@ -116,6 +128,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 MemoryReport.Lines(Clearround.Platform.Texture2D.HoldingPixels().Select(t => $"  held {t.Name} {t.Width}x{t.Height} {t.Width * t.Height * 4 >> 10} KB"));
             }
         }
+    }
+
+    /// <summary>
+    /// In a scene's first frame, once its meshes are uploaded: their CPU arrays (and the uploads' working arrays)
+    /// are garbage from here on, but the frame's end, where they were let go, comes after the driver's scratch for
+    /// the frame's first draws (the shadow maps, the surfaces, the screen's pictures), so both were held at once.
+    /// Collected here, before the draws, they are not. A load frame already; other frames upload too little.
+    /// </summary>
+    private void CollectUploadedArrays()
+    {
+        if (cache.UploadedArrayBytes < LoadFrameArrayBytes) return;
+        cache.ReleaseUploadedArrays();
+        arraysCollected = true;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     public void ReleaseUndrawnPictures()

@@ -211,6 +211,12 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
+    /// Called once the frame's items are uploaded (and their shadow copies made), before anything is drawn: the
+    /// rest of the frame reads none of the meshes' CPU arrays.
+    /// </summary>
+    public Action? Uploaded { get; set; }
+
+    /// <summary>
     /// Draws the frame's 3D part into <paramref name="target"/> (0: the window) of the given size, at the
     /// profile's shadow map size and taps. The target is bound and cleared already.
     /// </summary>
@@ -233,6 +239,7 @@ internal sealed class SceneRenderer : IDisposable
         bool shadows = wantShadows && shadowsAvailable;
         // the depth maps need shapes only to within half a texel of the box this frame will use
         Collect(f, shadows ? s.ShadowDistance * BoxGrowth / shadowMapSize : 0f);
+        Uploaded?.Invoke();
         SkippedChunks = 0;
         triangles = 0;
 
