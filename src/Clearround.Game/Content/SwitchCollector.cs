@@ -13,8 +13,7 @@ namespace Clearround.Game.Content;
 /// the renderer, which may hold copies of its own instead until that side of the game is left.
 /// All of it runs at the end of the switch's frame, once that frame has drawn the new scene: the renderer has
 /// then taken the scene's meshes and pictures and let their CPU copies go, so the collection frees them too
-/// (into a run, what the course's build left behind is collected before that frame draws as well, and so is a
-/// course's art let go at the switch).
+/// (into a run, what the course's build left behind is collected before that frame draws as well).
 /// The frame of a switch is a load frame already.
 /// </summary>
 public sealed class SwitchCollector
@@ -31,7 +30,6 @@ public sealed class SwitchCollector
         engine.Scenes.Switched += name =>
         {
             c.switched = true;
-            c.collectedBefore = false;
             c.scene = name;
             c.BeforeFirstFrame();
         };
@@ -49,20 +47,9 @@ public sealed class SwitchCollector
     private IRenderer? renderer;
     private bool? onCourses;
     private bool collectNow;
-    private bool collectedBefore;
 
-    /// <summary>
-    /// Something big was let go at this switch (a course's art; little was allocated for it): collected at once,
-    /// before the new scene's first frame draws, so the GPU's copies of its meshes go before that frame uploads
-    /// the new scene's; and at the frame's end all the same. Called from a handler of the switch.
-    /// </summary>
-    public void CollectAtThisSwitch()
-    {
-        collectNow = true;
-        if (!switched || collectedBefore) return;
-        Collect();
-        collectedBefore = true;
-    }
+    /// <summary>Something big was let go at this switch (little was allocated for it): collect at its end all the same.</summary>
+    public void CollectAtThisSwitch() => collectNow = true;
 
     /// <summary>
     /// Into a run: the course's build leaves its working lists behind (tens of MB, most of them large arrays), and
@@ -74,7 +61,6 @@ public sealed class SwitchCollector
     {
         if (scene != Game.Scenes.SceneNames.GamePlay || GC.GetTotalAllocatedBytes() - baseline < Threshold) return;
         Collect();
-        collectedBefore = true;
         collectNow = true;
     }
 

@@ -41,15 +41,10 @@ public sealed class SwitchCollectorTests
     }
 
     [Theory]
-    // the scene switched to, whether the switch let a course's art go -> collections before its first frame, in all
-    [InlineData(SceneNames.GamePlay, false, 1, 2)]
-    [InlineData(SceneNames.MainMenu, false, 0, 1)]
-    [InlineData(SceneNames.Loading, false, 0, 1)]
-    [InlineData(SceneNames.MainMenu, true, 1, 2)]
-    [InlineData(SceneNames.Gallery, true, 1, 2)]
-    [InlineData(SceneNames.GamePlay, true, 1, 2)]
-    public void A_switch_collects_a_run_s_build_leftovers_and_art_let_go_before_its_first_frame_draws(string scene, bool artLetGo,
-        int beforeDraw, int atEnd)
+    [InlineData(SceneNames.GamePlay, 1, 2)]
+    [InlineData(SceneNames.MainMenu, 0, 1)]
+    [InlineData(SceneNames.Loading, 0, 1)]
+    public void A_run_s_switch_collects_its_build_s_leftovers_before_its_first_frame_draws(string scene, int beforeDraw, int atEnd)
     {
         using var engine = StillEngine.Create();
         var collector = SwitchCollector.Install(engine);
@@ -59,8 +54,6 @@ public sealed class SwitchCollectorTests
         engine.RunFrame(1 / 60f);
         int before = collector.Collections;
         int atSwitch = -1;
-        // as the game does when the switch lets a course's art go
-        if (artLetGo) engine.Scenes.Switched += _ => collector.CollectAtThisSwitch();
         engine.Scenes.Switched += _ => atSwitch = collector.Collections - before;
         // a build's leftovers, well over the collector's threshold
         for (int i = 0; i < 4; i++) _ = new byte[SwitchCollector.Threshold / 2];
