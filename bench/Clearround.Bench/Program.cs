@@ -13,6 +13,7 @@ return mode switch
     "audio" => AudioBench.Run(rest),
     "prefs-burst" => PrefsBurstBench.Run(rest),
     "bare-window" => BareWindowBench.Run(rest),
+    "course-paint" => CoursePaintBench.Run(rest),
     _ => Usage(),
 };
 

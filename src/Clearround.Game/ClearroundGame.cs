@@ -72,10 +72,12 @@ public sealed class ClearroundGame : IGameModule
     /// <summary>
     /// At a switch to <paramref name="scene"/>: back in the menus, the courses' art goes; on the courses (the loading
     /// scene before a run, the run), so does the art of every level but the one to be ridden (a run going on to the
-    /// next level leaves the last one's behind before the next is built). True when art was let go: the switch then
-    /// collects it, and the GPU's copies go with it.
+    /// next level leaves the last one's behind before the next is built). The level gallery keeps the art of the
+    /// level last ridden: a ride of it again from there builds on the same meshes, which the GPU still holds, and a
+    /// ride of another level lets it go as its build starts (<see cref="GamePlayScene"/>). True when art was let go:
+    /// the switch then collects it, and the GPU's copies go with it.
     /// </summary>
-    internal static bool ForgetCourseArt(string scene) => SceneNames.IsCourse(scene)
+    internal static bool ForgetCourseArt(string scene) => SceneNames.IsCourse(scene) || scene == SceneNames.Gallery
         ? Content.Courses.CourseScenery.ForgetAllBut(Content.Courses.CourseLevels.Get(GamePlayScene.RiddenLevel()))
         : Content.Courses.CourseScenery.Forget();
 

@@ -188,6 +188,9 @@ public static class GamePlayScene
     // the painting first: it is the longest
     private static Prepared Start(bool window, int level)
     {
+        // the art another level left (the gallery keeps the last ridden level's) goes before this one is painted:
+        // the build's own collections take it, so two levels' meshes are never held at once
+        if (level != NoArt) CourseScenery.ForgetAllBut(CourseLevels.Get(level));
         var painting = level == NoArt ? Task.CompletedTask : OnOwnThread(() => CourseScenery.For(CourseLevels.Get(level)));
         // the levels' take-off zones, which the hurdles are built with and the ridden level's painting ends with:
         // worked out ahead, the ridden level's first, a build or a painting finds them known (one not yet known it

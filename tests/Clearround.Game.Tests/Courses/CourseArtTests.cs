@@ -40,6 +40,9 @@ public sealed class CourseArtTests
     [InlineData("1,2", 2, SceneNames.Loading, "2", true)]
     [InlineData("2", 2, SceneNames.Loading, "2", false)]
     [InlineData("1,2", 2, SceneNames.MainMenu, "", true)]
+    [InlineData("2", 2, SceneNames.Gallery, "2", false)]
+    [InlineData("1,2", 1, SceneNames.Gallery, "1", true)]
+    [InlineData("2", 2, SceneNames.HorseChoice, "", true)]
     [InlineData("", 3, SceneNames.GamePlay, "", false)]
     public void A_switch_keeps_only_the_art_of_the_level_ridden(string paintedBefore, int ridden, string scene, string paintedAfter, bool letGo)
     {
@@ -143,6 +146,52 @@ public sealed class CourseArtTests
             game.Step();
             Assert.Equal(count, Placed(run, 2).Count);
             Assert.Contains(art.Road[0].Mesh, game.Headless.Renderer.Last!.Items.Select(i => i.Mesh));
+        }
+    }
+
+    [Fact]
+    public void The_gallery_keeps_the_last_ridden_levels_art_for_a_ride_of_it_and_another_levels_build_lets_it_go_first()
+    {
+        static void Ride(int level) =>
+            (Horse_Run.isLevel1, Horse_Run.isLevel2, Horse_Run.isLevel3, Horse_Run.isLevel4) = (level == 1, level == 2, level == 3, level == 4);
+        void StepUntil(GameHarness game, string scene)
+        {
+            for (int i = 0; i < 600 && game.Engine.Scenes.ActiveName != scene; i++) game.Step();
+            Assert.Equal(scene, game.Engine.Scenes.ActiveName);
+            game.Step();
+        }
+        using var game = Boot(2);
+        try
+        {
+            var art = CourseScenery.For(CourseLevels.Get(2));
+            var built = Placed(game.Engine.FindObjectOfType<Horse_Run>()!, 2);
+            game.Engine.Scenes.Load(SceneNames.Gallery);
+            StepUntil(game, SceneNames.Gallery);
+            Assert.Equal(new[] { false, true, false, false }, CourseLevels.All.Select(CourseScenery.IsPainted));
+
+            // the same level again: built on the very meshes of the last ride
+            Ride(2);
+            game.Engine.Scenes.LoadAsync(SceneNames.GamePlay);
+            StepUntil(game, SceneNames.GamePlay);
+            Assert.Same(art, CourseScenery.For(CourseLevels.Get(2)));
+            Assert.Equal(built, Placed(game.Engine.FindObjectOfType<Horse_Run>()!, 2));
+
+            // another level: level 2's art is let go as the build starts, before level 3's is painted
+            game.Engine.Scenes.Load(SceneNames.Gallery);
+            StepUntil(game, SceneNames.Gallery);
+            Ride(3);
+            game.Engine.Scenes.LoadAsync(SceneNames.GamePlay);
+            game.Step();
+            Assert.Equal(SceneNames.Gallery, game.Engine.Scenes.ActiveName);
+            Assert.False(CourseScenery.IsPainted(CourseLevels.Get(2)));
+            StepUntil(game, SceneNames.GamePlay);
+            Assert.Equal(new[] { false, false, true, false }, CourseLevels.All.Select(CourseScenery.IsPainted));
+            Assert.NotEmpty(Placed(game.Engine.FindObjectOfType<Horse_Run>()!, 3));
+        }
+        finally
+        {
+            Ride(0);
+            CourseScenery.Forget();
         }
     }
 

@@ -9,13 +9,15 @@ namespace Clearround.Game.Content;
 /// </summary>
 public sealed class MeshBuilder
 {
-    private readonly List<Vector3> positions = new();
-    private readonly List<Vector3> normals = new();
-    private readonly List<Vector2> uvs = new();
-    private readonly List<Color> colors = new();
-    private readonly List<int> indices = new();
+    // kept in blocks: a course's merged meshes grow to hundreds of thousands of vertices, and doubled arrays would
+    // leave their outgrown copies behind as large-object garbage through the rest of a build
+    private readonly BlockList<Vector3> positions = new();
+    private readonly BlockList<Vector3> normals = new();
+    private readonly BlockList<Vector2> uvs = new();
+    private readonly BlockList<Color> colors = new();
+    private readonly BlockList<int> indices = new();
     // per triangle, once a detail has two versions: 0 always drawn, 1 near version, 2 far version
-    private List<byte>? levels;
+    private BlockList<byte>? levels;
     private byte level;
     private float detailSize;
 
@@ -77,7 +79,7 @@ public sealed class MeshBuilder
         if (level != 0) throw new InvalidOperationException("a detail's versions cannot hold details of their own");
         if (levels is null)
         {
-            levels = new List<byte>(indices.Count / 3 + 1024);
+            levels = new BlockList<byte>();
             for (int t = 0; t < indices.Count / 3; t++) levels.Add(0);
         }
         detailSize = MathF.Max(detailSize, size);
@@ -288,8 +290,8 @@ public sealed class MeshBuilder
             indices[w] = indices[t]; indices[w + 1] = indices[t + 1]; indices[w + 2] = indices[t + 2];
             w += 3;
         }
-        if (levels != null) levels.RemoveRange(w / 3, levels.Count - w / 3);
-        indices.RemoveRange(w, indices.Count - w);
+        levels?.Truncate(w / 3);
+        indices.Truncate(w);
         // the vertices added here that are still used, in order
         var remap = new int[added];
         Array.Fill(remap, -1);
@@ -303,10 +305,10 @@ public sealed class MeshBuilder
             positions[next] = positions[v0 + k]; normals[next] = normals[v0 + k]; uvs[next] = uvs[v0 + k]; colors[next] = colors[v0 + k];
             next++;
         }
-        positions.RemoveRange(next, positions.Count - next);
-        normals.RemoveRange(next, normals.Count - next);
-        uvs.RemoveRange(next, uvs.Count - next);
-        colors.RemoveRange(next, colors.Count - next);
+        positions.Truncate(next);
+        normals.Truncate(next);
+        uvs.Truncate(next);
+        colors.Truncate(next);
         for (int i = i0; i < indices.Count; i++)
             if (indices[i] >= v0) indices[i] = remap[indices[i] - v0];
         return this;
