@@ -36,7 +36,7 @@ public static class CoursePaintBench
                              .Append(art.HurdleStatics.Stands).Concat(art.HurdleStatics.Water is { } w ? [w] : []))
                 {
                     meshes++;
-                    arrays += m.VertexCount * (12L + 12 + 8 + (m.HasColors ? 16 : 0)) + m.IndexCount * 4L;
+                    arrays += m.ArrayBytes;
                     hash = Fnv(hash, System.Text.Encoding.UTF8.GetBytes(m.Name + m.Detail));
                     hash = Fnv(hash, MemoryMarshal.AsBytes(m.Positions.AsSpan()));
                     hash = Fnv(hash, MemoryMarshal.AsBytes(m.Normals.AsSpan()));

@@ -266,9 +266,7 @@ internal sealed class GpuCache : IDisposable
         {
             long bytes = 0;
             foreach (var (mesh, _) in uploaded)
-                if (mesh.HasArrays)
-                    bytes += (long)mesh.VertexCount * (3 * sizeof(float) * 2 + 2 * sizeof(float) + (mesh.HasColors ? 4 * sizeof(float) : 0))
-                        + (long)mesh.IndexCount * sizeof(int);
+                if (mesh.HasArrays) bytes += mesh.ArrayBytes;
             return bytes;
         }
     }

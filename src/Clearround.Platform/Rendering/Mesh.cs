@@ -73,6 +73,9 @@ public sealed class Mesh
     /// <summary>Whether the CPU arrays are still held (false once a backend let them go).</summary>
     public bool HasArrays => Volatile.Read(ref indices) != null;
 
+    /// <summary>The bytes of the CPU arrays (positions, normals, texture coordinates, colours, indices) while held.</summary>
+    public long ArrayBytes => (long)VertexCount * (2 * 12 + 8 + (HasColors ? 16 : 0)) + (long)IndexCount * sizeof(int);
+
     /// <summary>Something reads the arrays after upload (a mesh collider): they are never let go.</summary>
     public void KeepArrays()
     {
