@@ -141,8 +141,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (cache.UploadedArrayBytes < LoadFrameArrayBytes) return;
         cache.ReleaseUploadedArrays();
         arraysCollected = true;
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        LoadCollection.Run();
     }
 
     public void ReleaseUndrawnPictures()

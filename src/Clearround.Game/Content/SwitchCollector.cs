@@ -1,4 +1,3 @@
-using System.Runtime;
 using Clearround.Platform;
 
 namespace Clearround.Game.Content;
@@ -66,8 +65,7 @@ public sealed class SwitchCollector
 
     private void Collect()
     {
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        LoadCollection.Run();
         baseline = GC.GetTotalAllocatedBytes();
         Collections++;
     }
